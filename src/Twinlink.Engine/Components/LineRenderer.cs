@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Twinlink.Engine;
+
+/// <summary>A polyline in world space: an ordered list of points with a start and an end colour.</summary>
+public sealed class LineRenderer : Component
+{
+    private List<Vector3> points = new();
+
+    public Rgba startColor { get; set; } = Rgba.White;
+    public Rgba endColor { get; set; } = Rgba.White;
+
+    /// <summary>Width in world units.</summary>
+    public float width { get; set; } = 0.1f;
+
+    /// <summary>Setting a larger count adds points at the origin; a smaller one drops the tail.</summary>
+    public int positionCount
+    {
+        get => points.Count;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value));
+            if (value < points.Count) points.RemoveRange(value, points.Count - value);
+            while (points.Count < value) points.Add(Vector3.Zero);
+        }
+    }
+
+    public Vector3 GetPosition(int index) => points[index];
+
+    public void SetPosition(int index, Vector3 point) { points[index] = point; }
+
+    public void SetPositions(IReadOnlyList<Vector3> newPoints)
+    {
+        points.Clear();
+        points.AddRange(newPoints);
+    }
+
+    public IReadOnlyList<Vector3> positions => points;
+
+    protected internal override void OnCloned() { points = new List<Vector3>(points); }
+}

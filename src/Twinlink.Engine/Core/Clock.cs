@@ -1,0 +1,29 @@
+namespace Twinlink.Engine;
+
+/// <summary>Frame time as the game sees it. The host feeds real time; tests step a fixed dt.</summary>
+public sealed class Clock
+{
+    /// <summary>Duration of the last frame in seconds (game time).</summary>
+    public float deltaTime { get; private set; }
+
+    /// <summary>Game time since start, the sum of every frame's duration.</summary>
+    public double time { get; private set; }
+
+    /// <summary>Real time since the app started, unaffected by pauses of game time.</summary>
+    public double realtimeSinceStartup { get; private set; }
+
+    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    public long frameCount { get; private set; }
+
+    /// <summary>Begins a frame of <paramref name="dt"/> seconds; real time advances by <paramref name="realDt"/> (dt when not given).</summary>
+    public void Advance(float dt, double? realDt = null)
+    {
+        deltaTime = dt;
+        time += dt;
+        realtimeSinceStartup += realDt ?? dt;
+        frameCount++;
+    }
+
+    /// <summary>Sets real time directly (the host's monotonic clock, or a test's fake one).</summary>
+    public void SetRealtime(double seconds) { realtimeSinceStartup = seconds; }
+}

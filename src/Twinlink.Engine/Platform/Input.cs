@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Twinlink.Engine;
+
+/// <summary>The primary pointer and the back key, as seen during one frame.
+/// The host (or a test) calls <see cref="Feed"/> before each frame.</summary>
+public sealed class PointerInput
+{
+    /// <summary>Pointer position in screen pixels, origin top left.</summary>
+    public Vector2 position { get; private set; }
+
+    /// <summary>The button went down during this frame.</summary>
+    public bool pressedThisFrame { get; private set; }
+
+    /// <summary>The button went up during this frame.</summary>
+    public bool releasedThisFrame { get; private set; }
+
+    /// <summary>The button is held.</summary>
+    public bool isDown { get; private set; }
+
+    /// <summary>The back key (Esc on the desktop) went down during this frame.</summary>
+    public bool backPressed { get; private set; }
+
+    public void Feed(Vector2 pointer, bool down, bool back = false)
+    {
+        pressedThisFrame = down && !isDown;
+        releasedThisFrame = !down && isDown;
+        isDown = down;
+        position = pointer;
+        backPressed = back;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Twinlink.Engine;
+
+/// <summary>The app's store: one JSON file, written atomically (temporary file, flushed to disk,
+/// renamed over the old one, folder flushed), readable by the user only. A file that cannot be
+/// read is moved aside, one line is logged, and the store starts empty: the bad file is kept.</summary>
+public sealed class FilePreferenceStore : PreferenceValues
+{
+    private const int FormatVersion = 1;
+    private readonly ILog log;
+
+    public FilePreferenceStore(string path, ILog log)
+    {
+        this.path = Path.GetFullPath(path);
+        this.log = log;
+        Load();
+    }
+
+    public string path { get; }
+
+    /// <summary>Where the last unreadable file was moved, if one was.</summary>
+    public string? setAsidePath { get; private set; }
+
+    /// <summary>Test hook: throws after the temporary file is written, as a crash before the rename would.</summary>
+    internal bool crashBeforeRename { get; set; }
+
+    private void Load()
+    {
+        if (!File.Exists(path)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"could not be read ({e.Message})");
+            return;
+        }
+        if (!TryParse(bytes, out var parsed, out var why))
+        {
+            SetAside(why);
+            return;
+        }
+        foreach (var kv in parsed) values[kv.Key] = kv.Value;
+    }
+
+    private void SetAside(string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.unreadable-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            setAsidePath = target;
+            log.Log($"preferences: {path} {why}; kept as {target}, starting from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"preferences: {path} {why} and could not be moved aside ({e.Message}); starting from defaults, the file is left as it is");
+        }
+    }
+
+    internal static bool TryParse(byte[] bytes, out Dictionary<string, object> result, out string why)
+    {
+        result = new Dictionary<string, object>(StringComparer.Ordinal);
+        why = "";
+        if (bytes.Length == 0) { why = "is empty"; return false; }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { why = "is not a JSON object"; return false; }
+            foreach (var section in root.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case "version":
+                        if (section.Value.ValueKind != JsonValueKind.Number) { why = "has a version that is not a number"; return false; }
+                        break;
+                    case "ints":
+                        if (!ReadSection(section.Value, result, ReadInt, out why)) return false;
+                        break;
+                    case "floats":
+                        if (!ReadSection(section.Value, result, ReadFloat, out why)) return false;
+                        break;
+                    case "strings":
+                        if (!ReadSection(section.Value, result, ReadString, out why)) return false;
+                        break;
+                }
+            }
+            return true;
+        }
+        catch (JsonException e)
+        {
+            why = $"is not valid JSON ({e.Message})";
+            return false;
+        }
+    }
+
+    private delegate bool Reader(JsonElement e, out object value);
+
+    private static bool ReadSection(JsonElement section, Dictionary<string, object> into, Reader read, out string why)
+    {
+        why = "";
+        if (section.ValueKind != JsonValueKind.Object) { why = "has a section that is not an object"; return false; }
+        foreach (var p in section.EnumerateObject())
+        {
+            if (!read(p.Value, out var v)) { why = $"has a value of the wrong kind under \"{p.Name}\""; return false; }
+            into[p.Name] = v;
+        }
+        return true;
+    }
+
+    private static bool ReadInt(JsonElement e, out object value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var i)) return false;
+        value = i;
+        return true;
+    }
+
+    private static bool ReadFloat(JsonElement e, out object value)
+    {
+        value = 0f;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f)) { value = f; return true; }
+        // Non-finite values have no JSON number form; they are written as their names.
+        if (e.ValueKind == JsonValueKind.String && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) && !float.IsFinite(f))
+        {
+            value = f;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool ReadString(JsonElement e, out object value)
+    {
+        value = "";
+        if (e.ValueKind != JsonValueKind.String) return false;
+        value = e.GetString() ?? "";
+        return true;
+    }
+
+    internal byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("ints");
+            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) if (kv.Value is int i) w.WriteNumber(kv.Key, i);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                if (kv.Value is not float f) continue;
+                if (float.IsFinite(f)) w.WriteNumber(kv.Key, f); // shortest form that reads back to the same bits
+                else w.WriteString(kv.Key, f.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) if (kv.Value is string s) w.WriteString(kv.Key, s);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    public override bool Save()
+    {
+        saveCount++;
+        var tmp = path + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(dir);
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(tmp, options))
+            {
+                fs.Write(Serialize());
+                fs.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (crashBeforeRename) throw new IOException("simulated crash before rename");
+            File.Move(tmp, path, overwrite: true);
+            FlushFolder(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory");
+            return false;
+        }
+    }
+
+    private static void FlushFolder(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        try
+        {
+            var fd = open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without libc calls the rename is still atomic; only its durability waits for the system.
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}

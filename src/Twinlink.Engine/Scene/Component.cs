@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Twinlink.Engine;
+
+/// <summary>A part of a scene object. Copied field by field when a template is copied:
+/// references into the copied tree are pointed at the copies.</summary>
+public abstract class Component
+{
+    public SceneObject sceneObject { get; internal set; } = null!;
+
+    /// <summary>True once the component was removed or its object destroyed.</summary>
+    public bool isRemoved { get; internal set; }
+
+    /// <summary>Components a disabled behaviour keeps but does not run.</summary>
+    public bool enabled { get; set; } = true;
+
+    public World world => sceneObject.world ?? throw new InvalidOperationException($"{GetType().Name} on {sceneObject.name} is not in a world");
+
+    public string name => sceneObject.name;
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>Called after a template copy was made, to deep-copy what must not be shared (lists).</summary>
+    protected internal virtual void OnCloned() { }
+}
+
+/// <summary>A component with a life cycle and routines.</summary>
+public abstract class Behaviour : Component
+{
+    internal bool created;
+    internal bool started;
+    internal List<Routine> routines = new();
+
+    /// <summary>When the object enters the world active (or first becomes active).</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Before the first frame step this behaviour takes part in.</summary>
+    protected internal virtual void OnFirstRun() { }
+
+    /// <summary>Every frame while the object is active and the behaviour enabled.</summary>
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>When the object or the component goes away (also at app end).</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>When the object's sprite stopped being seen by the camera.</summary>
+    protected internal virtual void OnBecameInvisible() { }
+
+    /// <summary>When the primary press went down this frame over the object's collider.</summary>
+    protected internal virtual void OnPointerPress() { }
+
+    /// <summary>The app lost focus or was paused (true), or came back (false).</summary>
+    protected internal virtual void OnAppPause(bool paused) { }
+
+    /// <summary>The app is about to end.</summary>
+    protected internal virtual void OnAppQuit() { }
+
+    /// <summary>Starts a routine: its first step runs now, inside this call.</summary>
+    public Routine StartRoutine(IEnumerator steps) => world.StartRoutine(this, steps);
+
+    public void StopRoutine(Routine? routine) { routine?.Stop(); }
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in routines.ToArray()) r.Stop();
+    }
+
+    protected internal override void OnCloned()
+    {
+        // A copy starts its own life: no routines, not yet created or started.
+        created = false;
+        started = false;
+        routines = new List<Routine>();
+    }
+}

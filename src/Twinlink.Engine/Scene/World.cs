@@ -1,0 +1,490 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Twinlink.Engine;
+
+/// <summary>The screen objects of the running app and the frame loop that drives them.
+///
+/// One frame (<see cref="Step"/>) runs in this order:
+///   1. the clock advances;
+///   2. input: a press goes to the topmost UI element under the pointer, else to the nearest
+///      active, enabled collider under it;
+///   3. first-run calls of behaviours that have not run yet;
+///   4. every-frame steps;
+///   5. routine resumptions (a routine never resumes in the frame it yielded);
+///   6. "stopped being visible" notices;
+///   7. end-of-frame and due delayed destruction, then a pending screen load.
+/// The host renders after the step.</summary>
+public sealed class World
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<SceneObject> destroyAtEnd = new();
+    private readonly List<(SceneObject obj, double at)> destroyLater = new();
+    private readonly Dictionary<int, Action<World>> screens = new();
+    private int? pendingScreen;
+    private long nextSerial;
+    private UIButton? heldButton;
+    private bool quitDone;
+
+    public World(IPreferenceStore prefs, IRandomSource random, ILog? log = null, IAudioDevice? audio = null, IAppControl? app = null)
+    {
+        this.prefs = prefs;
+        this.random = random;
+        this.log = log ?? NullLog.Instance;
+        this.audio = audio ?? new SilentAudioDevice();
+        this.app = app ?? new RecordingAppControl();
+        camera = new Camera(display);
+    }
+
+    public Clock clock { get; } = new();
+    public IPreferenceStore prefs { get; }
+    public IRandomSource random { get; }
+    public ILog log { get; }
+    public IAudioDevice audio { get; }
+    public IAppControl app { get; }
+    public DisplaySettings display { get; } = new();
+    public PointerInput input { get; } = new();
+    public Camera camera { get; }
+
+    /// <summary>Index of the screen built last; -1 before the first.</summary>
+    public int currentScreen { get; private set; } = -1;
+
+    public bool quitRequested { get; private set; }
+
+    public Vector2 canvasSize => UICanvas.Size(display.screenWidth, display.screenHeight);
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> allObjects => objects;
+
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>A shared service of the running app (counters, art), set once by whoever owns it.</summary>
+    public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class { services[typeof(T)] = service; }
+
+    // ---- objects -------------------------------------------------------------------------
+
+    /// <summary>A new empty object in the world, under <paramref name="parent"/> when given.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) parent.AttachChildInternal(o);
+        Enter(o);
+        return o;
+    }
+
+    /// <summary>Brings a tree that was built outside the world into it; its behaviours are created once all its parts are there.</summary>
+    public SceneObject Add(SceneObject tree, SceneObject? parent = null)
+    {
+        if (tree.world != null) throw new InvalidOperationException($"{tree.name} is already in a world");
+        if (parent != null) parent.AttachChildInternal(tree);
+        Enter(tree);
+        return tree;
+    }
+
+    /// <summary>A copy of a template (its object tree and components) at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, float rotation = 0f, SceneObject? parent = null)
+    {
+        var copy = TemplateCopier.Copy(template);
+        if (parent != null) parent.AttachChildInternal(copy);
+        copy.position = position;
+        copy.rotation = rotation;
+        Enter(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = TemplateCopier.Copy(template);
+        if (parent != null) parent.AttachChildInternal(copy);
+        Enter(copy);
+        return copy;
+    }
+
+    private void Enter(SceneObject tree)
+    {
+        var nodes = tree.SelfAndDescendants().ToList();
+        foreach (var n in nodes)
+        {
+            n.world = this;
+            n.serial = nextSerial++;
+            objects.Add(n);
+            foreach (var c in n.Components) if (c is Behaviour b) behaviours.Add(b);
+        }
+        foreach (var n in nodes)
+        {
+            if (!n.activeInHierarchy) continue;
+            foreach (var c in n.Components.ToArray()) if (c is Behaviour b) Create(b);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        behaviours.Add(b);
+        if (c.sceneObject.activeInHierarchy) Create(b);
+    }
+
+    private static void Create(Behaviour b)
+    {
+        if (b.created || b.isRemoved || b.sceneObject.isDestroyed) return;
+        b.created = true;
+        b.OnCreate();
+        if (!b.isRemoved && !b.sceneObject.isDestroyed && b.sceneObject.activeInHierarchy) b.OnEnable();
+    }
+
+    internal void OnActiveChanged(SceneObject root, bool nowActive)
+    {
+        foreach (var n in root.SelfAndDescendants().ToList())
+        {
+            if (n != root && !n.activeSelf) continue;
+            foreach (var c in n.Components.ToArray())
+            {
+                if (c is not Behaviour b || b.isRemoved) continue;
+                if (nowActive)
+                {
+                    if (!b.created) Create(b);
+                    else b.OnEnable();
+                }
+                else if (b.created)
+                {
+                    // Like a switched-off object everywhere: its routines end.
+                    b.StopAllRoutines();
+                    b.OnDisable();
+                }
+            }
+        }
+    }
+
+    /// <summary>Destroys at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.isDestroyed || obj.isMarkedForDestroy) return;
+        obj.isMarkedForDestroy = true;
+        destroyAtEnd.Add(obj);
+    }
+
+    /// <summary>Destroys once <paramref name="delay"/> seconds of game time have passed.</summary>
+    public void Destroy(SceneObject? obj, double delay)
+    {
+        if (obj == null || obj.isDestroyed) return;
+        destroyLater.Add((obj, clock.time + delay));
+    }
+
+    /// <summary>Destroys at once, children included; behaviours hear OnDestroy.</summary>
+    public void DestroyNow(SceneObject? obj)
+    {
+        if (obj == null || obj.isDestroyed) return;
+        foreach (var n in obj.SelfAndDescendants().ToList())
+        {
+            n.isDestroyed = true;
+            foreach (var c in n.Components.ToArray())
+            {
+                if (c is Behaviour b)
+                {
+                    b.StopAllRoutines();
+                    if (b.created) SafeCall(b, () => b.OnDestroy());
+                }
+                if (c is AudioSource s) audio.Release(s);
+                c.isRemoved = true;
+            }
+        }
+        obj.DetachFromParentInternal();
+        if (heldButton != null && heldButton.sceneObject.isDestroyed) heldButton = null;
+    }
+
+    /// <summary>Removes one component now.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.isRemoved) return;
+        if (c is Behaviour b)
+        {
+            b.StopAllRoutines();
+            if (b.created) b.OnDestroy();
+        }
+        c.isRemoved = true;
+        c.sceneObject.RemoveComponentInternal(c);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across screen loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.survivesLoads = true;
+    }
+
+    /// <summary>Every live component of a kind (inactive objects included), in creation order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.isDestroyed) continue;
+            foreach (var c in o.Components) if (c is T t && !c.isRemoved) found.Add(t);
+        }
+        return found;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.isDestroyed) continue;
+            foreach (var c in o.Components) if (c is T t && !c.isRemoved) return t;
+        }
+        return null;
+    }
+
+    // ---- screens ---------------------------------------------------------------------------
+
+    public void RegisterScreen(int index, Action<World> build) { screens[index] = build; }
+
+    /// <summary>Loads a screen at the end of this frame: objects that do not survive loads go, the new ones are built.</summary>
+    public void LoadScreen(int index)
+    {
+        if (!screens.ContainsKey(index)) throw new ArgumentOutOfRangeException(nameof(index), $"no screen {index}");
+        pendingScreen = index;
+    }
+
+    /// <summary>Loads a screen now (at start-up, before the first frame).</summary>
+    public void LoadScreenNow(int index)
+    {
+        if (!screens.TryGetValue(index, out var build)) throw new ArgumentOutOfRangeException(nameof(index), $"no screen {index}");
+        pendingScreen = null;
+        foreach (var o in objects.ToList())
+            if (!o.isDestroyed && o.Parent == null && !o.survivesLoads) DestroyNow(o);
+        destroyAtEnd.Clear();
+        destroyLater.RemoveAll(d => d.obj.isDestroyed);
+        Compact();
+        heldButton = null;
+        currentScreen = index;
+        build(this);
+    }
+
+    // ---- routines -------------------------------------------------------------------------
+
+    internal Routine StartRoutine(Behaviour owner, IEnumerator steps)
+    {
+        var r = new Routine(owner, steps);
+        if (owner.isRemoved || owner.sceneObject.isDestroyed)
+        {
+            r.Stop();
+            return r;
+        }
+        owner.routines.Add(r);
+        r.Step(clock.frameCount, clock.time);
+        return r;
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Counts exceptions thrown by game code during frames; the frame goes on without that call.</summary>
+    public int exceptionCount { get; private set; }
+
+    public void Step(float dt, double? realDt = null)
+    {
+        clock.Advance(dt, realDt);
+        RoutePointer();
+
+        foreach (var b in behaviours.ToArray())
+        {
+            if (!Runs(b) || b.started) continue;
+            b.started = true;
+            SafeCall(b, b.OnFirstRun);
+        }
+
+        foreach (var b in behaviours.ToArray())
+            if (Runs(b) && b.started) SafeCall(b, b.OnFrame);
+
+        var frame = clock.frameCount;
+        var now = clock.time;
+        foreach (var b in behaviours.ToArray())
+        {
+            if (b.routines.Count == 0 || b.isRemoved || b.sceneObject.isDestroyed) continue;
+            foreach (var r in b.routines.ToArray())
+            {
+                if (!r.ReadyAt(frame, now)) continue;
+                try { r.Step(frame, now); }
+                catch (Exception e) { Report(b, e); }
+            }
+        }
+
+        NoticeInvisible();
+        audio.Update();
+        EndOfFrame();
+    }
+
+    private static bool Runs(Behaviour b) =>
+        b.created && b.enabled && !b.isRemoved && !b.sceneObject.isDestroyed && b.sceneObject.activeInHierarchy;
+
+    private void SafeCall(Behaviour b, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Report(b, e); }
+    }
+
+    private void Report(Behaviour b, Exception e)
+    {
+        exceptionCount++;
+        log.Log($"error in {b.GetType().Name} on {b.sceneObject.name}: {e}");
+        if (rethrowExceptions) throw new InvalidOperationException($"error in {b.GetType().Name} on {b.sceneObject.name}", e);
+    }
+
+    /// <summary>Tests want faults loud; the app logs them and plays on.</summary>
+    public bool rethrowExceptions { get; set; }
+
+    private void EndOfFrame()
+    {
+        if (destroyAtEnd.Count > 0)
+        {
+            var due = destroyAtEnd.ToArray();
+            destroyAtEnd.Clear();
+            foreach (var o in due) DestroyNow(o);
+        }
+        if (destroyLater.Count > 0)
+        {
+            var now = clock.time;
+            for (var i = destroyLater.Count - 1; i >= 0; i--)
+            {
+                if (destroyLater[i].obj.isDestroyed) { destroyLater.RemoveAt(i); continue; }
+                if (destroyLater[i].at <= now + 1e-9)
+                {
+                    var o = destroyLater[i].obj;
+                    destroyLater.RemoveAt(i);
+                    DestroyNow(o);
+                }
+            }
+        }
+        Compact();
+        if (pendingScreen is { } next) LoadScreenNow(next);
+    }
+
+    private void Compact()
+    {
+        objects.RemoveAll(o => o.isDestroyed);
+        behaviours.RemoveAll(b => b.isRemoved || b.sceneObject.isDestroyed);
+    }
+
+    // ---- input -------------------------------------------------------------------------------
+
+    private void RoutePointer()
+    {
+        var pointer = input.position;
+        var canvasPoint = pointer / UICanvas.Scale(display.screenWidth, display.screenHeight);
+        if (input.releasedThisFrame && heldButton != null)
+        {
+            var b = heldButton;
+            heldButton = null;
+            b.isHeld = false;
+            if (Alive.Is(b) && b.sceneObject.activeInHierarchy && b.interactable
+                && b.sceneObject.GetComponent<UIRect>() is { } rect && rect.canvasRect.Contains(canvasPoint))
+                b.Click();
+        }
+        if (!input.pressedThisFrame) return;
+
+        var hit = UIHit(canvasPoint);
+        if (hit != null)
+        {
+            if (hit.GetComponent<UIButton>() is { } button && button.interactable && button.enabled)
+            {
+                heldButton = button;
+                button.isHeld = true;
+            }
+            return;
+        }
+
+        var worldPoint = camera.ScreenToWorld(pointer);
+        BoxCollider2D? best = null;
+        foreach (var o in objects)
+        {
+            if (o.isDestroyed || !o.activeInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not BoxCollider2D col || !col.enabled || col.isRemoved || !col.Contains(worldPoint)) continue;
+                if (best == null || col.sceneObject.position.Z < best.sceneObject.position.Z) best = col;
+            }
+        }
+        if (best == null) return;
+        foreach (var c in best.sceneObject.Components.ToArray())
+            if (c is Behaviour b && Runs(b)) SafeCall(b, b.OnPointerPress);
+    }
+
+    /// <summary>UI elements in drawing order: roots by creation, each parent before its children.</summary>
+    public List<SceneObject> UIDrawOrder()
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in objects)
+        {
+            if (o.isDestroyed || !o.activeSelf) continue;
+            if (o.Parent != null && o.Parent.GetComponent<UIRect>() != null) continue;
+            if (o.GetComponent<UIRect>() == null) continue;
+            if (!o.activeInHierarchy) continue;
+            Collect(o, list);
+        }
+        return list;
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> list)
+    {
+        if (!o.activeSelf) return;
+        list.Add(o);
+        foreach (var c in o.Children) Collect(c, list);
+    }
+
+    /// <summary>The topmost UI element under a canvas point that takes presses.</summary>
+    public SceneObject? UIHit(Vector2 canvasPoint)
+    {
+        var order = UIDrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var o = order[i];
+            var rect = o.GetComponent<UIRect>();
+            if (rect == null || !rect.canvasRect.Contains(canvasPoint)) continue;
+            if (o.GetComponent<UIButton>() is { enabled: true }) return o;
+            if (o.GetComponent<UIImage>() is { raycastTarget: true, enabled: true }) return o;
+        }
+        return null;
+    }
+
+    // ---- visibility --------------------------------------------------------------------------
+
+    private void NoticeInvisible()
+    {
+        foreach (var o in objects.ToArray())
+        {
+            if (o.isDestroyed || !o.activeInHierarchy) continue;
+            var sr = o.GetComponent<SpriteRenderer>();
+            if (sr == null || !sr.enabled || sr.sprite == null) continue;
+            var p = o.position;
+            var visible = camera.Sees(new Vector2(p.X, p.Y), sr.worldSize);
+            if (sr.wasVisible && !visible)
+            {
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour b && Runs(b)) SafeCall(b, b.OnBecameInvisible);
+            }
+            sr.wasVisible = visible;
+        }
+    }
+
+    // ---- app life --------------------------------------------------------------------------
+
+    /// <summary>The app lost focus or was paused (true), or came back (false).</summary>
+    public void PauseApp(bool paused)
+    {
+        foreach (var b in behaviours.ToArray())
+            if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, () => b.OnAppPause(paused));
+    }
+
+    /// <summary>Ends the app: every behaviour hears OnAppQuit once, then the host stops.</summary>
+    public void Quit()
+    {
+        quitRequested = true;
+        if (quitDone) return;
+        quitDone = true;
+        foreach (var b in behaviours.ToArray())
+            if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, b.OnAppQuit);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Twinlink.Game.Shell;
+
+/// <summary>How the host asks the game to start.</summary>
+public sealed class BootOptions
+{
+    /// <summary>Seeds the game's random source; a fresh seed when null.</summary>
+    public int? seed { get; init; }
+
+    /// <summary>"normal" or "survival" opens that play screen directly; null opens the menu.</summary>
+    public string? mode { get; init; }
+
+    /// <summary>The game plays itself at a person's pace.</summary>
+    public bool demo { get; init; }
+
+    /// <summary>Stop after this many cleared levels / waves (0 = no limit).</summary>
+    public int levels { get; init; }
+    public int waves { get; init; }
+
+    /// <summary>No window: the host runs on a simulated clock.</summary>
+    public bool headless { get; init; }
+
+    /// <summary>The identifier the store page is opened for.</summary>
+    public string applicationId { get; init; } = "io.twinlink.game";
+}

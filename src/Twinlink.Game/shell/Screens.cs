@@ -1,0 +1,14 @@
+using Twinlink.Engine;
+
+namespace Twinlink.Game.Shell;
+
+/// <summary>The app's three screens by index: 0 the menu, 1 normal play, 2 survival play.</summary>
+public static class Screens
+{
+    public static void Register(World world)
+    {
+        world.RegisterScreen(TwinlinkGame.SCREEN_MENU, w => { });
+        world.RegisterScreen(TwinlinkGame.SCREEN_NORMAL, w => { });
+        world.RegisterScreen(TwinlinkGame.SCREEN_SURVIVAL, w => { });
+    }
+}

@@ -1,0 +1,31 @@
+using Twinlink.Engine;
+
+namespace Twinlink.Game.Shell;
+
+/// <summary>Builds the running game: the world with its screens, its lasting single instances and its first screen.</summary>
+public static class TwinlinkGame
+{
+    public const int SCREEN_MENU = 0;
+    public const int SCREEN_NORMAL = 1;
+    public const int SCREEN_SURVIVAL = 2;
+
+    public static World Start(BootOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
+        int screenWidth, int screenHeight)
+    {
+        var random = options.seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
+        var world = new World(prefs, random, log, audio, app);
+        world.display.screenWidth = screenWidth;
+        world.display.screenHeight = screenHeight;
+        world.SetService(new GameCounters());
+        world.SetService(options);
+        Screens.Register(world);
+        var first = options.mode switch
+        {
+            "normal" => SCREEN_NORMAL,
+            "survival" => SCREEN_SURVIVAL,
+            _ => SCREEN_MENU,
+        };
+        world.LoadScreenNow(first);
+        return world;
+    }
+}
