@@ -37,5 +37,5 @@ public sealed class LineRenderer : Component
 
     public IReadOnlyList<Vector3> positions => points;
 
-    protected internal override void OnCloned() { points = new List<Vector3>(points); }
+    protected override void OnCloned() { points = new List<Vector3>(points); }
 }

@@ -74,7 +74,7 @@ public sealed class ParticleEmitter : Behaviour
 
     public float SizeOf(in Particle p) => p.size * (1f + (endSizeFactor - 1f) * (p.age / p.lifetime));
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (particles.Count == 0) return;
         var dt = world.clock.deltaTime;
@@ -95,7 +95,7 @@ public sealed class ParticleEmitter : Behaviour
         if (particles.Count == 0) isPlaying = false;
     }
 
-    protected internal override void OnCloned()
+    protected override void OnCloned()
     {
         base.OnCloned();
         particles = new List<Particle>();

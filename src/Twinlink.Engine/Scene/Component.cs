@@ -20,8 +20,10 @@ public abstract class Component
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
+    internal void InvokeCloned() => OnCloned();
+
     /// <summary>Called after a template copy was made, to deep-copy what must not be shared (lists).</summary>
-    protected internal virtual void OnCloned() { }
+    protected virtual void OnCloned() { }
 }
 
 /// <summary>A component with a life cycle and routines.</summary>
@@ -32,31 +34,42 @@ public abstract class Behaviour : Component
     internal List<Routine> routines = new();
 
     /// <summary>When the object enters the world active (or first becomes active).</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Before the first frame step this behaviour takes part in.</summary>
-    protected internal virtual void OnFirstRun() { }
+    protected virtual void OnFirstRun() { }
 
     /// <summary>Every frame while the object is active and the behaviour enabled.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>When the object or the component goes away (also at app end).</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>When the object's sprite stopped being seen by the camera.</summary>
-    protected internal virtual void OnBecameInvisible() { }
+    protected virtual void OnBecameInvisible() { }
 
     /// <summary>When the primary press went down this frame over the object's collider.</summary>
-    protected internal virtual void OnPointerPress() { }
+    protected virtual void OnPointerPress() { }
 
     /// <summary>The app lost focus or was paused (true), or came back (false).</summary>
-    protected internal virtual void OnAppPause(bool paused) { }
+    protected virtual void OnAppPause(bool paused) { }
 
     /// <summary>The app is about to end.</summary>
-    protected internal virtual void OnAppQuit() { }
+    protected virtual void OnAppQuit() { }
+
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeFirstRun() => OnFirstRun();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeDisable() => OnDisable();
+    internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeBecameInvisible() => OnBecameInvisible();
+    internal void InvokePointerPress() => OnPointerPress();
+    internal void InvokeAppPause(bool paused) => OnAppPause(paused);
+    internal void InvokeAppQuit() => OnAppQuit();
 
     /// <summary>Starts a routine: its first step runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator steps) => world.StartRoutine(this, steps);
@@ -68,7 +81,7 @@ public abstract class Behaviour : Component
         foreach (var r in routines.ToArray()) r.Stop();
     }
 
-    protected internal override void OnCloned()
+    protected override void OnCloned()
     {
         // A copy starts its own life: no routines, not yet created or started.
         created = false;

@@ -36,7 +36,7 @@ internal static class TemplateCopier
             var cc = c.CloneShallow();
             cc.sceneObject = null!;
             cc.isRemoved = false;
-            cc.OnCloned();
+            cc.InvokeCloned();
             node.AddComponent(cc);
             componentMap[c] = cc;
         }

@@ -131,8 +131,8 @@ public sealed class World
     {
         if (b.created || b.isRemoved || b.sceneObject.isDestroyed) return;
         b.created = true;
-        b.OnCreate();
-        if (!b.isRemoved && !b.sceneObject.isDestroyed && b.sceneObject.activeInHierarchy) b.OnEnable();
+        b.InvokeCreate();
+        if (!b.isRemoved && !b.sceneObject.isDestroyed && b.sceneObject.activeInHierarchy) b.InvokeEnable();
     }
 
     internal void OnActiveChanged(SceneObject root, bool nowActive)
@@ -146,13 +146,13 @@ public sealed class World
                 if (nowActive)
                 {
                     if (!b.created) Create(b);
-                    else b.OnEnable();
+                    else b.InvokeEnable();
                 }
                 else if (b.created)
                 {
                     // Like a switched-off object everywhere: its routines end.
                     b.StopAllRoutines();
-                    b.OnDisable();
+                    b.InvokeDisable();
                 }
             }
         }
@@ -185,7 +185,7 @@ public sealed class World
                 if (c is Behaviour b)
                 {
                     b.StopAllRoutines();
-                    if (b.created) SafeCall(b, () => b.OnDestroy());
+                    if (b.created) SafeCall(b, b.InvokeDestroy);
                 }
                 if (c is AudioSource s) audio.Release(s);
                 c.isRemoved = true;
@@ -202,7 +202,7 @@ public sealed class World
         if (c is Behaviour b)
         {
             b.StopAllRoutines();
-            if (b.created) b.OnDestroy();
+            if (b.created) b.InvokeDestroy();
         }
         c.isRemoved = true;
         c.sceneObject.RemoveComponentInternal(c);
@@ -293,11 +293,11 @@ public sealed class World
         {
             if (!Runs(b) || b.started) continue;
             b.started = true;
-            SafeCall(b, b.OnFirstRun);
+            SafeCall(b, b.InvokeFirstRun);
         }
 
         foreach (var b in behaviours.ToArray())
-            if (Runs(b) && b.started) SafeCall(b, b.OnFrame);
+            if (Runs(b) && b.started) SafeCall(b, b.InvokeFrame);
 
         var frame = clock.frameCount;
         var now = clock.time;
@@ -409,7 +409,7 @@ public sealed class World
         }
         if (best == null) return;
         foreach (var c in best.sceneObject.Components.ToArray())
-            if (c is Behaviour b && Runs(b)) SafeCall(b, b.OnPointerPress);
+            if (c is Behaviour b && Runs(b) && b.started) SafeCall(b, b.InvokePointerPress);
     }
 
     /// <summary>UI elements in drawing order: roots by creation, each parent before its children.</summary>
@@ -463,7 +463,7 @@ public sealed class World
             if (sr.wasVisible && !visible)
             {
                 foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour b && Runs(b)) SafeCall(b, b.OnBecameInvisible);
+                    if (c is Behaviour b && Runs(b)) SafeCall(b, b.InvokeBecameInvisible);
             }
             sr.wasVisible = visible;
         }
@@ -475,7 +475,7 @@ public sealed class World
     public void PauseApp(bool paused)
     {
         foreach (var b in behaviours.ToArray())
-            if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, () => b.OnAppPause(paused));
+            if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, () => b.InvokeAppPause(paused));
     }
 
     /// <summary>Ends the app: every behaviour hears OnAppQuit once, then the host stops.</summary>
@@ -485,6 +485,6 @@ public sealed class World
         if (quitDone) return;
         quitDone = true;
         foreach (var b in behaviours.ToArray())
-            if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, b.OnAppQuit);
+            if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, b.InvokeAppQuit);
     }
 }

@@ -27,12 +27,12 @@ public sealed class UIAnimator : Behaviour
         running[trigger] = StartRoutine(clip(sceneObject));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnEnable != null) SetTrigger(playOnEnable);
     }
 
-    protected internal override void OnCloned()
+    protected override void OnCloned()
     {
         base.OnCloned();
         clips = new Dictionary<string, Func<SceneObject, IEnumerator>>(clips);
