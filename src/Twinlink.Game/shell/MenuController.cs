@@ -1,0 +1,85 @@
+using Twinlink.Engine;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Survival;
+
+namespace Twinlink.Game.Shell;
+
+public enum MODE_GAME
+{
+    MODE_NORMAL = 0,
+    MODE_SURVIVAL = 1,
+}
+
+/// <summary>The menu's controller: the mode choice, the stored sound settings, and the place
+/// the rest of the game asks which mode is played and whether a game is in play.</summary>
+public sealed class MenuController : Behaviour
+{
+    public static MenuController? Instance;
+
+    public static readonly string KEY_SETTING_SOUND_BG = "soundbgp";
+    public static readonly string KEY_SETTING_SOUND_EFFECT = "soundefp";
+
+    public MODE_GAME curentGameMode = MODE_GAME.MODE_NORMAL;
+
+    /// <summary>False when the controller stands in for the menu on a screen opened directly (no menu start).</summary>
+    public bool runsMenuStart = true;
+
+    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+
+    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+
+    protected override void OnFirstRun()
+    {
+        if (!runsMenuStart) return;
+        loadSettingSounds();
+        SoundManager.Instance?.stopBackgound();
+    }
+
+    /// <summary>True when the controller of the mode in play is in its playing state.</summary>
+    public bool isPlayingGame()
+    {
+        if (curentGameMode != MODE_GAME.MODE_NORMAL)
+            return GameControllerSurvival.Instance is { } s && Alive.Is(s) && s.curentStateGame == GameControllerSurvival.STATE_GAME.GAME_PLAYING;
+        return GameController.Instance is { } g && Alive.Is(g) && g.curentStateGame == GameController.STATE_GAME.GAME_PLAYING;
+    }
+
+    public void tapPlayNORMAL()
+    {
+        SoundManager.Instance?.playClickSound();
+        curentGameMode = MODE_GAME.MODE_NORMAL;
+        world.LoadScreen(TwinlinkGame.SCREEN_NORMAL);
+    }
+
+    public void tapPlaySURVIVAL()
+    {
+        SoundManager.Instance?.playClickSound();
+        curentGameMode = MODE_GAME.MODE_SURVIVAL;
+        world.LoadScreen(TwinlinkGame.SCREEN_SURVIVAL);
+    }
+
+    /// <summary>Opens the app's page in the store.</summary>
+    public void tapRate() { openStorePage(world); }
+
+    public static string storeAddress(IAppControl app) => "market://details?id=" + app.applicationId;
+
+    public static void openStorePage(World world) { world.app.OpenUri(storeAddress(world.app)); }
+
+    public void loadSettingSounds()
+    {
+        var sound = SoundManager.Instance;
+        if (sound == null) return;
+        sound.isEnableBackGround = world.prefs.GetInt(KEY_SETTING_SOUND_BG, 0) == 0;
+        sound.isEnableEffect = world.prefs.GetInt(KEY_SETTING_SOUND_EFFECT, 0) == 0;
+    }
+
+    /// <summary>Stores both sound settings (0 on, 1 off) and flushes the store.</summary>
+    public void saveSettingSound()
+    {
+        var sound = SoundManager.Instance;
+        sound?.playClickSound();
+        if (sound == null) return;
+        world.prefs.SetInt(KEY_SETTING_SOUND_BG, sound.isEnableBackGround ? 0 : 1);
+        world.prefs.SetInt(KEY_SETTING_SOUND_EFFECT, sound.isEnableEffect ? 0 : 1);
+        world.prefs.Save();
+    }
+}

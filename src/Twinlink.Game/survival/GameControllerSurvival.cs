@@ -1,0 +1,26 @@
+using Twinlink.Engine;
+using Twinlink.Game.Shell;
+
+namespace Twinlink.Game.Survival;
+
+/// <summary>The survival play screen's controller.</summary>
+public sealed class GameControllerSurvival : Behaviour
+{
+    public static GameControllerSurvival? Instance;
+
+    public enum STATE_GAME
+    {
+        GAME_GETSTART = 0,
+        GAME_PLAYING = 1,
+        GAME_OVER = 2,
+        GAME_MENU = 3,
+        GAME_LVUP = 4,
+        GAME_QUIT = 5,
+    }
+
+    public STATE_GAME curentStateGame;
+
+    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+
+    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+}
