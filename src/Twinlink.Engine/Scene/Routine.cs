@@ -30,12 +30,15 @@ public sealed class Routine
 
     public bool isDone { get; private set; }
 
+    private bool stepping;
+
     public void Stop()
     {
         if (isDone) return;
         isDone = true;
         owner.routines.Remove(this);
-        (steps as IDisposable)?.Dispose();
+        // A routine that stops itself (or its owner) mid-step is disposed once that step returns.
+        if (!stepping) (steps as IDisposable)?.Dispose();
     }
 
     /// <summary>Runs one step; frame and time tell when the next may run.</summary>
@@ -43,16 +46,23 @@ public sealed class Routine
     {
         if (isDone) return;
         bool more;
+        stepping = true;
         try
         {
             more = steps.MoveNext();
         }
         catch
         {
+            stepping = false;
             Stop();
             throw;
         }
-        if (isDone) return;
+        stepping = false;
+        if (isDone)
+        {
+            (steps as IDisposable)?.Dispose();
+            return;
+        }
         if (!more)
         {
             isDone = true;

@@ -45,6 +45,48 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
 
+    /// <summary>Music still being made; taken up by the sources when it is ready.</summary>
+    public Task<AudioClip>? pendingBackGround;
+    public Task<AudioClip>? pendingBackGroundSUR;
+
+    protected override void OnFrame()
+    {
+        TakeMusic(ref pendingBackGround, audioBackground);
+        TakeMusic(ref pendingBackGroundSUR, audioBackgroundSUR);
+    }
+
+    private void TakeMusic(ref Task<AudioClip>? pending, AudioSource source)
+    {
+        if (pending == null || !pending.IsCompleted) return;
+        if (pending.IsCompletedSuccessfully)
+        {
+            source.clip = pending.Result;
+            // A start asked for while the track was being made begins now.
+            if (wantedPlaying.Contains(source)) source.Play();
+        }
+        else
+        {
+            world.log.Log($"sound: music could not be made ({pending.Exception?.GetBaseException().Message}); playing without it");
+        }
+        pending = null;
+    }
+
+    private readonly HashSet<AudioSource> wantedPlaying = new();
+
+    private void StartMusic(AudioSource source)
+    {
+        source.loop = true;
+        wantedPlaying.Add(source);
+        source.Play();
+    }
+
+    private void StopMusic(AudioSource source)
+    {
+        source.loop = true;
+        wantedPlaying.Remove(source);
+        source.Stop();
+    }
+
     private AudioSource Source(AudioClip? clip, float volume) =>
         sceneObject.AddComponent(new AudioSource { clip = clip, volume = volume });
 
@@ -85,23 +127,19 @@ public sealed class SoundManager : Behaviour
     public void playBackgound()
     {
         if (!isEnableBackGround) return;
-        audioBackground.loop = true;
-        audioBackground.Play();
+        StartMusic(audioBackground);
     }
 
     public void playBackgoundSUR()
     {
         if (!isEnableBackGround) return;
-        audioBackgroundSUR.loop = true;
-        audioBackgroundSUR.Play();
+        StartMusic(audioBackgroundSUR);
     }
 
     public void stopBackgound()
     {
-        audioBackgroundSUR.loop = true;
-        audioBackgroundSUR.Stop();
-        audioBackground.loop = true;
-        audioBackground.Stop();
+        StopMusic(audioBackgroundSUR);
+        StopMusic(audioBackground);
     }
 
     /// <summary>The dealing sound: the click, looping while tiles are dealt in.</summary>

@@ -10,7 +10,7 @@ public static class TwinlinkGame
     public const int SCREEN_SURVIVAL = 2;
 
     public static World Start(BootOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
-        int screenWidth, int screenHeight)
+        int screenWidth, int screenHeight, GameAssets? assets = null)
     {
         var random = options.seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         var world = new World(prefs, random, log, audio, app);
@@ -18,6 +18,7 @@ public static class TwinlinkGame
         world.display.screenHeight = screenHeight;
         world.SetService(new GameCounters());
         world.SetService(options);
+        world.SetService(assets ?? PlainAssets.Make());
         Screens.Register(world);
         var first = options.mode switch
         {

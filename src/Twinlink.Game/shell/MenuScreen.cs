@@ -1,0 +1,44 @@
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Shell.UI;
+
+namespace Twinlink.Game.Shell;
+
+/// <summary>Screen 0: the title, the two modes and the store page.</summary>
+public static class MenuScreen
+{
+    // Canvas positions (540 x 960 reference, y down); the window tests click these.
+    public static readonly Vector2 NormalButtonCentre = new(270, 560);
+    public static readonly Vector2 SurvivalButtonCentre = new(270, 680);
+    public static readonly Vector2 RateButtonCentre = new(270, 840);
+    public static readonly Vector2 ModeButtonSize = new(360, 96);
+
+    public static void Build(World world)
+    {
+        Persistent.Ensure(world);
+        var assets = world.Service<GameAssets>()!;
+
+        var menuObject = new SceneObject("MenuController");
+        menuObject.AddComponent(new MenuController());
+        world.Add(menuObject);
+
+        var root = UiKit.Fill("MenuCanvas", null);
+        UiKit.Image(root, assets.menuBackground, blocks: false);
+
+        var title = UiKit.Node("title", root, UiKit.Top, new Vector2(0, 250), new Vector2(470, 230));
+        UiKit.Image(title, assets.titlePlate, blocks: false);
+        UiKit.Label(title, "name", "Twinlink", 92, UiKit.Centre, new Vector2(0, -12), new Vector2(460, 120), Rgba.FromHex(0xFFF6E0));
+        UiKit.Label(title, "tagline", "join the twins", 28, UiKit.Centre, new Vector2(0, 62), new Vector2(460, 40), Rgba.FromHex(0xFFE3A8));
+
+        static MenuController? Menu() => MenuController.Instance;
+        UiKit.Button(root, "Normal", assets.buttonPlay, "NORMAL", () => Menu()?.tapPlayNORMAL(),
+            UiKit.TopLeft, NormalButtonCentre, ModeButtonSize, 38);
+        UiKit.Button(root, "Survival", assets.buttonSurvival, "SURVIVAL", () => Menu()?.tapPlaySURVIVAL(),
+            UiKit.TopLeft, SurvivalButtonCentre, ModeButtonSize, 38);
+        UiKit.Button(root, "Rate", assets.iconRate, null, () => Menu()?.tapRate(),
+            UiKit.TopLeft, RateButtonCentre, new Vector2(96, 96));
+        UiKit.Label(root, "rateCaption", "RATE", 22, UiKit.TopLeft, RateButtonCentre + new Vector2(0, 66), new Vector2(200, 30));
+
+        world.Add(root);
+    }
+}

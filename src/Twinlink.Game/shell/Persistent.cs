@@ -1,0 +1,43 @@
+using Twinlink.Engine;
+
+namespace Twinlink.Game.Shell;
+
+/// <summary>The lasting single instances every screen needs. Each screen asks for them; the ones
+/// that already live from an earlier screen are kept and the new copies destroy themselves.</summary>
+public static class Persistent
+{
+    public static void Ensure(World world)
+    {
+        var assets = world.Service<GameAssets>() ?? throw new InvalidOperationException("assets are made before any screen");
+        var o = new SceneObject("SoundManager");
+        o.AddComponent(new SoundManager
+        {
+            clipGetScore = assets.clipGetScore,
+            clipGameOver = assets.clipGameOver,
+            clipBuy = assets.clipBuy,
+            clipCountScore = assets.clipCountScore,
+            clipRocket = assets.clipRocket,
+            ClipBackGround = Ready(assets.ClipBackGround),
+            ClipBackGroundSUR = Ready(assets.ClipBackGroundSUR),
+            pendingBackGround = Ready(assets.ClipBackGround) == null ? assets.ClipBackGround : null,
+            pendingBackGroundSUR = Ready(assets.ClipBackGroundSUR) == null ? assets.ClipBackGroundSUR : null,
+            clipWin = assets.clipWin,
+            clipWrong = assets.clipWrong,
+            clipClick = assets.clipClick,
+            clipSellectItem = assets.clipSellectItem,
+        });
+        world.Add(o);
+    }
+
+    private static AudioClip? Ready(Task<AudioClip>? task) => task is { IsCompletedSuccessfully: true } ? task.Result : null;
+
+    /// <summary>A stand-in menu controller for a play screen opened directly, without the menu.</summary>
+    public static void EnsureMenuController(World world, MODE_GAME mode)
+    {
+        if (MenuController.Instance is { } m && Alive.Is(m) && m.sceneObject.world == world) return;
+        var o = new SceneObject("MenuController");
+        var menu = o.AddComponent(new MenuController { curentGameMode = mode, runsMenuStart = false });
+        world.Add(o);
+        menu.loadSettingSounds();
+    }
+}

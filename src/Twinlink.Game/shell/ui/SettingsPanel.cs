@@ -1,0 +1,45 @@
+using System.Numerics;
+using Twinlink.Engine;
+
+namespace Twinlink.Game.Shell.UI;
+
+/// <summary>The settings panel of the play screens: the music and effects toggles, rate, and done.</summary>
+public sealed class SettingsPanel
+{
+    public SceneObject panel = null!;
+    public tickbt tic1 = null!;
+    public tickbt tic2 = null!;
+
+    // Canvas positions inside the centred card; the window tests click these.
+    public static readonly Vector2 CardSize = new(440, 520);
+    public static readonly Vector2 MusicToggleOffset = new(110, -110);
+    public static readonly Vector2 EffectsToggleOffset = new(110, 0);
+    public static readonly Vector2 DoneOffset = new(0, 190);
+
+    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate)
+    {
+        var (panel, card) = UiKit.Panel(parent, "panelSetting", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.55f));
+        UiKit.Label(card, "title", "SETTINGS", 44, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60));
+        UiKit.Label(card, "musicLabel", "MUSIC", 32, UiKit.Centre, new Vector2(-80, MusicToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
+        UiKit.Label(card, "soundLabel", "SOUND", 32, UiKit.Centre, new Vector2(-80, EffectsToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
+
+        tickbt Toggle(string name, Vector2 offset, bool music)
+        {
+            var o = UiKit.Node(name, card, UiKit.Centre, offset, new Vector2(96, 96));
+            UiKit.Image(o, assets.toggleOn);
+            var t = o.AddComponent(new tickbt { tickImage = assets.toggleOn, unTickImage = assets.toggleOff, isBgSound = music });
+            o.AddComponent(new UIButton { onClick = t.tapBt });
+            return t;
+        }
+
+        var result = new SettingsPanel
+        {
+            panel = panel,
+            tic1 = Toggle("tic1", MusicToggleOffset, music: true),
+            tic2 = Toggle("tic2", EffectsToggleOffset, music: false),
+        };
+        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, new Vector2(0, 95), new Vector2(260, 76), 30);
+        UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
+        return result;
+    }
+}

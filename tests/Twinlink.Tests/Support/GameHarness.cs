@@ -1,0 +1,57 @@
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Shell;
+
+namespace Twinlink.Tests.Support;
+
+/// <summary>The real game in a headless world: an in-memory store, a recording audio device and app
+/// control, a seeded random source and a 540 x 960 screen, so canvas units are pixels.</summary>
+internal sealed class GameHarness
+{
+    public const float Dt = 1f / 60f;
+
+    public GameHarness(MemoryPreferenceStore? prefs = null, string? mode = null, int seed = 12345)
+    {
+        this.prefs = prefs ?? new MemoryPreferenceStore();
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode }, this.prefs, audio, app, log, 540, 960);
+        world.rethrowExceptions = true;
+    }
+
+    public readonly World world;
+    public readonly MemoryPreferenceStore prefs;
+    public readonly RecordingAudioDevice audio = new();
+    public readonly RecordingAppControl app = new();
+    public readonly MemoryLog log = new();
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) world.Step(Dt);
+    }
+
+    /// <summary>Presses and releases at a canvas point, as a player's tap.</summary>
+    public void Tap(Vector2 canvasPoint)
+    {
+        var pixel = canvasPoint * UICanvas.Scale(world.display.screenWidth, world.display.screenHeight);
+        world.input.Feed(pixel, down: true);
+        world.Step(Dt);
+        world.input.Feed(pixel, down: false);
+        world.Step(Dt);
+    }
+
+    /// <summary>Taps the centre of a named, visible UI element.</summary>
+    public void TapNamed(string name)
+    {
+        var o = Find(name) ?? throw new InvalidOperationException($"no visible {name}");
+        Tap(o.GetComponent<UIRect>()!.canvasRect.centre);
+    }
+
+    public SceneObject? Find(string name) =>
+        world.allObjects.FirstOrDefault(o => o.name == name && o.activeInHierarchy && !o.isDestroyed);
+
+    public void Back()
+    {
+        world.input.Feed(world.input.position, down: false, back: true);
+        world.Step(Dt);
+        world.input.Feed(world.input.position, down: false, back: false);
+    }
+}
