@@ -1,0 +1,160 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Twinlink.Desktop.Cli;
+
+/// <summary>The twinlink command line: options, their checks, and the exit code for bad input.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code for a command line that cannot be run.</summary>
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, Func<HostOptions, int> run)
+    {
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for saved games, settings and local leaderboards",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => DataDirectory.DefaultPath(),
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random source, so a run can be replayed",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--seed", int.MinValue),
+        };
+        var mode = new Option<string?>("--mode")
+        {
+            Description = "Open that play screen directly instead of the menu",
+            HelpName = "normal|survival",
+            CustomParser = ParseMode,
+        };
+        var demo = new Option<bool>("--demo") { Description = "The game plays itself at a person's pace" };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window and no audio: the frame loop on a simulated 60 fps clock, as fast as it goes",
+        };
+        var levels = new Option<int?>("--levels")
+        {
+            Description = "Stop after N cleared levels",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--levels", 1),
+        };
+        var waves = new Option<int?>("--waves")
+        {
+            Description = "Stop after N cleared survival waves",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--waves", 1),
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Stop after N frames (a window closes after them)",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--frames", 1),
+        };
+        var window = new Option<WindowSize>("--window")
+        {
+            Description = "Window size in pixels (in --headless, the screen size the game is told)",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => WindowSize.Default,
+            CustomParser = ParseWindow,
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of the window after the last frame (not with --headless)",
+            HelpName = "FILE",
+        };
+        var appId = new Option<string>("--app-id")
+        {
+            Description = "The app's store identifier, used for its store page",
+            HelpName = "ID",
+            DefaultValueFactory = _ => HostOptions.DefaultAppId,
+        };
+        var verbose = new Option<bool>("--verbose") { Description = "Log start-up timings to stderr" };
+        var selfTest = new Option<bool>("--selftest-scene") { Hidden = true };
+
+        var root = new RootCommand("Twinlink: join pairs of matching tiles before the time runs out.")
+        {
+            dataDir, seed, mode, demo, headless, levels, waves, frames, window, screenshot, appId, verbose, selfTest,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                r.AddError("--screenshot needs a window: nothing is drawn with --headless");
+            if (r.GetValue(screenshot) is { } shot)
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+                if (folder != null && !Directory.Exists(folder))
+                    r.AddError($"--screenshot {shot}: the folder {folder} does not exist");
+            }
+            if (r.GetValue(appId) is { } id && string.IsNullOrWhiteSpace(id))
+                r.AddError("--app-id must not be empty");
+        });
+
+        var exitCode = 0;
+        root.SetAction(r =>
+        {
+            var options = new HostOptions
+            {
+                dataDir = r.GetValue(dataDir) ?? DataDirectory.DefaultPath(),
+                seed = r.GetValue(seed),
+                mode = r.GetValue(mode),
+                demo = r.GetValue(demo),
+                headless = r.GetValue(headless),
+                levels = r.GetValue(levels) ?? 0,
+                waves = r.GetValue(waves) ?? 0,
+                frames = r.GetValue(frames) ?? 0,
+                window = r.GetValue(window),
+                screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
+                appId = r.GetValue(appId) ?? HostOptions.DefaultAppId,
+                verbose = r.GetValue(verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
+                selfTestScene = r.GetValue(selfTest),
+            };
+            exitCode = run(options);
+            return exitCode;
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine($"twinlink: {e.Message}");
+            Console.Error.WriteLine("Try 'twinlink --help' for the options.");
+            return UsageError;
+        }
+        var code = parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        return code;
+    }
+
+    private static int? Whole(ArgumentResult r, string name, int min)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            r.AddError($"{name} takes a whole number, not '{text}'");
+            return null;
+        }
+        if (n < min)
+        {
+            r.AddError($"{name} must be at least {min}, not {n}");
+            return null;
+        }
+        return n;
+    }
+
+    private static string? ParseMode(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (text is "normal" or "survival") return text;
+        r.AddError($"--mode takes normal or survival, not '{text}'");
+        return null;
+    }
+
+    private static WindowSize ParseWindow(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (WindowSize.TryParse(text, out var size, out var why)) return size;
+        r.AddError(why);
+        return WindowSize.Default;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Twinlink.Desktop.Cli;
+
+/// <summary>What the command line asked for, checked and with defaults filled in.</summary>
+public sealed record HostOptions
+{
+    public required string dataDir { get; init; }
+    public int? seed { get; init; }
+    public string? mode { get; init; }
+    public bool demo { get; init; }
+    public bool headless { get; init; }
+    public int levels { get; init; }
+    public int waves { get; init; }
+
+    /// <summary>Stop after this many frames; 0 runs until the game ends or the window closes.</summary>
+    public long frames { get; init; }
+
+    public WindowSize window { get; init; } = WindowSize.Default;
+    public string? screenshot { get; init; }
+    public string appId { get; init; } = DefaultAppId;
+    public bool verbose { get; init; }
+
+    /// <summary>Draws the renderer's own test scene instead of the game.</summary>
+    public bool selfTestScene { get; init; }
+
+    public const string DefaultAppId = "io.twinlink.game";
+
+    /// <summary>Runs meant for scripts end with one JSON line of counters on stdout.</summary>
+    public bool printsCounters => headless || frames > 0 || levels > 0 || waves > 0;
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Twinlink.Desktop.Cli;
+using Twinlink.Desktop.SelfTest;
+using Twinlink.Engine;
+using Twinlink.Game.Shell;
+
+namespace Twinlink.Desktop.Host;
+
+/// <summary>One run of the game as both hosts share it: the world, when to stop, and what is
+/// printed at the end.</summary>
+public sealed class Session
+{
+    private readonly HostOptions options;
+    private readonly IPreferenceStore prefs;
+    private readonly ILog log;
+    private readonly Stopwatch wall;
+
+    private Session(HostOptions options, IPreferenceStore prefs, ILog log, World world, Stopwatch wall)
+    {
+        this.options = options;
+        this.prefs = prefs;
+        this.log = log;
+        this.world = world;
+        this.wall = wall;
+        counters = world.Service<GameCounters>() ?? new GameCounters();
+    }
+
+    public World world { get; }
+    public GameCounters counters { get; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public long frames { get; private set; }
+
+    public static Session Start(HostOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
+        int screenWidth, int screenHeight)
+    {
+        var wall = Stopwatch.StartNew();
+        var boot = new BootOptions
+        {
+            seed = options.seed,
+            mode = options.mode,
+            demo = options.demo,
+            levels = options.levels,
+            waves = options.waves,
+            headless = options.headless,
+            applicationId = options.appId,
+        };
+        var world = options.selfTestScene
+            ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
+            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight);
+        return new Session(options, prefs, log, world, wall);
+    }
+
+    /// <summary>Steps one frame; true when the run should end after it.</summary>
+    public bool Step(float dt, double realDt)
+    {
+        world.Step(dt, realDt);
+        frames++;
+        return Done();
+    }
+
+    public bool Done() =>
+        world.quitRequested
+        || counters.finished
+        || (options.frames > 0 && frames >= options.frames);
+
+    /// <summary>Ends the run as quitting the app does, flushes the store, and prints the counters when the
+    /// run was one for scripts. Returns the exit code.</summary>
+    public int End(bool crashed)
+    {
+        try
+        {
+            world.Quit();
+            prefs.Save();
+        }
+        catch (Exception e)
+        {
+            log.Log($"error while quitting: {e}");
+            crashed = true;
+        }
+        if (options.printsCounters)
+        {
+            counters.frames = frames;
+            counters.exceptions = world.exceptionCount;
+            counters.simulatedSeconds = world.clock.time;
+            counters.wallSeconds = wall.Elapsed.TotalSeconds;
+            Console.Out.WriteLine(counters.ToJson());
+            Console.Out.Flush();
+        }
+        return crashed ? 1 : 0;
+    }
+}

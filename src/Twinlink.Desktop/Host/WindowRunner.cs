@@ -1,0 +1,135 @@
+using Raylib_cs;
+using Twinlink.Desktop.Audio;
+using Twinlink.Desktop.Cli;
+using Twinlink.Desktop.Rendering;
+using Twinlink.Engine;
+
+namespace Twinlink.Desktop.Host;
+
+/// <summary>The game in a window: Raylib's frame loop feeding the world, then drawing it.</summary>
+public static class WindowRunner
+{
+    public const string Title = "Twinlink";
+
+    /// <summary>Longest frame the game is told about; a stall (a dragged window, a slow disk) must not leap the game ahead.</summary>
+    private const float MaxFrameSeconds = 0.1f;
+
+    public static int Run(HostOptions options, IPreferenceStore prefs, ILog log, StopSignal stop, StartupTimings timings)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.window.width, options.window.height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Log("no window could be opened (is there a display? DISPLAY is "
+                + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : "unset") + "); --headless runs without one");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
+        timings.Mark("window open");
+
+        // Show the window at once; the game is put together behind it.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Colors.Background);
+        Raylib.EndDrawing();
+        timings.Mark("first frame presented");
+
+        var (audio, audioOpened) = AudioStartup.Open(log);
+        var font = GameFont.Load(log);
+        var renderer = new Renderer(font);
+        var app = new DesktopAppControl(options.appId, log);
+        var exitCode = 1;
+        try
+        {
+            Session session;
+            try
+            {
+                session = Session.Start(options, prefs, audio, app, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            catch (Exception e)
+            {
+                log.Log($"the game could not start: {e}");
+                return 1;
+            }
+            timings.Mark("game ready");
+            exitCode = Loop(session, options, renderer, log, stop, timings);
+        }
+        finally
+        {
+            AudioStartup.Close(audio, audioOpened);
+            renderer.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(Session session, HostOptions options, Renderer renderer, ILog log, StopSignal stop, StartupTimings timings)
+    {
+        var world = session.world;
+        var focus = new FocusWatch();
+        var fps = -1;
+        var crashed = false;
+        try
+        {
+            while (!stop.requested)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                world.display.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                world.display.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+                if (world.display.targetFrameRate != fps)
+                {
+                    fps = world.display.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                }
+                if (focus.Changed(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), out var active))
+                    world.PauseApp(!active);
+
+                world.input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+                var real = Raylib.GetFrameTime();
+                var done = session.Step(Math.Min(real, MaxFrameSeconds), real);
+
+                Raylib.BeginDrawing();
+                renderer.Draw(world);
+                Raylib.EndDrawing();
+                if (session.frames == 1) timings.Mark("first game frame presented");
+                if (done) break;
+            }
+            if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
+        }
+        catch (Exception e)
+        {
+            log.Log($"stopped by an error in frame {session.frames + 1}: {e}");
+            crashed = true;
+        }
+        return session.End(crashed);
+    }
+
+    /// <summary>Draws the final state once more and writes it out before it is presented.</summary>
+    private static bool WriteScreenshot(Engine.World world, Renderer renderer, string path, ILog log)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(world);
+        var ok = Screenshot.Capture(path);
+        Raylib.EndDrawing();
+        if (!ok) log.Log($"screenshot: could not write {path}");
+        return ok;
+    }
+
+    /// <summary>Reports when the window gains or loses the player (focus, minimise); it starts active.</summary>
+    private sealed class FocusWatch
+    {
+        private bool active = true;
+
+        public bool Changed(bool now, out bool isActive)
+        {
+            isActive = now;
+            if (now == active) return false;
+            active = now;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Raylib_cs;
+using Twinlink.Engine;
+
+namespace Twinlink.Desktop.Rendering;
+
+/// <summary>World sprites, far to near: larger depth first, then lower sorting order, then creation order.</summary>
+public sealed class SpritePass
+{
+    private readonly TextureCache textures;
+    private readonly List<(SpriteRenderer sr, float z, int index)> visible = new();
+
+    public SpritePass(TextureCache textures) { this.textures = textures; }
+
+    public static int Compare((SpriteRenderer sr, float z, int index) a, (SpriteRenderer sr, float z, int index) b)
+    {
+        var byDepth = b.z.CompareTo(a.z);
+        if (byDepth != 0) return byDepth;
+        var byOrder = a.sr.sortingOrder.CompareTo(b.sr.sortingOrder);
+        return byOrder != 0 ? byOrder : a.index.CompareTo(b.index);
+    }
+
+    public void Draw(World world)
+    {
+        visible.Clear();
+        var objects = world.allObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.isDestroyed || !o.activeInHierarchy) continue;
+            var sr = o.GetComponent<SpriteRenderer>();
+            if (sr == null || !sr.enabled || sr.sprite == null || sr.color.a <= 0f) continue;
+            visible.Add((sr, o.position.Z, i));
+        }
+        visible.Sort(Compare);
+
+        var camera = world.camera;
+        var ppu = camera.pixelsPerUnit;
+        foreach (var (sr, _, _) in visible)
+        {
+            var o = sr.sceneObject;
+            var p = o.position;
+            var size = sr.worldSize;
+            if (size.X <= 0 || size.Y <= 0 || !camera.Sees(new Vector2(p.X, p.Y), size * 1.5f)) continue;
+            var tex = textures.Get(sr.sprite!);
+            var scale = o.lossyScale;
+            // A negative scale mirrors the picture: flip the source rectangle instead of the quad.
+            var src = new Rectangle(0, 0, scale.X < 0 ? -tex.Width : tex.Width, scale.Y < 0 ? -tex.Height : tex.Height);
+            var centre = camera.WorldToScreen(new Vector2(p.X, p.Y));
+            var w = size.X * ppu;
+            var h = size.Y * ppu;
+            // The engine turns counter-clockwise with y up; the screen turns clockwise with y down.
+            Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -o.rotation, sr.color.ToRaylib());
+        }
+    }
+}
