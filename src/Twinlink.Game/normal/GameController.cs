@@ -1,27 +1,399 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Services;
 using Twinlink.Game.Shell;
+using Twinlink.Game.View;
 
 namespace Twinlink.Game.Normal;
 
-/// <summary>The normal play screen's controller.</summary>
-public sealed class GameController : Behaviour
+/// <summary>The normal play screen's controller: the level in play, its clock, lives, hints, score
+/// and stars, the panels, and the save points.</summary>
+public sealed partial class GameController : PlayController
 {
     public static GameController? Instance;
 
-    public enum STATE_GAME
+    public static readonly string KEY_LV = "LVEV_NE12112MM";
+    public static readonly string KEY_ROW_ARRAY = "ROWARR12212MM";
+    public static readonly string KEY_FIND_COUNT = "FIND1212MM";
+    public static readonly string KEY_TIME = "TIME2112MM";
+    public static readonly string KEY_LIFE = "LIFE";
+    public static readonly string KEY_SCORE = "scoreSV";
+    public static readonly string KEY_TOTAL_STAR = "TOTALSTAR";
+
+    public Sprite[] spriteSliderList = Array.Empty<Sprite>();
+    public int currentSliderIndex = -1;
+    public UISlider? sliderGame;
+    public UIAnimator? sliderAnimator;
+    public int lifeCount = 2;
+    public SceneObject? panelLevelUp;
+    public GameOverPn? levelUpView;
+    public SceneObject? bgGameOver;
+    public SceneObject? bgWatchVideo;
+    public SceneObject? panelShop;
+    public ShopManager? shop;
+    public UILabel? txtLevel;
+    public UILabel? txtLevelWel;
+    public UILabel? txtLVGAmeOVer;
+    public UILabel? textLifeTopBar;
+    public UILabel? textLifeGameOVer;
+    public UILabel? txtScore;
+    public UILabel? txtScoreGO;
+    public IRewardedVideo? rewardedAd;
+    public int score;
+    public int totalStar;
+    public Sprite? onStar;
+    public Sprite? offStar;
+
+    /// <summary>Where the shop was opened from, so closing it goes back there.</summary>
+    private bool shopFromLevelUp;
+
+    /// <summary>Base size of the slider before the screen-shape scale is applied.</summary>
+    public Vector2 sliderBaseScale = Vector2.One;
+
+    protected override double slideWait => 0.005;
+    protected override double dealWait => 0.02;
+    protected override double breakWait => 0.2;
+    protected override double handOverWait => 0.1;
+
+    private LevelConfig levels => board.levels;
+    private GameCounters? counters => world.Service<GameCounters>();
+    private IGamesService games => world.Service<IGamesService>() ?? offline;
+    private static readonly IGamesService offline = new OfflineGamesService();
+
+    private static string number(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnCreate()
     {
-        GAME_GETSTART = 0,
-        GAME_PLAYING = 1,
-        GAME_OVER = 2,
-        GAME_MENU = 3,
-        GAME_LVUP = 4,
-        GAME_QUIT = 5,
-        GAME_SHOP = 6,
+        if (!Singleton.Claim(ref Instance, this)) return;
+        board = new Board.Board(BoardMode.Normal, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
+        if (sliderGame != null)
+        {
+            var s = world.display.aspect * 0.57f / 1.66f;
+            sliderGame.sceneObject.localScale = new Vector3(s * sliderBaseScale.X, s * sliderBaseScale.Y, 1);
+        }
     }
 
-    public STATE_GAME curentStateGame;
-
-    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
-
     protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+
+    protected override void OnFirstRun()
+    {
+        sound?.playBackgound();
+        world.display.targetFrameRate = 60;
+        world.display.keepAwake = true;
+        var prefs = world.prefs;
+        lifeCount = prefs.GetInt(KEY_LIFE, 2);
+        findCount = prefs.GetInt(KEY_FIND_COUNT, 5);
+        setTextLife();
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        lineR ??= sceneObject.GetComponent<LineRenderer>();
+        if (lineR != null) board.lineR = new LineAdapter(lineR);
+
+        var stored = prefs.GetInt(KEY_LV, 0);
+        levels.currentLevel = stored != 0 ? stored : 1;
+        stored = prefs.GetInt(KEY_LV, 0);
+        if (stored < 1)
+        {
+            levels.currentLevel = 1;
+            startInitMap();
+        }
+        else
+        {
+            levels.currentLevel = stored;
+            var saved = PrefsArrayCodec.GetIntArray(prefs, KEY_ROW_ARRAY, world.log);
+            var why = "";
+            if (saved.Length >= 1 && StoredBoard.isValidStoredBoard(saved, levels.levelRow(stored), board.pictureCount, out why))
+            {
+                resume(saved);
+            }
+            else
+            {
+                // A board that could not be cleared, or would break the deal-in, is not dealt.
+                if (saved.Length >= 1) world.log.Log($"saved board of level {stored} not dealt: {why}; dealing a new board");
+                startInitMap();
+            }
+        }
+
+        score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1));
+        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1);
+        setTxtScore();
+        postScore(score);
+        world.Service<IRewardedVideoService>()?.Initialize();
+        reloadRewardAds();
+    }
+
+    /// <summary>Deals the saved board of the current level as it was saved.</summary>
+    private void resume(int[] saved)
+    {
+        clearSelection();
+        destroyAllTileViews();
+        var row = levels.levelRow(levels.currentLevel);
+        currentLv = row;
+        SUM_MON_TYPE = row.maxItem;
+        SUM_COL = row.col;
+        SUM_ROW = row.row;
+        timeLeft = world.prefs.GetFloat(KEY_TIME, 0f);
+        var level = number(levels.currentLevel);
+        setLabel(BoardLabel.txtLevelWel, "LEVEL: " + level);
+        setLabel(BoardLabel.txtLevel, "LV: " + level);
+        setLabel(BoardLabel.txtLVGAmeOVer, level);
+        setLabel(BoardLabel.txtFindCount, number(findCount));
+        updateSlider();
+        TO2DArray(saved);
+        StartRoutine(initItemToMap());
+    }
+
+    protected override void OnFrame()
+    {
+        if (curentStateGame == STATE_GAME.GAME_PLAYING) excuseGamePlay();
+        if (world.input.backPressed) backKey();
+    }
+
+    /// <summary>Esc: closes what is open, or asks whether to quit.</summary>
+    private void backKey()
+    {
+        if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
+        else if (panelSetting is { activeSelf: true }) tapDoneSetting();
+        else if (panelShop is { activeSelf: true }) tapXShop();
+        else tapBack();
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (curentStateGame == STATE_GAME.GAME_PLAYING) saveGame();
+    }
+
+    protected override void OnAppQuit()
+    {
+        if (curentStateGame == STATE_GAME.GAME_PLAYING) saveGame();
+    }
+
+    // ---- the board's screen side ----
+
+    public override void setLabel(BoardLabel label, string text)
+    {
+        var target = label switch
+        {
+            BoardLabel.txtLevel => txtLevel,
+            BoardLabel.txtLevelWel => txtLevelWel,
+            BoardLabel.txtLVGAmeOVer => txtLVGAmeOVer,
+            _ => txtFindCount,
+        };
+        if (target != null) target.text = text;
+    }
+
+    protected override void creditPair(int t)
+    {
+        score += 1;
+        setTxtScore();
+        if (counters is { } c) c.pairs++;
+        if (t == P + 1)
+        {
+            creditFindPair();
+        }
+        else if (t == P + 2)
+        {
+            isBonusTime = true;
+            sliderAnimator?.SetTrigger("BONUSTIME");
+            bonusTimeAmount = 15f;
+        }
+    }
+
+    protected override void onRocketsLaunched()
+    {
+        if (counters is { } c) c.rockets++;
+    }
+
+    protected override void onReshuffle()
+    {
+        if (counters is { } c) c.reshuffles++;
+    }
+
+    protected override void showBackground()
+    {
+        var art = ItemSpriteSave.Instance;
+        if (bgGame != null && art != null && art.spriteBG.Length > 0)
+            bgGame.sprite = art.spriteBG[Math.Clamp(currentLv.indexBG, 0, art.spriteBG.Length - 1)];
+    }
+
+    // ---- level end, game over, retry ----
+
+    public override void Win()
+    {
+        postScore(score);
+        curentStateGame = STATE_GAME.GAME_LVUP;
+        if (counters is { } c) c.levels++;
+        StartRoutine(showLevelUp());
+    }
+
+    public IEnumerator showLevelUp()
+    {
+        yield return Wait.Seconds(0.5);
+        sound?.playWin();
+        sound?.stopBackgound();
+        panelLevelUp?.SetActive(true);
+        var remain = (int)MathF.Truncate(timeLeft);
+        var percent = MathF.Min(timeLeft / currentLv.time, 1f);
+        levelUpView?.resetView(score, remain, percent, totalStar);
+    }
+
+    public void gameOver()
+    {
+        postScore(score);
+        curentStateGame = STATE_GAME.GAME_OVER;
+        if (counters is { } c) c.gameOvers++;
+        panelGameOver?.SetActive(true);
+        sound?.stopBackgound();
+        sound?.playGameOver();
+        saveGame();
+        var withLife = lifeCount >= 1;
+        bgGameOver?.SetActive(withLife);
+        bgWatchVideo?.SetActive(!withLife);
+    }
+
+    public void clickReset()
+    {
+        bonusTimeAmount = 0;
+        isBonusTime = false;
+        if (lifeCount <= 0) return;
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        panelGameOver?.SetActive(false);
+        sound?.playClickSound();
+        sound?.playBackgound();
+        lifeCount -= 1;
+        setTextLife();
+        startInitMap();
+    }
+
+    public void clickLvUp()
+    {
+        bonusTimeAmount = 0;
+        isBonusTime = false;
+        panelLevelUp?.SetActive(false);
+        levels.currentLevel += 1;
+        sound?.playBackgound();
+        startInitMap();
+        welComePanel?.startAnimationWel();
+    }
+
+    // ---- quit, settings, rate, home ----
+
+    public void tapBack()
+    {
+        if (!isPlaying) return;
+        sound?.playClickSound();
+        panelQuit?.SetActive(true);
+        curentStateGame = STATE_GAME.GAME_QUIT;
+        sound?.stopBackgound();
+    }
+
+    public void tapQuit_Cancel()
+    {
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        sound?.playBackgound();
+        panelQuit?.SetActive(false);
+    }
+
+    public void tapQuit_Ok()
+    {
+        saveGame();
+        world.Quit();
+    }
+
+    public void tapSetting()
+    {
+        if (!isPlaying) return;
+        sound?.playClickSound();
+        curentStateGame = STATE_GAME.GAME_QUIT;
+        tic1?.resetUI();
+        tic2?.resetUI();
+        panelSetting?.SetActive(true);
+    }
+
+    public void tapDoneSetting()
+    {
+        sound?.playClickSound();
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        MenuController.Instance?.saveSettingSound();
+        panelSetting?.SetActive(false);
+    }
+
+    public void tapRate()
+    {
+        sound?.playClickSound();
+        MenuController.openStorePage(world);
+    }
+
+    public void backTap()
+    {
+        if (!isPlaying) return;
+        sound?.playClickSound();
+        if (MenuController.Instance is { } menu) world.Destroy(menu.sceneObject);
+        world.Destroy(sceneObject);
+        MenuController.Instance = null;
+        Instance = null;
+        saveGame();
+        world.LoadScreen(TwinlinkGame.SCREEN_MENU);
+    }
+
+    // ---- leaderboard and rewarded video ----
+
+    public void postScore(int scoreT)
+    {
+        var service = games;
+        if (!service.isSignedIn) return;
+        var log = world.log;
+        service.ReportScore(scoreT, LeaderboardIds.leaderboard_normal_mode, ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
+    }
+
+    public void tapLd()
+    {
+        if (!isPlaying) return;
+        sound?.playClickSound();
+        postScore(score);
+        world.Service<ILeaderboardOpener>()?.tapHS();
+    }
+
+    public void reloadRewardAds()
+    {
+        var service = world.Service<IRewardedVideoService>();
+        if (service == null) return;
+        rewardedAd = service.Create(AdConfig.rewardedAdUnitId);
+        rewardedAd.onUserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.onAdClosed += HandleRewardedAdClosed;
+        rewardedAd.Load();
+    }
+
+    public void tapVideoWatch()
+    {
+        sound?.playClickSound();
+        UserChoseToWatchAd();
+    }
+
+    public void UserChoseToWatchAd()
+    {
+        if (rewardedAd == null) return;
+        if (rewardedAd.IsLoaded()) rewardedAd.Show();
+        else rewardedAd.Load();
+    }
+
+    public void HandleUserEarnedReward()
+    {
+        bgGameOver?.SetActive(true);
+        bgWatchVideo?.SetActive(false);
+        lifeCount = 1;
+        sound?.playClickSound();
+        setTextLife();
+        reloadRewardAds();
+    }
+
+    public void HandleRewardedAdClosed() { reloadRewardAds(); }
+
+    public void tapVideo_Cancel()
+    {
+        sound?.playClickSound();
+        resetGameData();
+    }
 }

@@ -31,6 +31,22 @@ public static class Persistent
 
     private static AudioClip? Ready(Task<AudioClip>? task) => task is { IsCompletedSuccessfully: true } ? task.Result : null;
 
+    /// <summary>The board's art tables, once for the whole run.</summary>
+    public static void EnsureArt(World world, GameAssets assets)
+    {
+        var o = new SceneObject("ItemSpriteSave");
+        o.AddComponent(new View.ItemSpriteSave
+        {
+            spriteItem = assets.spriteItem,
+            SpriteRocket = assets.SpriteRocket,
+            SpriteFind = assets.SpriteFind,
+            SpriteTime = assets.SpriteTime,
+            colorEffectList = assets.colorEffectList,
+            spriteBG = assets.spriteBG,
+        });
+        world.Add(o);
+    }
+
     /// <summary>A stand-in menu controller for a play screen opened directly, without the menu.</summary>
     public static void EnsureMenuController(World world, MODE_GAME mode)
     {

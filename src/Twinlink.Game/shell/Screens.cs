@@ -8,7 +8,7 @@ public static class Screens
     public static void Register(World world)
     {
         world.RegisterScreen(TwinlinkGame.SCREEN_MENU, MenuScreen.Build);
-        world.RegisterScreen(TwinlinkGame.SCREEN_NORMAL, w => PlaceholderPlayScreen.Build(w, survival: false));
+        world.RegisterScreen(TwinlinkGame.SCREEN_NORMAL, Normal.NormalScreen.Build);
         world.RegisterScreen(TwinlinkGame.SCREEN_SURVIVAL, w => PlaceholderPlayScreen.Build(w, survival: true));
     }
 }

@@ -19,6 +19,8 @@ public static class TwinlinkGame
         world.SetService(new GameCounters());
         world.SetService(options);
         world.SetService(assets ?? PlainAssets.Make());
+        // A new run has its own level table and level number.
+        Board.LevelConfig.Instance = new Board.LevelConfig();
         Screens.Register(world);
         var first = options.mode switch
         {

@@ -1,0 +1,102 @@
+using System.Collections;
+using Twinlink.Engine;
+using Twinlink.Game.View;
+
+namespace Twinlink.Game.Board;
+
+/// <summary>Sliding after a removal: the pair is credited, the lanes close their gaps towards the
+/// level's side while the views glide to their new cells, then rockets fly or play reopens.</summary>
+public abstract partial class PlayController
+{
+    /// <summary>Credits the removed pair and starts the sliding routine of the level's direction.</summary>
+    public void updateMatrixWithCurrentDirection(int i1, int j1, int i2, int j2, bool hasRocket)
+    {
+        // The first removed tile's record is still in the tile grid; a destroyed view keeps its code.
+        var first = tileAt(i1, j1);
+        var t = first != null ? first.itemType : removedPairCode;
+        creditPair(t);
+        IEnumerator? routine = (int)currentLv.direction switch
+        {
+            Compaction.NONE => updateMatrixWithNone(i1, j1, i2, j2, hasRocket),
+            Compaction.UP => updateMatrixWithUp(i1, j1, i2, j2, hasRocket),
+            Compaction.DOWN => updateMatrixWithDown(i1, j1, i2, j2, hasRocket),
+            Compaction.LEFT => updateMatrixWithLeft(i1, j1, i2, j2, hasRocket),
+            Compaction.RIGHT => updateMatrixWithRight(i1, j1, i2, j2, hasRocket),
+            _ => null,
+        };
+        if (routine != null) StartRoutine(routine);
+    }
+
+    /// <summary>The credit both modes give a bonus-find pair: one hint.</summary>
+    protected void creditFindPair()
+    {
+        findCount += 1;
+        if (txtFindCount != null) txtFindCount.text = findCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        findCountAnimator?.SetTrigger("BONUS");
+    }
+
+    public IEnumerator updateMatrixWithNone(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.NONE, i1, j1, i2, j2, hasR);
+    public IEnumerator updateMatrixWithUp(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.UP, i1, j1, i2, j2, hasR);
+    public IEnumerator updateMatrixWithDown(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.DOWN, i1, j1, i2, j2, hasR);
+    public IEnumerator updateMatrixWithLeft(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.LEFT, i1, j1, i2, j2, hasR);
+    public IEnumerator updateMatrixWithRight(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.RIGHT, i1, j1, i2, j2, hasR);
+
+    /// <summary>The sliding routine's one skeleton: compaction, completion wait, rocket phase, reopen.</summary>
+    private IEnumerator slide(int direction, int i1, int j1, int i2, int j2, bool hasR)
+    {
+        if (direction != Compaction.NONE)
+        {
+            cList = new List<bool>();
+            foreach (var move in Compaction.Plan(matrixItem, SUM_ROW, SUM_COL, direction, i1, j1, i2, j2))
+            {
+                cList.Add(false);
+                StartRoutine(pushNewLocationIndex(move.toRow, move.toCol, move.fromRow, move.fromCol, cList.Count));
+            }
+            while (!allCorotineFinished(cList)) yield return Wait.Seconds(slideWait);
+        }
+        if (hasR)
+        {
+            var chained = false;
+            var phase = rocketPhase(i1, j1, i2, j2, () => chained = true);
+            while (phase.MoveNext()) yield return phase.Current;
+            if (chained) yield break;
+        }
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        checkLastState();
+    }
+
+    /// <summary>Takes the tile of (i2, j2) to (i1, j1): the board at once, the view a step at a time.</summary>
+    public IEnumerator pushNewLocationIndex(int i1, int j1, int i2, int j2, int size)
+    {
+        var flags = cList;
+        matrixItem[i1, j1] = matrixItem[i2, j2];
+        matrixItem[i2, j2] = -1;
+        var objects = board.matrixItemObject;
+        objects[i1, j1] = objects[i2, j2];
+        objects[i2, j2] = null;
+        var tile = tileAt(i1, j1);
+        if (tile != null)
+        {
+            tile.locationIndexX = i1;
+            tile.locationIndexY = j1;
+        }
+        while (true)
+        {
+            var target = board.getLocationByIndexV3(i1, j1);
+            var view = tileAt(i1, j1);
+            if (view == null || !Alive.Is(view) || view.sceneObject.position == target)
+            {
+                flags[size - 1] = true;
+                yield break;
+            }
+            view.sceneObject.position = VectorMath.MoveTowards(view.sceneObject.position, target, 1.0f);
+            yield return Wait.Seconds(slideWait);
+        }
+    }
+
+    public static bool allCorotineFinished(List<bool> l)
+    {
+        foreach (var done in l) if (!done) return false;
+        return true;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Shell;
+using Twinlink.Game.View;
+
+namespace Twinlink.Game.Board;
+
+/// <summary>What both play controllers share: the board in play, the player's selection and the
+/// removal of a pair, the sliding after it, the rockets, and the deal-in. The two modes differ only
+/// in the few values and steps they override here.</summary>
+public abstract partial class PlayController : Behaviour, IBoardHost
+{
+    public enum STATE_GAME
+    {
+        GAME_GETSTART = 0,
+        GAME_PLAYING = 1,
+        GAME_OVER = 2,
+        GAME_MENU = 3,
+        GAME_LVUP = 4,
+        GAME_QUIT = 5,
+        GAME_SHOP = 6,
+    }
+
+    public STATE_GAME curentStateGame;
+
+    /// <summary>The board in play: matrices, level record, path finder, generation, scan, reshuffle, hint.</summary>
+    public Board board = null!;
+
+    public ItemG? firstItem;
+    public ItemG? secoundItem;
+    public ItemG? saveFirstItem;
+    public ItemG? saveSecondItem;
+    public LineRenderer? lineR;
+    public int sumItemInMap;
+
+    public SceneObject? itemTemplate;
+    public SceneObject? itemTemplateFind;
+    public SceneObject? itemTemplateTime;
+    public SceneObject? rocketTemplate;
+    public ChasingRocket? r;
+    public ChasingRocket? r2;
+
+    /// <summary>Completion flags of the move routines of the compaction in progress.</summary>
+    public List<bool> cList = new();
+
+    public bool isBonusTime;
+    public float bonusTimeAmount;
+
+    public UILabel? txtFindCount;
+    public UIAnimator? findCountAnimator;
+    public SpriteRenderer? bgGame;
+    public tickbt? tic1;
+    public tickbt? tic2;
+    public Welcome? welComePanel;
+    public SceneObject? panelSetting;
+    public SceneObject? panelQuit;
+    public SceneObject? panelGameOver;
+
+    // ---- the board's fields, under the names the rest of the game uses ----
+    public int SUM_ROW { get => board.SUM_ROW; set => board.SUM_ROW = value; }
+    public int SUM_COL { get => board.SUM_COL; set => board.SUM_COL = value; }
+    public int SUM_MON_TYPE { get => board.SUM_MON_TYPE; set => board.SUM_MON_TYPE = value; }
+    public int SUM_ROCKET_PAIR { get => board.SUM_ROCKET_PAIR; set => board.SUM_ROCKET_PAIR = value; }
+    public LevelS currentLv { get => board.currentLv; set => board.currentLv = value; }
+    public int[,] matrixItem => board.matrixItem;
+    public ITileView?[,] matrixItemObject => board.matrixItemObject;
+    public float scaleItemSize { get => board.scaleItemSize; set => board.scaleItemSize = value; }
+    public int findCount { get => board.findCount; set => board.findCount = value; }
+    public float timeLeft { get => board.timeLeft; set => board.timeLeft = value; }
+    public bool isGetTotalResult { get => board.isGetTotalResult; set => board.isGetTotalResult = value; }
+
+    /// <summary>The tile view on a cell, or none.</summary>
+    protected ItemG? tileAt(int x, int y) => board.matrixItemObject[x, y] as ItemG;
+
+    // ---- what the modes set apart ----
+
+    /// <summary>Wait between steps of the sliding and move routines and while rockets fly.</summary>
+    protected abstract double slideWait { get; }
+
+    /// <summary>Wait after each tile the deal-in places.</summary>
+    protected abstract double dealWait { get; }
+
+    /// <summary>Waits of the removal routine: from the break to the destruction, and from there to the slide.</summary>
+    protected abstract double breakWait { get; }
+    protected abstract double handOverWait { get; }
+
+    /// <summary>What a removed pair earns, before the board slides; <paramref name="t"/> is the pair's code.</summary>
+    protected abstract void creditPair(int t);
+
+    /// <summary>The board is empty.</summary>
+    public abstract void Win();
+
+    public abstract void saveGame();
+
+    /// <summary>The deal-in's chance to set the board's background.</summary>
+    protected virtual void showBackground() { }
+
+    /// <summary>The picture count, and so the rocket's code.</summary>
+    protected int P => board.pictureCount;
+
+    protected int nextRandom(int minInclusive, int maxExclusive) => world.random.Range(minInclusive, maxExclusive);
+
+    protected SoundManager? sound => SoundManager.Instance;
+
+    protected bool isPlaying => curentStateGame == STATE_GAME.GAME_PLAYING;
+
+    // ---- selection and removal ----
+
+    /// <summary>A tapped tile: a first selection, the second of a joinable pair, or a new first selection.</summary>
+    public void clickItem(ItemG itemG)
+    {
+        if (!Alive.Is(firstItem))
+        {
+            firstItem = itemG;
+            sound?.playSellectItem();
+            return;
+        }
+        var first = firstItem!;
+        var match = !Alive.Is(secoundItem)
+            && !ReferenceEquals(itemG, first)
+            && itemG.itemType == first.itemType
+            && board.check2Item(new GridIndex(first.locationIndexX, first.locationIndexY), new GridIndex(itemG.locationIndexX, itemG.locationIndexY));
+        if (match)
+        {
+            secoundItem = itemG;
+            if (lineR != null)
+            {
+                var colour = ItemSpriteSave.Instance?.colorOf(itemG.itemType) ?? Rgba.White;
+                lineR.startColor = colour;
+                lineR.endColor = colour;
+            }
+            drawLineConnect2Item();
+            return;
+        }
+        sound?.playSellectItem();
+        first.disSellected();
+        if (lineR != null) lineR.positionCount = 0;
+        firstItem = itemG;
+        secoundItem = null;
+    }
+
+    /// <summary>Takes the matched pair off the board at once and starts its removal.</summary>
+    public void drawLineConnect2Item()
+    {
+        var a = firstItem!;
+        var b = secoundItem!;
+        a.disSellected();
+        b.disSellected();
+        matrixItem[a.locationIndexX, a.locationIndexY] = -1;
+        matrixItem[b.locationIndexX, b.locationIndexY] = -1;
+        SwitchOffCollider(a);
+        SwitchOffCollider(b);
+        sound?.playGetScore();
+        sumItemInMap -= 2;
+        saveFirstItem = a;
+        saveSecondItem = b;
+        firstItem = null;
+        secoundItem = null;
+        StartRoutine(destroy2Item());
+    }
+
+    protected static void SwitchOffCollider(ItemG tile)
+    {
+        var collider = tile.sceneObject.GetComponent<BoxCollider2D>();
+        if (collider != null) collider.enabled = false;
+    }
+
+    /// <summary>The removal routine: break, wait, destroy, wait, slide.</summary>
+    public IEnumerator destroy2Item()
+    {
+        var a = saveFirstItem!;
+        var b = saveSecondItem!;
+        // The views go before the slide reads them; their cells and code are kept here.
+        var (ax, ay, bx, by, code) = (a.locationIndexX, a.locationIndexY, b.locationIndexX, b.locationIndexY, a.itemType);
+        var effect = nextRandom(0, 3);
+        a.startEffect(effect);
+        b.startEffect(effect);
+        curentStateGame = STATE_GAME.GAME_GETSTART;
+        yield return Wait.Seconds(breakWait);
+        world.DestroyNow(a.sceneObject);
+        world.DestroyNow(b.sceneObject);
+        if (lineR != null) lineR.positionCount = 0;
+        yield return Wait.Seconds(handOverWait);
+        removedPairCode = code;
+        updateMatrixWithCurrentDirection(ax, ay, bx, by, code == P);
+        saveFirstItem = null;
+        saveSecondItem = null;
+    }
+
+    /// <summary>The code of the pair handed to the slide, kept for views already destroyed.</summary>
+    protected int removedPairCode;
+
+    /// <summary>After every completed removal: the level is won, the board is stuck, or play goes on.</summary>
+    public void checkLastState()
+    {
+        if (sumItemInMap <= 0)
+        {
+            Win();
+            return;
+        }
+        if (!board.getTotalResults())
+        {
+            onReshuffle();
+            board.reGenerateMapWithValidSolution();
+        }
+    }
+
+    /// <summary>For the run's counters.</summary>
+    protected virtual void onReshuffle() { }
+
+    /// <summary>The hint button.</summary>
+    public void clipSuggest() { board.clipSuggest(); }
+
+    // ---- the board's screen side ----
+
+    public virtual bool isGamePlaying() => isPlaying;
+
+    public void clearSelection()
+    {
+        firstItem = null;
+        secoundItem = null;
+    }
+
+    /// <summary>Every tile view on the screen goes, at once.</summary>
+    public void destroyAllTileViews()
+    {
+        foreach (var tile in world.FindAll<ItemG>()) world.DestroyNow(tile.sceneObject);
+    }
+
+    public void startInitItemToMap() { StartRoutine(initItemToMap()); }
+
+    public abstract void updateSlider();
+
+    public virtual void setLabel(BoardLabel label, string text)
+    {
+        if (label == BoardLabel.txtFindCount && txtFindCount != null) txtFindCount.text = text;
+    }
+
+    public void playClickSound() { sound?.playClickSound(); }
+
+    public void playWrong() { sound?.playWrong(); }
+
+    /// <summary>A new board for the current level, dealt in.</summary>
+    public void startInitMap() { board.startInitMap(); }
+
+    public void getCurrentLevelInfor() { board.getCurrentLevelInfor(); }
+
+    public int[] To1DArray(int[,] input) => board.To1DArray(input);
+
+    public void TO2DArray(int[] input) { board.TO2DArray(input); }
+
+    public Vector2 getLocationByIndex(int x, int y) => board.getLocationByIndex(x, y);
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+
+namespace Twinlink.Game.Normal;
+
+/// <summary>The clock, the counters and their texts, the shop's side, and the save points.</summary>
+public sealed partial class GameController
+{
+    private static string text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The timer step, every frame of play.</summary>
+    public void excuseGamePlay()
+    {
+        var dt = world.clock.deltaTime;
+        if (isBonusTime)
+        {
+            bonusTimeAmount -= dt / 1.2f * 15f;
+            timeLeft += dt / 1.2f * 15f;
+            if (bonusTimeAmount <= 0) isBonusTime = false;
+        }
+        timeLeft -= dt;
+        if (!(timeLeft > 0))
+        {
+            timeLeft = 0;
+            gameOver();
+        }
+        updateSlider();
+    }
+
+    public override void updateSlider()
+    {
+        var value = MathF.Min(timeLeft / currentLv.time, 1f);
+        if (sliderGame != null) sliderGame.value = value;
+        var band = value > 0.7f ? 2 : value > 0.3f ? 1 : 0;
+        if (band == currentSliderIndex) return;
+        currentSliderIndex = band;
+        if (sliderGame != null && band < spriteSliderList.Length) sliderGame.fillSprite = spriteSliderList[band];
+    }
+
+    public void setTextLife()
+    {
+        if (textLifeTopBar != null) textLifeTopBar.text = text(lifeCount);
+        if (textLifeGameOVer != null) textLifeGameOVer.text = text(lifeCount);
+    }
+
+    public void setTxtScore()
+    {
+        if (txtScore != null) txtScore.text = "SCORE: " + text(score);
+        if (txtScoreGO != null) txtScoreGO.text = text(score);
+    }
+
+    /// <summary>The level-end panel hands back the counted-up score and the star balance.</summary>
+    public void updateSCore(int sc, int ttSt)
+    {
+        score = sc;
+        setTxtScore();
+        totalStar = ttSt;
+    }
+
+    // ---- shop ----
+
+    public void tapShop()
+    {
+        if (!isPlaying) return;
+        openShop(fromLevelUp: false);
+    }
+
+    public void tapShopFromLVUp() { openShop(fromLevelUp: true); }
+
+    private void openShop(bool fromLevelUp)
+    {
+        sound?.playClickSound();
+        shopFromLevelUp = fromLevelUp;
+        curentStateGame = STATE_GAME.GAME_SHOP;
+        panelShop?.SetActive(true);
+        shop?.resetView(totalStar);
+    }
+
+    /// <summary>Closes the shop: back to play, or back to the level-end panel it was opened from,
+    /// where the clock of the cleared board must not run.</summary>
+    public void tapXShop()
+    {
+        sound?.playClickSound();
+        curentStateGame = shopFromLevelUp && panelLevelUp is { activeSelf: true } ? STATE_GAME.GAME_LVUP : STATE_GAME.GAME_PLAYING;
+        shopFromLevelUp = false;
+        panelShop?.SetActive(false);
+    }
+
+    public void updateFromShop(int totStar, int life, int find)
+    {
+        totalStar = totStar;
+        findCount += find;
+        lifeCount += life;
+        if (txtFindCount != null) txtFindCount.text = text(findCount);
+        setTextLife();
+        saveGame();
+    }
+
+    // ---- saved game ----
+
+    public override void saveGame()
+    {
+        var prefs = world.prefs;
+        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, To1DArray(matrixItem));
+        prefs.SetInt(KEY_LV, board.levels.currentLevel);
+        prefs.SetInt(KEY_FIND_COUNT, findCount);
+        prefs.SetFloat(KEY_TIME, timeLeft);
+        prefs.SetInt(KEY_LIFE, lifeCount);
+        prefs.SetInt(KEY_SCORE, score);
+        prefs.SetInt(KEY_TOTAL_STAR, totalStar);
+        prefs.Save();
+    }
+
+    /// <summary>Forgets the saved game and starts over at level 1.</summary>
+    public void resetGameData()
+    {
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        panelGameOver?.SetActive(false);
+        sound?.playClickSound();
+        sound?.playBackgound();
+        var prefs = world.prefs;
+        foreach (var key in new[] { KEY_LV, KEY_ROW_ARRAY, KEY_FIND_COUNT, KEY_TIME, KEY_LIFE, KEY_SCORE, KEY_TOTAL_STAR })
+            prefs.DeleteKey(key);
+        prefs.Save();
+        board.levels.currentLevel = 1;
+        findCount = 5;
+        startInitMap();
+        lifeCount = 2;
+        score = 0;
+        totalStar = 0;
+        setTxtScore();
+        setTextLife();
+        postScore(0);
+    }
+}

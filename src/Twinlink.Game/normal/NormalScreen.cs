@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Shell;
+using Twinlink.Game.Shell.UI;
+using Twinlink.Game.View;
+
+namespace Twinlink.Game.Normal;
+
+/// <summary>Screen 1: the normal play screen, its board templates, top and bottom bars and panels.</summary>
+public static class NormalScreen
+{
+    // Canvas positions (540 x 960 reference, y down); tests and the window tests press these.
+    public static readonly Vector2 HomeButton = new(38, 40);
+    public static readonly Vector2 SettingsButton = new(502, 40);
+    public static readonly Vector2 HintButton = new(80, 910);
+    public static readonly Vector2 ShopButton = new(205, 910);
+    public static readonly Vector2 LeaderboardButton = new(335, 910);
+    public static readonly Vector2 BackButton = new(460, 910);
+
+    private static readonly Rgba Dim = new(0, 0, 0, 0.6f);
+    private static readonly Rgba Gold = Rgba.FromHex(0xFFE08A);
+
+    public static void Build(World world)
+    {
+        Persistent.Ensure(world);
+        Persistent.EnsureMenuController(world, MODE_GAME.MODE_NORMAL);
+        var assets = world.Service<GameAssets>()!;
+        Persistent.EnsureArt(world, assets);
+
+        var bg = new SceneObject("bgGame") { localPosition = new Vector3(0, 0, 1000) };
+        var bgSprite = bg.AddComponent(new SpriteRenderer { sprite = assets.spriteBG.FirstOrDefault(), sortingOrder = -10 });
+        bg.AddComponent(new FitToCamera());
+        world.Add(bg);
+
+        var controllerObject = new SceneObject("GameController");
+        var line = controllerObject.AddComponent(new LineRenderer { width = 0.13f });
+        var c = new GameController
+        {
+            bgGame = bgSprite,
+            lineR = line,
+            itemTemplate = TileTemplates.Tile("item", null, assets),
+            itemTemplateFind = TileTemplates.Tile("itemFind", assets.SpriteFind, assets),
+            itemTemplateTime = TileTemplates.Tile("itemTime", assets.SpriteTime, assets),
+            rocketTemplate = TileTemplates.Rocket(assets),
+            spriteSliderList = assets.spriteSliderList,
+            onStar = assets.starOn,
+            offStar = assets.starOff,
+        };
+
+        var root = UiKit.Fill("NormalCanvas", null);
+        var bars = UiKit.Fill("bars", root);
+        bars.GetComponent<UIRect>()!.stretch = true;
+        TopBar(bars, assets, c);
+        BottomBar(bars, assets, c);
+
+        var banner = Banner.Build(root, assets, new Vector2(270, 470));
+        c.welComePanel = banner.welcome;
+        c.txtLevelWel = banner.label;
+
+        LevelUpPanel(root, assets, c);
+        GameOverPanel(root, assets, c);
+        ShopPanel(root, assets, c);
+        var settings = SettingsPanel.Build(root, assets, () => GameController.Instance?.tapDoneSetting(), () => GameController.Instance?.tapRate());
+        c.panelSetting = settings.panel;
+        c.tic1 = settings.tic1;
+        c.tic2 = settings.tic2;
+        QuitPanel(root, assets, c);
+
+        // The controller comes last: when it is created every widget it points at exists.
+        world.Add(root);
+        controllerObject.AddComponent(c);
+        world.Add(controllerObject);
+    }
+
+    private static UIButton IconButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick, float size = 64) =>
+        UiKit.Button(parent, name, sprite, null, onClick, UiKit.TopLeft, at, new Vector2(size, size));
+
+    private static void TopBar(SceneObject root, GameAssets assets, GameController c)
+    {
+        var bar = UiKit.Node("topBar", root, UiKit.Top, new Vector2(0, 66), new Vector2(560, 136));
+        UiKit.Image(bar, assets.topBar);
+        IconButton(root, "home", assets.iconHome, HomeButton, () => GameController.Instance?.backTap(), 60);
+        IconButton(root, "settings", assets.iconSettings, SettingsButton, () => GameController.Instance?.tapSetting(), 60);
+        c.txtLevel = UiKit.Label(root, "txtLevel", "LV: 1", 30, UiKit.TopLeft, new Vector2(150, 40), new Vector2(170, 40), Gold, TextAlign.Left);
+        c.txtScore = UiKit.Label(root, "txtScore", "SCORE: 0", 30, UiKit.TopLeft, new Vector2(350, 40), new Vector2(220, 40), Rgba.White, TextAlign.Center);
+
+        var heart = UiKit.Node("lifeIcon", root, UiKit.TopLeft, new Vector2(36, 100), new Vector2(40, 40));
+        UiKit.Image(heart, assets.iconHeart, blocks: false);
+        c.textLifeTopBar = UiKit.Label(root, "textLifeTopBar", "2", 30, UiKit.TopLeft, new Vector2(76, 100), new Vector2(40, 40), Rgba.White, TextAlign.Left);
+
+        // The slider is laid out at its final size and then shrunk by the screen-shape rule, so
+        // its base size is that final size divided by the rule's value on a 9:16 screen.
+        var reference = (9f / 16f) * 0.57f / 1.66f;
+        var sliderSize = new Vector2(360, 30);
+        var slider = UiKit.Node("sliderGame", root, UiKit.TopLeft, new Vector2(300, 100), sliderSize);
+        var s = slider.AddComponent(new UISlider { background = assets.sliderBackground, fillSprite = assets.spriteSliderList.FirstOrDefault(), value = 1 });
+        c.sliderGame = s;
+        c.sliderBaseScale = new Vector2(1f / reference, 1f / reference);
+        var animator = slider.AddComponent(new UIAnimator());
+        animator.Define("BONUSTIME", o => Pulse(o, 1 / reference));
+        c.sliderAnimator = animator;
+    }
+
+    private static void BottomBar(SceneObject root, GameAssets assets, GameController c)
+    {
+        IconButton(root, "hint", assets.iconHint, HintButton, () => GameController.Instance?.clipSuggest(), 76);
+        var count = UiKit.Label(root, "txtFindCount", "5", 26, UiKit.TopLeft, HintButton + new Vector2(30, -30), new Vector2(44, 36), Rgba.White);
+        var countAnimator = count.sceneObject.AddComponent(new UIAnimator());
+        countAnimator.Define("BONUS", o => UiKit.Pop(o, 0.35));
+        c.txtFindCount = count;
+        c.findCountAnimator = countAnimator;
+        IconButton(root, "shop", assets.iconShop, ShopButton, () => GameController.Instance?.tapShop(), 76);
+        IconButton(root, "leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameController.Instance?.tapLd(), 76);
+        IconButton(root, "back", assets.iconBack, BackButton, () => GameController.Instance?.tapBack(), 76);
+    }
+
+    private static IEnumerator Pulse(SceneObject o, float baseScale)
+    {
+        var start = o.localScale;
+        var t = 0.0;
+        while (t < 1.2)
+        {
+            var k = 1f + 0.12f * MathF.Sin((float)t * MathF.PI * 5f);
+            o.localScale = new Vector3(start.X * k, start.Y * k, 1);
+            yield return null;
+            t += o.world!.clock.deltaTime;
+        }
+        o.localScale = start;
+    }
+
+    private static void LevelUpPanel(SceneObject root, GameAssets assets, GameController c)
+    {
+        var (panel, card) = UiKit.Panel(root, "panelLevelUp", assets.panelCard, new Vector2(470, 640), Dim);
+        var view = panel.AddComponent(new GameOverPn());
+        UiKit.Label(card, "title", "LEVEL CLEAR", 50, UiKit.Top, new Vector2(0, 62), new Vector2(440, 64), Gold);
+        for (var i = 0; i < 5; i++)
+        {
+            var o = UiKit.Node($"star{i}", card, UiKit.Top, new Vector2(-170 + 85 * i, 150 - (i == 2 ? 12 : i % 4 == 0 ? -8 : 0)), new Vector2(78, 78));
+            var img = UiKit.Image(o, assets.starOff, blocks: false);
+            view.starArr[i] = o.AddComponent(new stars { img = img });
+        }
+        UiKit.Label(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-110, 240), new Vector2(200, 36), align: TextAlign.Left);
+        view.scoreTxt = UiKit.Label(card, "scoreTxt", "0", 30, UiKit.Top, new Vector2(120, 240), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.Label(card, "timeCaption", "TIME LEFT", 28, UiKit.Top, new Vector2(-110, 290), new Vector2(200, 36), align: TextAlign.Left);
+        view.timeleftTxt = UiKit.Label(card, "timeleftTxt", "0", 30, UiKit.Top, new Vector2(120, 290), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.Label(card, "totalCaption", "TOTAL", 34, UiKit.Top, new Vector2(-110, 350), new Vector2(200, 44), Gold, TextAlign.Left);
+        view.scoreTotalTxt = UiKit.Label(card, "scoreTotalTxt", "0", 44, UiKit.Top, new Vector2(110, 350), new Vector2(180, 50), Gold, TextAlign.Right);
+        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-40, 420), new Vector2(44, 44));
+        UiKit.Image(starIcon, assets.starOn, blocks: false);
+        view.starTotalTxt = UiKit.Label(card, "starTotalTxt", "0", 34, UiKit.Top, new Vector2(30, 420), new Vector2(120, 44), align: TextAlign.Left);
+        UiKit.Button(card, "next", assets.buttonPlay, "NEXT", view.clickNext, UiKit.Bottom, new Vector2(90, -75), new Vector2(200, 84), 34);
+        UiKit.Button(card, "shopFromLevelUp", assets.buttonNeutral, "SHOP", view.clickShop, UiKit.Bottom, new Vector2(-110, -75), new Vector2(170, 84), 32);
+        var shaker = card.AddComponent(new UIAnimator());
+        shaker.Define("SHAKE", o => UiKit.Shake(o, 0.25, 9));
+        view.shakingObject = shaker;
+        c.panelLevelUp = panel;
+        c.levelUpView = view;
+    }
+
+    private static void GameOverPanel(SceneObject root, GameAssets assets, GameController c)
+    {
+        var (panel, card) = UiKit.Panel(root, "panelGameOver", assets.panelCard, new Vector2(460, 560), Dim);
+        UiKit.Label(card, "title", "TIME UP", 56, UiKit.Top, new Vector2(0, 64), new Vector2(420, 70), Rgba.FromHex(0xFF9A8A));
+        UiKit.Label(card, "levelCaption", "LEVEL", 28, UiKit.Top, new Vector2(-100, 150), new Vector2(200, 36), align: TextAlign.Left);
+        c.txtLVGAmeOVer = UiKit.Label(card, "txtLVGAmeOVer", "1", 30, UiKit.Top, new Vector2(110, 150), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.Label(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-100, 200), new Vector2(200, 36), align: TextAlign.Left);
+        c.txtScoreGO = UiKit.Label(card, "txtScoreGO", "0", 30, UiKit.Top, new Vector2(110, 200), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.Label(card, "lifeCaption", "LIVES", 28, UiKit.Top, new Vector2(-100, 250), new Vector2(200, 36), align: TextAlign.Left);
+        c.textLifeGameOVer = UiKit.Label(card, "textLifeGameOVer", "2", 30, UiKit.Top, new Vector2(110, 250), new Vector2(160, 36), align: TextAlign.Right);
+
+        var retry = UiKit.Fill("bgGameOver", card);
+        UiKit.Label(retry, "retryCaption", "One life for another try", 26, UiKit.Top, new Vector2(0, 330), new Vector2(420, 36));
+        UiKit.Button(retry, "retry", assets.buttonPlay, "RETRY", () => GameController.Instance?.clickReset(), UiKit.Bottom, new Vector2(0, -80), new Vector2(260, 88), 36);
+        c.bgGameOver = retry;
+
+        var video = UiKit.Fill("bgWatchVideo", card);
+        UiKit.Label(video, "videoCaption", "No lives left: watch a video for one", 24, UiKit.Top, new Vector2(0, 330), new Vector2(430, 36));
+        UiKit.Button(video, "watch", assets.buttonPlay, "WATCH", () => GameController.Instance?.tapVideoWatch(), UiKit.Bottom, new Vector2(95, -80), new Vector2(190, 84), 32);
+        UiKit.Button(video, "cancelVideo", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapVideo_Cancel(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
+        video.SetActive(false);
+        c.bgWatchVideo = video;
+        c.panelGameOver = panel;
+    }
+
+    private static void ShopPanel(SceneObject root, GameAssets assets, GameController c)
+    {
+        var (panel, card) = UiKit.Panel(root, "panelShop", assets.panelCard, new Vector2(460, 520), Dim);
+        var shop = panel.AddComponent(new ShopManager());
+        UiKit.Label(card, "title", "STAR SHOP", 48, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60), Gold);
+        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-40, 130), new Vector2(48, 48));
+        UiKit.Image(starIcon, assets.starOn, blocks: false);
+        shop.totalStarTxt = UiKit.Label(card, "totalStarTxt", "0", 38, UiKit.Top, new Vector2(30, 130), new Vector2(120, 48), align: TextAlign.Left);
+
+        void Row(string name, Sprite icon, string caption, float y, Action buy, Action<UILabel> cost)
+        {
+            var i = UiKit.Node(name + "Icon", card, UiKit.Top, new Vector2(-170, y), new Vector2(64, 64));
+            UiKit.Image(i, icon, blocks: false);
+            UiKit.Label(card, name + "Caption", caption, 28, UiKit.Top, new Vector2(-60, y - 16), new Vector2(160, 34), align: TextAlign.Left);
+            var coin = UiKit.Node(name + "Star", card, UiKit.Top, new Vector2(-110, y + 18), new Vector2(26, 26));
+            UiKit.Image(coin, assets.starOn, blocks: false);
+            cost(UiKit.Label(card, name + "Cost", "0", 26, UiKit.Top, new Vector2(-40, y + 18), new Vector2(100, 30), Gold, TextAlign.Left));
+            UiKit.Button(card, name + "Buy", assets.buttonPlay, "BUY", buy, UiKit.Top, new Vector2(130, y), new Vector2(140, 70), 30);
+        }
+        Row("life", assets.iconHeart, "1 LIFE", 230, shop.tapBuy1, l => shop.costLifeTxt = l);
+        Row("hint", assets.iconHint, "1 HINT", 330, shop.tapBuy2, l => shop.costFindTxt = l);
+        UiKit.Button(card, "closeShop", assets.buttonNeutral, "CLOSE", () => GameController.Instance?.tapXShop(), UiKit.Bottom, new Vector2(0, -62), new Vector2(220, 76), 30);
+        c.panelShop = panel;
+        c.shop = shop;
+    }
+
+    private static void QuitPanel(SceneObject root, GameAssets assets, GameController c)
+    {
+        var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(440, 320), Dim);
+        UiKit.Label(card, "title", "QUIT GAME?", 48, UiKit.Top, new Vector2(0, 70), new Vector2(400, 60));
+        UiKit.Label(card, "note", "Your level is saved", 26, UiKit.Top, new Vector2(0, 130), new Vector2(400, 34), Gold);
+        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT", () => GameController.Instance?.tapQuit_Ok(), UiKit.Bottom, new Vector2(-100, -70), new Vector2(170, 80), 32);
+        UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY", () => GameController.Instance?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(100, -70), new Vector2(170, 80), 32);
+        c.panelQuit = panel;
+    }
+}

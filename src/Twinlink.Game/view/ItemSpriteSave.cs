@@ -1,0 +1,27 @@
+using Twinlink.Engine;
+using Twinlink.Game.Shell;
+
+namespace Twinlink.Game.View;
+
+/// <summary>The art tables of the board: tile pictures, the rocket picture, one colour per cell code, backgrounds.</summary>
+public sealed class ItemSpriteSave : Behaviour
+{
+    public static ItemSpriteSave? Instance;
+
+    public Sprite[] spriteItem = Array.Empty<Sprite>();
+    public Sprite? SpriteRocket;
+    public Sprite? SpriteFind;
+    public Sprite? SpriteTime;
+    public Rgba[] colorEffectList = Array.Empty<Rgba>();
+    public Sprite[] spriteBG = Array.Empty<Sprite>();
+
+    /// <summary>The number of tile pictures, and so the rocket's code.</summary>
+    public int P => spriteItem.Length;
+
+    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+
+    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+
+    public Rgba colorOf(int itemType) =>
+        itemType >= 0 && itemType < colorEffectList.Length ? colorEffectList[itemType] : Rgba.White;
+}
