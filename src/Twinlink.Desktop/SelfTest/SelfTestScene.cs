@@ -31,7 +31,7 @@ public static class SelfTestScene
         // Same depth: the higher sorting order wins, whatever the creation order.
         Tile(world, "upper", Upper, new Vector3(0.3f, -2.5f, 5), Vector2.One).sortingOrder = 1;
         Tile(world, "lower", Lower, new Vector3(-0.3f, -2.5f, 5), Vector2.One);
-        var turned = Tile(world, "turned", Near, new Vector3(-1.5f, 1, 5), new Vector2(0.6f, 0.6f));
+        var turned = Tile(world, "turned", Near, new Vector3(-1.5f, 1, 5), new Vector2(1f, 0.25f));
         turned.sceneObject.rotation = 30;
 
         var line = world.Create("line").AddComponent<LineRenderer>();
@@ -106,7 +106,7 @@ public static class SelfTestScene
         return new AudioClip(name, rate, samples);
     }
 
-    /// <summary>A burst of sparks every half second, so particles are always on screen.</summary>
+    /// <summary>A burst of sparks more often than they live, so some are always on screen.</summary>
     private sealed class Bursts : Behaviour
     {
         private float wait;
@@ -115,7 +115,7 @@ public static class SelfTestScene
         {
             wait -= world.clock.deltaTime;
             if (wait > 0) return;
-            wait = 0.5f;
+            wait = 0.3f;
             sceneObject.GetComponent<ParticleEmitter>()?.Play();
         }
     }

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Twinlink.WindowTests.Harness;
+
+namespace Twinlink.WindowTests;
+
+/// <summary>The command line of the real program; none of these open a window.</summary>
+public class CommandLineTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["TWINLINK_VERBOSE"] = null };
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var r = TwinlinkExe.Run(new[] { "--help" }, NoDisplay);
+
+        Assert.True(r.exitCode == 0, r.ToString());
+        foreach (var option in new[] { "--data-dir", "--seed", "--mode", "--demo", "--headless", "--levels", "--waves", "--frames", "--window", "--screenshot", "--app-id" })
+            Assert.Contains(option, r.stdout);
+        Assert.DoesNotContain("--selftest-scene", r.stdout);
+    }
+
+    [Theory]
+    [InlineData("--window 12", "--window")]
+    [InlineData("--window 540x", "--window")]
+    [InlineData("--window 20x20", "--window")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--levels two", "--levels")]
+    [InlineData("--waves 0", "--waves")]
+    [InlineData("--mode foo", "--mode")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot")]
+    [InlineData("--screenshot /no/such/folder/shot.png", "--screenshot")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void A_bad_option_value_is_refused_with_exit_code_2_before_anything_runs(string args, string named)
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
+        try
+        {
+            var data = Path.Combine(work, "data");
+            var r = TwinlinkExe.Run(args.Split(' ').Concat(new[] { "--data-dir", data }), NoDisplay);
+
+            Assert.True(r.exitCode == 2, r.ToString());
+            Assert.Contains(named, r.stderr);
+            Assert.Equal("", r.stdout.Trim());
+            Assert.False(Directory.Exists(data), "a refused command line must not start the game");
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    [Fact]
+    public void A_data_dir_that_is_a_file_is_refused_with_exit_code_2()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var r = TwinlinkExe.Run(new[] { "--headless", "--frames", "1", "--data-dir", file }, NoDisplay);
+
+            Assert.True(r.exitCode == 2, r.ToString());
+            Assert.Contains("--data-dir", r.stderr);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_headless_run_prints_one_line_of_counters_and_keeps_its_data_private()
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
+        try
+        {
+            var data = Path.Combine(work, "nested", "data");
+            var r = TwinlinkExe.Run(new[] { "--headless", "--frames", "600", "--seed", "7", "--data-dir", data }, NoDisplay);
+
+            Assert.True(r.exitCode == 0, r.ToString());
+            var line = Assert.Single(r.stdoutLines);
+            using var json = JsonDocument.Parse(line);
+            Assert.Equal(600, json.RootElement.GetProperty("frames").GetInt64());
+            Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
+            // 600 frames of a simulated 60 fps clock, however fast they ran.
+            Assert.Equal(10.0, json.RootElement.GetProperty("simulatedSeconds").GetDouble(), 3);
+
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            var prefs = Path.Combine(data, "prefs.json");
+            Assert.True(File.Exists(prefs), "the store is flushed at exit");
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(prefs));
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+}

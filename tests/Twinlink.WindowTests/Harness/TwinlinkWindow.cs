@@ -1,0 +1,149 @@
+using System.Diagnostics;
+
+namespace Twinlink.WindowTests.Harness;
+
+/// <summary>The real twinlink in a window on a test display, driven with real X input.
+/// Start it, wait for its window, click at window pixels, press keys, take screenshots, stop it,
+/// and read what it left in its data dir (a fresh temporary folder per run, deleted on Dispose).</summary>
+public sealed class TwinlinkWindow : IDisposable
+{
+    public const string Title = "Twinlink";
+
+    private TwinlinkWindow(XServer x, string workDir, TwinlinkProcess process)
+    {
+        display = x.display;
+        this.workDir = workDir;
+        this.process = process;
+    }
+
+    public string display { get; }
+
+    /// <summary>Scratch folder of this run: the data dir and screenshots live in it.</summary>
+    public string workDir { get; }
+
+    /// <summary>The --data-dir given to the game; the game creates it.</summary>
+    public string dataDir => Path.Combine(workDir, "data");
+
+    public TwinlinkProcess process { get; }
+
+    /// <summary>The X window id, known after <see cref="WaitForWindow"/>.</summary>
+    public string? windowId { get; private set; }
+
+    /// <summary>The file --screenshot writes when the run was started with <c>screenshotAtExit</c>.</summary>
+    public const string ExitScreenshotName = "exit.png";
+
+    /// <summary>Starts twinlink with <paramref name="args"/> plus its own --data-dir (and, with
+    /// <paramref name="screenshotAtExit"/>, --screenshot into the run's folder). <paramref name="env"/>
+    /// adds to (or, with a null value, removes from) the environment.</summary>
+    public static TwinlinkWindow Start(XServer x, IEnumerable<string> args, IDictionary<string, string?>? env = null, bool screenshotAtExit = false)
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-window-").FullName;
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["TWINLINK_VERBOSE"] = null };
+        if (env != null) foreach (var (k, v) in env) environment[k] = v;
+        var all = new List<string> { "--data-dir", Path.Combine(work, "data") };
+        if (screenshotAtExit) all.AddRange(new[] { "--screenshot", Path.Combine(work, ExitScreenshotName) });
+        all.AddRange(args);
+        var process = new TwinlinkProcess(TwinlinkExe.StartInfo(all, environment));
+        return new TwinlinkWindow(x, work, process);
+    }
+
+    public static TwinlinkWindow Start(XServer x, params string[] args) => Start(x, args, null);
+
+    /// <summary>An environment whose default sound card is ALSA's null device, so the audio path really runs.</summary>
+    public static Dictionary<string, string?> NullSoundCard()
+    {
+        var conf = Path.Combine(Path.GetTempPath(), "twinlink-alsa-null.conf");
+        if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
+        return new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf };
+    }
+
+    /// <summary>A path in the run's scratch folder, e.g. for --screenshot.</summary>
+    public string PathIn(string name) => Path.Combine(workDir, name);
+
+    /// <summary>Waits until the game's window is mapped; returns its id.</summary>
+    public string WaitForWindow(TimeSpan? timeout = null)
+    {
+        if (windowId != null) return windowId;
+        var clock = Stopwatch.StartNew();
+        var limit = timeout ?? TimeSpan.FromSeconds(20);
+        while (clock.Elapsed < limit)
+        {
+            if (process.hasExited)
+                throw new InvalidOperationException($"twinlink ended before its window appeared\n{process.WaitForExit(TimeSpan.FromSeconds(5))}");
+            var r = Tools.Run("xdotool", new[] { "search", "--all", "--onlyvisible", "--pid", process.pid.ToString(), "--name", $"^{Title}$" },
+                TimeSpan.FromSeconds(10), new Dictionary<string, string> { ["DISPLAY"] = display });
+            var id = r.stdoutLines.FirstOrDefault();
+            if (r.exitCode == 0 && id != null)
+            {
+                windowId = id;
+                return id;
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no {Title} window within {limit.TotalSeconds:0} s\n{process.stderrSoFar}");
+    }
+
+    /// <summary>A press and release at a window pixel, the button held across a few frames so the game sees both.</summary>
+    public void Click(int x, int y)
+    {
+        Tools.XdoTool(display, "mousemove", "--window", WaitForWindow(), x.ToString(), y.ToString(),
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    }
+
+    /// <summary>Moves to a window pixel and holds the button down until <see cref="Release"/>.</summary>
+    public void Press(int x, int y)
+    {
+        Tools.XdoTool(display, "mousemove", "--window", WaitForWindow(), x.ToString(), y.ToString(), "mousedown", "1");
+    }
+
+    public void Release() { Tools.XdoTool(display, "mouseup", "1"); }
+
+    /// <summary>A key press on the window, named as xdotool names keys: "Escape", "F11".</summary>
+    public void Key(string key)
+    {
+        // Real (XTEST) key events go to the focused window; events sent to a window directly may be ignored.
+        Tools.XdoTool(display, "windowfocus", WaitForWindow(), "sleep", "0.05", "keydown", key, "sleep", "0.1", "keyup", key);
+    }
+
+    /// <summary>Resizes the window (there is no window manager, so the game sees it at once).</summary>
+    public void Resize(int width, int height)
+    {
+        Tools.XdoTool(display, "windowsize", WaitForWindow(), width.ToString(), height.ToString());
+    }
+
+    /// <summary>What the window shows now, read from the X server.</summary>
+    public PngImage Screenshot(string name = "screen.png")
+    {
+        var path = PathIn(name);
+        var r = Tools.Run("import", new[] { "-window", WaitForWindow(), $"PNG32:{path}" }, TimeSpan.FromSeconds(20),
+            new Dictionary<string, string> { ["DISPLAY"] = display });
+        if (r.exitCode != 0) throw new InvalidOperationException($"import failed: {r}");
+        return PngImage.Load(path);
+    }
+
+    /// <summary>The picture --screenshot wrote at the end of the run.</summary>
+    public PngImage ExitScreenshot() => PngImage.Load(PathIn(ExitScreenshotName));
+
+    /// <summary>Waits a little, counted in real time; the game runs at its own pace meanwhile.</summary>
+    public static void Wait(double seconds) { Thread.Sleep(TimeSpan.FromSeconds(seconds)); }
+
+    /// <summary>Ends the game the graceful way (it saves, writes --screenshot, prints its counters) and waits.</summary>
+    public RunResult Stop(TimeSpan? timeout = null) => process.Stop(timeout ?? TimeSpan.FromSeconds(20));
+
+    /// <summary>Waits for a run that ends by itself (--frames, --levels).</summary>
+    public RunResult WaitForExit(TimeSpan? timeout = null) => process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60));
+
+    /// <summary>A file of the data dir as text; null when it is not there.</summary>
+    public string? ReadDataFile(string name)
+    {
+        var path = Path.Combine(dataDir, name);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    public void Dispose()
+    {
+        process.Dispose();
+        try { Directory.Delete(workDir, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Twinlink.WindowTests.Harness;
+
+/// <summary>The X display a test class runs its windows on: the session's own DISPLAY when set,
+/// else an Xvfb of its own on a free display number, stopped when the class is done.
+/// Use it as a class fixture: <c>class MyTests : IClassFixture&lt;XServer&gt;</c>.</summary>
+public sealed class XServer : IDisposable
+{
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 1024;
+
+    private readonly Process? xvfb;
+
+    /// <summary>The DISPLAY value to give programs, e.g. ":3".</summary>
+    public string display { get; }
+
+    public XServer()
+    {
+        if (!CanRun(out var why)) throw new InvalidOperationException(why);
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            display = existing;
+            return;
+        }
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // -displayfd lets the server pick a free number itself and tell it once it accepts connections.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(a);
+        xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display within 20 s");
+        }
+        display = ":" + line.Result.Trim();
+    }
+
+    /// <summary>False, with what to install, when window tests cannot run here.</summary>
+    public static bool CanRun(out string why)
+    {
+        var missing = new List<string>();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !Tools.OnPath("Xvfb"))
+            missing.Add("an X display or Xvfb (apt-get install xvfb)");
+        if (!Tools.OnPath("xdotool")) missing.Add("xdotool (apt-get install xdotool)");
+        if (!Tools.OnPath("import")) missing.Add("ImageMagick's import (apt-get install imagemagick)");
+        why = missing.Count == 0 ? "" :
+            "window tests need " + string.Join(", ", missing) + ", and OpenGL (apt-get install libgl1-mesa-dri)";
+        return missing.Count == 0;
+    }
+
+    public void Dispose()
+    {
+        if (xvfb == null) return;
+        try
+        {
+            if (!xvfb.HasExited)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        xvfb.Dispose();
+    }
+}
+
+/// <summary>A test that needs an X display; skipped, saying what to install, when there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!XServer.CanRun(out var why)) Skip = why;
+    }
+}
+
+/// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!XServer.CanRun(out var why)) Skip = why;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.Json;
+using Twinlink.WindowTests.Harness;
+
+namespace Twinlink.WindowTests;
+
+/// <summary>The renderer, input and audio paths on the host's built-in test scene (--selftest-scene),
+/// checked pixel by pixel. The scene's layout, for the default 540x960 window (96 px per world unit,
+/// world origin at the window centre, canvas scale 1):
+///   backdrop sprite over everything at depth 50;
+///   a near blue tile at (0.3, 0) depth 5, created before a far red one at (-0.3, 0) depth 10;
+///   at (±0.3, -2.5) depth 5, a green tile of sorting order 1 over a yellow one of order 0;
+///   a blue 1 x 0.25 bar at (-1.5, 1) turned 30 degrees counter-clockwise;
+///   a line 0.3 wide through (-2,2) (0,2) (2,2) (2,3), red to blue along its length;
+///   sparks bursting at (0, 3.5);
+///   UI: a yellow panel at (20,20) 200x60 with black text, a blue button at (320,20) 200x60,
+///   a slider at (20,860) 500x60 at 0.6, inset 6, grey back, green fill.</summary>
+public class RendererTests : IClassFixture<XServer>
+{
+    private static readonly (int, int, int) Backdrop = (40, 60, 90);
+    private static readonly (int, int, int) Near = (40, 80, 220);
+    private static readonly (int, int, int) Far = (220, 40, 40);
+    private static readonly (int, int, int) Upper = (40, 200, 90);
+    private static readonly (int, int, int) Lower = (240, 230, 60);
+    private static readonly (int, int, int) Panel = (250, 200, 40);
+    private static readonly (int, int, int) SliderBack = (60, 60, 60);
+    private static readonly (int, int, int) SliderFill = (60, 200, 90);
+
+    private readonly XServer x;
+
+    public RendererTests(XServer x) { this.x = x; }
+
+    private static (int x, int y) Px(float wx, float wy) => ((int)MathF.Round(270 + wx * 96), (int)MathF.Round(480 - wy * 96));
+
+    [WindowFact]
+    public void The_scene_is_drawn_far_to_near_with_lines_particles_and_the_canvas_on_top()
+    {
+        using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--frames", "40" }, screenshotAtExit: true);
+        var r = game.WaitForExit();
+        Assert.True(r.exitCode == 0, r.ToString());
+        var shot = game.ExitScreenshot();
+        Assert.Equal((540, 960), (shot.width, shot.height));
+
+        void Expect(string what, (int x, int y) at, (int, int, int) colour, int tolerance = 12) =>
+            Assert.True(shot.Near(at.x, at.y, colour, tolerance), $"{what}: {shot.Describe(at.x, at.y)}, expected rgb{colour}");
+
+        Expect("backdrop", Px(-2.5f, -1), Backdrop);
+        Expect("overlap of near and far goes to the nearer tile", Px(0, 0), Near);
+        Expect("far tile beside it", Px(-0.6f, 0), Far);
+        Expect("same depth: higher sorting order on top", Px(0, -2.5f), Upper);
+        Expect("same depth: lower sorting order beside it", Px(-0.6f, -2.5f), Lower);
+        // Turned counter-clockwise, the bar's right end rises.
+        Expect("turned bar, upper right", Px(-1.5f + 0.4f * MathF.Cos(MathF.PI / 6), 1 + 0.4f * MathF.Sin(MathF.PI / 6)), Near, 30);
+        Expect("turned bar, not lower right", Px(-1.5f + 0.4f * MathF.Cos(MathF.PI / 6), 1 - 0.4f * MathF.Sin(MathF.PI / 6)), Backdrop);
+
+        Expect("line starts red", Px(-1.9f, 2), (245, 0, 10), 20);
+        Expect("line at 40% of its length", Px(0, 2), (153, 0, 102), 20);
+        Expect("line ends blue", Px(2, 2.9f), (0, 0, 250), 20);
+        Expect("the outer corner is filled by a round join", Px(2.08f, 1.92f), (51, 0, 204), 30);
+        Expect("the join is round, not mitred", Px(2.13f, 1.87f), Backdrop);
+
+        var (sx, sy) = Px(0, 3.5f);
+        var sparks = 0;
+        for (var y = sy - 90; y <= sy + 90; y++)
+            for (var xx = sx - 90; xx <= sx + 90; xx++)
+                if (!shot.Near(xx, y, Backdrop, 6)) sparks++;
+        Assert.True(sparks > 30, $"sparks around the emitter: {sparks} pixels differ from the backdrop");
+
+        Expect("panel", (24, 24), Panel);
+        var ink = 0;
+        for (var y = 20; y < 80; y++)
+            for (var xx = 20; xx < 220; xx++)
+                if (shot.Near(xx, y, (0, 0, 0), 60)) ink++;
+        Assert.True(ink > 200, $"the panel's label is drawn: {ink} dark pixels");
+        Expect("button", (330, 26), Near);
+
+        Expect("slider inset shows the back", (23, 890), SliderBack);
+        Expect("slider fill up to 60%", (200, 890), SliderFill);
+        Expect("slider back beyond 60%", (400, 890), SliderBack);
+    }
+
+    [WindowFact]
+    public void A_held_button_is_drawn_darker_and_the_canvas_follows_a_resized_window()
+    {
+        using var game = TwinlinkWindow.Start(x, "--selftest-scene");
+        game.WaitForWindow();
+        TwinlinkWindow.Wait(0.3);
+
+        game.Press(420, 50);
+        TwinlinkWindow.Wait(0.3);
+        var held = game.Screenshot("held.png");
+        game.Release();
+        TwinlinkWindow.Wait(0.3);
+        var released = game.Screenshot("released.png");
+
+        Assert.True(held.Near(420, 30, (32, 64, 176), 8), $"held: {held.Describe(420, 30)}");
+        Assert.True(held.Near(322, 50, Backdrop), $"held buttons shrink: {held.Describe(322, 50)}");
+        Assert.True(released.Near(420, 30, Near, 8), $"released: {released.Describe(420, 30)}");
+
+        game.Resize(270, 480);
+        TwinlinkWindow.Wait(0.5);
+        var small = game.Screenshot("small.png");
+        Assert.Equal((270, 480), (small.width, small.height));
+        Assert.True(small.Near(135, 240, Near), $"world scaled with the window: {small.Describe(135, 240)}");
+        Assert.True(small.Near(105, 35, Panel), $"canvas at half scale: {small.Describe(105, 35)}");
+        Assert.True(small.Near(115, 45, Backdrop), $"canvas at half scale: {small.Describe(115, 45)}");
+
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Equal("", r.stdout.Trim());
+    }
+
+    [WindowFact]
+    public void Sounds_and_a_looping_music_stream_play_through_a_sound_card()
+    {
+        using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--frames", "300" }, TwinlinkWindow.NullSoundCard());
+
+        var r = game.WaitForExit();
+
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.DoesNotContain("silent", r.stderr);
+        Assert.DoesNotContain("audio:", r.stderr);
+        using var json = JsonDocument.Parse(Assert.Single(r.stdoutLines));
+        Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
+    }
+}
