@@ -6,9 +6,9 @@ namespace Twinlink.Game.Board;
 // partner that comes first), the stalemate check and reshuffle built on it, and the hint.
 public sealed partial class Board
 {
-    /// <summary>The first joinable pair in scan order, in answer-only mode; leaves
+    /// <summary>The first joinable pair in scan order, found in answer-only mode, or none; leaves
     /// <see cref="isGetTotalResult"/> clear. Allocates nothing.</summary>
-    public bool findFirstPair(out GridIndex first, out GridIndex second)
+    public (GridIndex a, GridIndex b)? firstJoinablePair()
     {
         int c = SUM_COL;
         int t = SUM_ROW * SUM_COL;
@@ -24,16 +24,12 @@ public sealed partial class Board
                 if (check2Item(a, b))
                 {
                     isGetTotalResult = false;
-                    first = a;
-                    second = b;
-                    return true;
+                    return (a, b);
                 }
             }
         }
         isGetTotalResult = false;
-        first = default;
-        second = default;
-        return false;
+        return null;
     }
 
     /// <summary>Cell k of the scan, counted from 1: row ceil(k / C), column k mod C (C for 0).</summary>
@@ -47,7 +43,7 @@ public sealed partial class Board
     public bool getTotalResults()
     {
         isGetTotalResult = true;
-        bool found = findFirstPair(out _, out _);
+        bool found = firstJoinablePair() != null;
         isGetTotalResult = false;
         return found;
     }
@@ -119,7 +115,7 @@ public sealed partial class Board
 
         isGetTotalResult = true;
         host.playClickSound();
-        if (findFirstPair(out var a, out var b))
+        if (firstJoinablePair() is (var a, var b))
         {
             isGetTotalResult = false;
             matrixItemObject[a.x, a.y]?.setSuggested(true);
