@@ -66,10 +66,7 @@ public class RendererTests : IClassFixture<XServer>
         Assert.True(sparks > 30, $"sparks around the emitter: {sparks} pixels differ from the backdrop");
 
         Expect("panel", (24, 24), Panel);
-        var ink = 0;
-        for (var y = 20; y < 80; y++)
-            for (var xx = 20; xx < 220; xx++)
-                if (shot.Near(xx, y, (0, 0, 0), 60)) ink++;
+        var ink = DarkPixels(shot, 20, 20, 220, 80);
         Assert.True(ink > 200, $"the panel's label is drawn: {ink} dark pixels");
         Expect("button", (330, 26), Near);
 
@@ -107,6 +104,55 @@ public class RendererTests : IClassFixture<XServer>
         var r = game.Stop();
         Assert.True(r.exitCode == 0, r.ToString());
         Assert.Equal("", r.stdout.Trim());
+    }
+
+    [WindowFact]
+    public void F11_toggles_a_full_screen_window_and_back()
+    {
+        using var game = TwinlinkWindow.Start(x, "--selftest-scene");
+        game.WaitForWindow();
+        TwinlinkWindow.Wait(0.3);
+
+        game.Key("F11");
+        TwinlinkWindow.Wait(0.5);
+        var full = game.WindowSize();
+        var shot = game.Screenshot("full.png");
+        game.Key("F11");
+        TwinlinkWindow.Wait(0.5);
+
+        Assert.Equal(game.DisplaySize(), full);
+        // The picture follows: the world's centre is still the near tile.
+        Assert.True(shot.Near(full.width / 2, full.height / 2, Near), shot.Describe(full.width / 2, full.height / 2));
+        Assert.Equal((540, 960), game.WindowSize());
+        Assert.True(game.Stop().exitCode == 0);
+    }
+
+    [WindowFact]
+    public void Without_fontconfig_the_labels_fall_back_to_the_built_in_font()
+    {
+        var noTools = Directory.CreateTempSubdirectory("twinlink-nopath-").FullName;
+        try
+        {
+            using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--frames", "20" },
+                new Dictionary<string, string?> { ["PATH"] = noTools }, screenshotAtExit: true);
+
+            var r = game.WaitForExit();
+
+            Assert.True(r.exitCode == 0, r.ToString());
+            Assert.Single(r.stderr.Split('\n'), l => l.Contains("font:"));
+            var shot = game.ExitScreenshot();
+            Assert.True(DarkPixels(shot, 20, 20, 220, 80) > 100, "the panel's label is drawn");
+        }
+        finally { Directory.Delete(noTools, recursive: true); }
+    }
+
+    private static int DarkPixels(PngImage shot, int x0, int y0, int x1, int y1)
+    {
+        var ink = 0;
+        for (var y = y0; y < y1; y++)
+            for (var xx = x0; xx < x1; xx++)
+                if (shot.Near(xx, y, (0, 0, 0), 60)) ink++;
+        return ink;
     }
 
     [WindowFact]

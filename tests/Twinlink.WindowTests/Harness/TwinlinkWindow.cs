@@ -111,6 +111,28 @@ public sealed class TwinlinkWindow : IDisposable
         Tools.XdoTool(display, "windowsize", WaitForWindow(), width.ToString(), height.ToString());
     }
 
+    /// <summary>The window's size in pixels as the X server has it.</summary>
+    public (int width, int height) WindowSize()
+    {
+        var shell = Tools.XdoTool(display, "getwindowgeometry", "--shell", WaitForWindow());
+        return (ShellValue(shell, "WIDTH"), ShellValue(shell, "HEIGHT"));
+    }
+
+    /// <summary>The whole screen's size in pixels.</summary>
+    public (int width, int height) DisplaySize()
+    {
+        var parts = Tools.XdoTool(display, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static int ShellValue(string shell, string name)
+    {
+        foreach (var line in shell.Split('\n'))
+            if (line.StartsWith(name + "=", StringComparison.Ordinal))
+                return int.Parse(line[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        throw new InvalidOperationException($"no {name} in xdotool's answer: {shell}");
+    }
+
     /// <summary>What the window shows now, read from the X server.</summary>
     public PngImage Screenshot(string name = "screen.png")
     {
