@@ -83,19 +83,17 @@ public class RendererTests : IClassFixture<XServer>
         TwinlinkWindow.Wait(0.3);
 
         game.Press(420, 50);
-        TwinlinkWindow.Wait(0.3);
-        var held = game.Screenshot("held.png");
+        var held = game.ScreenshotWhen(s => !s.Near(420, 30, Near, 8), name: "held.png");
         game.Release();
-        TwinlinkWindow.Wait(0.3);
-        var released = game.Screenshot("released.png");
+        var released = game.ScreenshotWhen(s => s.Near(420, 30, Near, 8), name: "released.png");
 
         Assert.True(held.Near(420, 30, (32, 64, 176), 8), $"held: {held.Describe(420, 30)}");
         Assert.True(held.Near(322, 50, Backdrop), $"held buttons shrink: {held.Describe(322, 50)}");
         Assert.True(released.Near(420, 30, Near, 8), $"released: {released.Describe(420, 30)}");
 
         game.Resize(270, 480);
-        TwinlinkWindow.Wait(0.5);
-        var small = game.Screenshot("small.png");
+        // Until the game draws at the new size, the window shows the corner of the old picture, where (115,45) is still panel.
+        var small = game.ScreenshotWhen(s => s.width == 270 && s.Near(115, 45, Backdrop), name: "small.png");
         Assert.Equal((270, 480), (small.width, small.height));
         Assert.True(small.Near(135, 240, Near), $"world scaled with the window: {small.Describe(135, 240)}");
         Assert.True(small.Near(105, 35, Panel), $"canvas at half scale: {small.Describe(105, 35)}");
@@ -113,17 +111,16 @@ public class RendererTests : IClassFixture<XServer>
         game.WaitForWindow();
         TwinlinkWindow.Wait(0.3);
 
-        game.Key("F11");
-        TwinlinkWindow.Wait(0.5);
-        var full = game.WindowSize();
-        var shot = game.Screenshot("full.png");
-        game.Key("F11");
-        TwinlinkWindow.Wait(0.5);
+        var screen = game.DisplaySize();
 
-        Assert.Equal(game.DisplaySize(), full);
+        game.Key("F11");
+        Assert.True(TwinlinkWindow.WaitUntil(() => game.WindowSize() == screen), $"full screen: {game.WindowSize()} on a {screen} display");
         // The picture follows: the world's centre is still the near tile.
-        Assert.True(shot.Near(full.width / 2, full.height / 2, Near), shot.Describe(full.width / 2, full.height / 2));
-        Assert.Equal((540, 960), game.WindowSize());
+        var shot = game.ScreenshotWhen(s => s.Near(screen.width / 2, screen.height / 2, Near), name: "full.png");
+        Assert.True(shot.Near(screen.width / 2, screen.height / 2, Near), shot.Describe(screen.width / 2, screen.height / 2));
+
+        game.Key("F11");
+        Assert.True(TwinlinkWindow.WaitUntil(() => game.WindowSize() == (540, 960)), $"back to a window: {game.WindowSize()}");
         Assert.True(game.Stop().exitCode == 0);
     }
 

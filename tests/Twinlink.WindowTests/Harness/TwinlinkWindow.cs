@@ -143,8 +143,36 @@ public sealed class TwinlinkWindow : IDisposable
         return PngImage.Load(path);
     }
 
+    /// <summary>Takes screenshots until one satisfies <paramref name="ready"/> (say, a panel has
+    /// appeared after a click) and returns it; returns the last one taken when time runs out, for the
+    /// test's own assertion to report.</summary>
+    public PngImage ScreenshotWhen(Func<PngImage, bool> ready, TimeSpan? timeout = null, string name = "screen.png")
+    {
+        var clock = Stopwatch.StartNew();
+        var limit = timeout ?? TimeSpan.FromSeconds(5);
+        while (true)
+        {
+            var shot = Screenshot(name);
+            if (ready(shot) || clock.Elapsed >= limit) return shot;
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>The picture --screenshot wrote at the end of the run.</summary>
     public PngImage ExitScreenshot() => PngImage.Load(PathIn(ExitScreenshotName));
+
+    /// <summary>Polls <paramref name="condition"/> until it holds or time runs out; returns whether it held.</summary>
+    public static bool WaitUntil(Func<bool> condition, TimeSpan? timeout = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var limit = timeout ?? TimeSpan.FromSeconds(5);
+        while (!condition())
+        {
+            if (clock.Elapsed >= limit) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
 
     /// <summary>Waits a little, counted in real time; the game runs at its own pace meanwhile.</summary>
     public static void Wait(double seconds) { Thread.Sleep(TimeSpan.FromSeconds(seconds)); }
