@@ -30,3 +30,6 @@ public sealed class PointerInput
         backPressed = back;
     }
 }
+
+/// <summary>One frame's pointer from a driver: where, and whether the button is held.</summary>
+public readonly record struct PointerSample(Vector2 pixel, bool down);

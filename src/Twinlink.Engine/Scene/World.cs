@@ -284,9 +284,17 @@ public sealed class World
     /// <summary>Counts exceptions thrown by game code during frames; the frame goes on without that call.</summary>
     public int exceptionCount { get; private set; }
 
+    /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing itself).</summary>
+    public Func<PointerSample>? pointerDriver { get; set; }
+
     public void Step(float dt, double? realDt = null)
     {
         clock.Advance(dt, realDt);
+        if (pointerDriver != null)
+        {
+            var sample = pointerDriver();
+            input.Feed(sample.pixel, sample.down, input.backPressed);
+        }
         RoutePointer();
 
         foreach (var b in behaviours.ToArray())

@@ -224,7 +224,11 @@ public sealed partial class GameController : PlayController
     {
         postScore(score);
         curentStateGame = STATE_GAME.GAME_LVUP;
-        if (counters is { } c) c.levels++;
+        if (counters is { } c)
+        {
+            c.levels++;
+            if (world.Service<BootOptions>() is { levels: > 0 } limits && c.levels >= limits.levels) c.finished = true;
+        }
         StartRoutine(showLevelUp());
     }
 

@@ -72,6 +72,14 @@ public static class NormalScreen
         world.Add(root);
         controllerObject.AddComponent(c);
         world.Add(controllerObject);
+
+        if (world.Service<BootOptions>() is { demo: true })
+        {
+            var demo = new SceneObject("Demo");
+            demo.AddComponent(new InvariantChecker());
+            demo.AddComponent(new DemoPlayer());
+            world.Add(demo);
+        }
     }
 
     private static UIButton IconButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick, float size = 64) =>

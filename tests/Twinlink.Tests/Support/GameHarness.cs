@@ -28,6 +28,22 @@ internal sealed class GameHarness
         for (var i = 0; i < n; i++) world.Step(Dt);
     }
 
+    /// <summary>Steps frames until the condition holds (at most a simulated minute).</summary>
+    public void FramesUntil(Func<bool> condition, int limit = 3600)
+    {
+        for (var i = 0; i < limit && !condition(); i++) world.Step(Dt);
+        if (!condition()) throw new TimeoutException("the game never got there");
+    }
+
+    /// <summary>Presses for one frame and releases on the next, at a screen pixel.</summary>
+    public void TapPixel(Vector2 pixel)
+    {
+        world.input.Feed(pixel, down: true);
+        world.Step(Dt);
+        world.input.Feed(pixel, down: false);
+        world.Step(Dt);
+    }
+
     /// <summary>Presses and releases at a canvas point, as a player's tap.</summary>
     public void Tap(Vector2 canvasPoint)
     {
