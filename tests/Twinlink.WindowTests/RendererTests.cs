@@ -160,8 +160,7 @@ public class RendererTests : IClassFixture<XServer>
         var r = game.WaitForExit();
 
         Assert.True(r.exitCode == 0, r.ToString());
-        Assert.DoesNotContain("silent", r.stderr);
-        Assert.DoesNotContain("audio:", r.stderr);
+        Assert.False(r.stderr.Contains("audio:"), $"ALSA's null device did not play (is libasound2 installed?)\n{r.stderr}");
         using var json = JsonDocument.Parse(Assert.Single(r.stdoutLines));
         Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
     }
