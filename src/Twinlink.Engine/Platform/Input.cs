@@ -21,6 +21,16 @@ public sealed class PointerInput
     /// <summary>The back key (Esc on the desktop) went down during this frame.</summary>
     public bool backPressed { get; private set; }
 
+    /// <summary>Sets the frame's pointer outright (for a driver that keeps its own notion of the previous frame).</summary>
+    internal void Set(Vector2 pointer, bool down, bool pressed, bool released, bool back)
+    {
+        position = pointer;
+        isDown = down;
+        pressedThisFrame = pressed;
+        releasedThisFrame = released;
+        backPressed = back;
+    }
+
     public void Feed(Vector2 pointer, bool down, bool back = false)
     {
         pressedThisFrame = down && !isDown;

@@ -287,13 +287,17 @@ public sealed class World
     /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing itself).</summary>
     public Func<PointerSample>? pointerDriver { get; set; }
 
+    private bool driverWasDown;
+
     public void Step(float dt, double? realDt = null)
     {
         clock.Advance(dt, realDt);
         if (pointerDriver != null)
         {
+            // The driver's press and release count against its own last frame, whatever the host fed.
             var sample = pointerDriver();
-            input.Feed(sample.pixel, sample.down, input.backPressed);
+            input.Set(sample.pixel, sample.down, sample.down && !driverWasDown, !sample.down && driverWasDown, input.backPressed);
+            driverWasDown = sample.down;
         }
         RoutePointer();
 

@@ -10,10 +10,10 @@ internal sealed class GameHarness
 {
     public const float Dt = 1f / 60f;
 
-    public GameHarness(MemoryPreferenceStore? prefs = null, string? mode = null, int seed = 12345)
+    public GameHarness(MemoryPreferenceStore? prefs = null, string? mode = null, int seed = 12345, bool demo = false)
     {
         this.prefs = prefs ?? new MemoryPreferenceStore();
-        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode }, this.prefs, audio, app, log, 540, 960);
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo }, this.prefs, audio, app, log, 540, 960);
         world.rethrowExceptions = true;
     }
 

@@ -1,0 +1,27 @@
+using Twinlink.Engine;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Shell;
+using Twinlink.Tests.Support;
+
+namespace Twinlink.Tests.Normal;
+
+public class DemoTests
+{
+    [Fact]
+    public void The_demo_plays_through_levels_without_breaking_an_invariant()
+    {
+        var game = new GameHarness(mode: "normal", demo: true, seed: 7);
+        var counters = game.world.Service<GameCounters>()!;
+        for (var i = 0; i < 60 * 60 * 60 && counters.levels < 30; i++)
+        {
+            // The host feeds an idle mouse every frame; the demo's own pointer must win.
+            game.world.input.Feed(default, down: false);
+            game.Frames(1);
+        }
+        var c = GameController.Instance!;
+        Assert.True(counters.levels >= 30, $"levels {counters.levels}, state {c.curentStateGame}, log: {string.Join(" | ", game.log.Lines.Where(l => !l.Contains("hehe")).Take(5))}");
+        Assert.Equal(0, counters.invariantViolations);
+        Assert.Equal(0, game.world.exceptionCount);
+        Assert.True(counters.rockets > 0 && counters.reshuffles > 0, "the run should have seen rockets and reshuffles");
+    }
+}
