@@ -23,8 +23,7 @@ public class WindowRunTests : IClassFixture<XServer>
         Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
         var shot = game.ExitScreenshot();
         Assert.Equal((480, 800), (shot.width, shot.height));
-        // TODO(shell): once the menu screen draws, tighten this to: Assert.True(shot.DistinctColours() > 1, "the menu is not one flat colour");
-        Assert.True(shot.DistinctColours() >= 1);
+        Assert.True(shot.DistinctColours() > 50, "the menu is drawn, not one flat colour");
         Assert.NotNull(game.ReadDataFile("prefs.json"));
     }
 }

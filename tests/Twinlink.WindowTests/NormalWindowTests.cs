@@ -1,0 +1,76 @@
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Shell;
+using Twinlink.WindowTests.Harness;
+using BoardModel = Twinlink.Game.Board.Board;
+
+namespace Twinlink.WindowTests;
+
+/// <summary>A normal level in the real window: a pair clicked off the board, then the window closed.</summary>
+public class NormalWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer x;
+
+    public NormalWindowTests(XServer x) { this.x = x; }
+
+    private sealed class NoScreen : IBoardHost
+    {
+        public bool isGamePlaying() => true;
+        public void clearSelection() { }
+        public void destroyAllTileViews() { }
+        public void startInitItemToMap() { }
+        public void updateSlider() { }
+        public void setLabel(BoardLabel label, string text) { }
+        public void playClickSound() { }
+        public void playWrong() { }
+    }
+
+    [WindowFact]
+    public void A_pair_clicked_off_the_seeded_board_is_what_the_closed_game_saved()
+    {
+        using var game = TwinlinkWindow.Start(x, "--window", "540x960", "--seed", "11");
+        game.WaitForWindow();
+        TwinlinkWindow.Wait(0.4);
+        game.Click((int)MenuScreen.NormalButtonCentre.X, (int)MenuScreen.NormalButtonCentre.Y);
+
+        // The deal-in stores the board when its last tile lands.
+        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(GameController.KEY_ROW_ARRAY), TimeSpan.FromSeconds(20)),
+            "the dealt board was saved");
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameController.KEY_ROW_ARRAY, SavedPrefs.Read(game)!.String(GameController.KEY_ROW_ARRAY));
+        var flat = PrefsArrayCodec.GetIntArray(store, GameController.KEY_ROW_ARRAY, NullLog.Instance);
+
+        var board = new BoardModel(BoardMode.Normal, new SeededRandom(1), NullLog.Instance, new NoScreen());
+        var row = new LevelConfig().levelRow(1);
+        board.SUM_ROW = row.row;
+        board.SUM_COL = row.col;
+        board.TO2DArray(flat);
+        board.fitScaleItemSize(540, 960);
+        var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("a dealt board has a move");
+
+        var display = new DisplaySettings { screenWidth = 540, screenHeight = 960 };
+        var camera = new Camera(display);
+        Vector2 Pixel(GridIndex cell) => camera.WorldToScreen(board.getLocationByIndex(cell.x, cell.y));
+        var pa = Pixel(a);
+        var pb = Pixel(b);
+        game.Click((int)pa.X, (int)pa.Y);
+        TwinlinkWindow.Wait(0.3);
+        game.Click((int)pb.X, (int)pb.Y);
+        TwinlinkWindow.Wait(1.0); // break, slide (none on the first level) and play again
+
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+        var saved = SavedPrefs.Read(game)!;
+        foreach (var key in new[] { GameController.KEY_LV, GameController.KEY_ROW_ARRAY, GameController.KEY_FIND_COUNT, GameController.KEY_TIME,
+                     GameController.KEY_LIFE, GameController.KEY_SCORE, GameController.KEY_TOTAL_STAR })
+            Assert.True(saved.Has(key), key);
+        Assert.Equal(1, saved.Int(GameController.KEY_SCORE));
+
+        board.matrixItem[a.x, a.y] = -1;
+        board.matrixItem[b.x, b.y] = -1;
+        store.SetString(GameController.KEY_ROW_ARRAY, saved.String(GameController.KEY_ROW_ARRAY));
+        Assert.Equal(board.To1DArray(board.matrixItem), PrefsArrayCodec.GetIntArray(store, GameController.KEY_ROW_ARRAY, NullLog.Instance));
+    }
+}

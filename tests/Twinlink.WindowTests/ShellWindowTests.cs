@@ -1,0 +1,45 @@
+using Twinlink.Game.Shell;
+using Twinlink.Game.Shell.UI;
+using Twinlink.WindowTests.Harness;
+
+namespace Twinlink.WindowTests;
+
+/// <summary>The menu and the settings flow, clicked for real.</summary>
+public class ShellWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer x;
+
+    public ShellWindowTests(XServer x) { this.x = x; }
+
+    private static (int, int) Px(System.Numerics.Vector2 canvas) => ((int)canvas.X, (int)canvas.Y); // 540 x 960: one pixel a canvas unit
+
+    [WindowFact]
+    public void The_menu_is_drawn_and_survival_opens_its_screen_whose_settings_are_stored()
+    {
+        using var game = TwinlinkWindow.Start(x, "--window", "540x960", "--seed", "3");
+        game.WaitForWindow();
+        var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50);
+        Assert.True(menu.DistinctColours() > 50, "the menu is drawn, not one flat colour");
+
+        var (sx, sy) = Px(MenuScreen.SurvivalButtonCentre);
+        game.Click(sx, sy);
+        var (gx, gy) = Px(PlaceholderPlayScreen.SettingsButtonCentre);
+        TwinlinkWindow.Wait(0.5);
+        game.Click(gx, gy);
+        TwinlinkWindow.Wait(0.3);
+        var card = new System.Numerics.Vector2(270, 480);
+        var (mx, my) = Px(card + SettingsPanel.MusicToggleOffset);
+        game.Click(mx, my);
+        TwinlinkWindow.Wait(0.2);
+        var (dx, dy) = Px(card + SettingsPanel.DoneOffset);
+        game.Click(dx, dy);
+
+        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has("soundbgp"), TimeSpan.FromSeconds(10)),
+            "the settings panel of the survival screen stored the sound settings");
+        var prefs = SavedPrefs.Read(game)!;
+        Assert.Equal(1, prefs.Int("soundbgp")); // music switched off
+        Assert.Equal(0, prefs.Int("soundefp"));
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+    }
+}
