@@ -1,0 +1,123 @@
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Shell;
+using Twinlink.Game.View;
+using Twinlink.Tests.Support;
+using static Twinlink.Tests.Support.BoardFixture;
+using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+
+namespace Twinlink.Tests.Normal;
+
+public class PanelTests
+{
+    private static void TimeOut(GameHarness game, GameController c)
+    {
+        c.timeLeft = GameHarness.Dt;
+        game.Frames(1);
+        Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
+    }
+
+    [Fact]
+    public void Retry_costs_a_life_and_deals_the_level_again_with_its_full_time()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" });
+        c.score = 7;
+        TimeOut(game, c);
+        Assert.True(c.bgGameOver!.activeSelf);
+        game.TapNamed("retry");
+        Assert.Equal(1, c.lifeCount);
+        Assert.Equal("1", c.textLifeTopBar!.text);
+        Assert.Equal(7, c.score);
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
+        Assert.Equal(LevelConfig.Instance.levelRow(1).time, c.timeLeft, 0);
+        Assert.False(c.panelGameOver!.activeSelf);
+    }
+
+    [Fact]
+    public void Without_lives_the_video_is_offered_and_starting_over_resets_the_whole_game()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" });
+        c.lifeCount = 0;
+        LevelConfig.Instance.currentLevel = 4;
+        c.score = 50;
+        c.totalStar = 9;
+        TimeOut(game, c);
+        Assert.False(c.bgGameOver!.activeSelf);
+        Assert.True(c.bgWatchVideo!.activeSelf);
+
+        game.TapNamed("watch"); // no video service: nothing is shown, the offer stays
+        Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
+        Assert.True(c.bgWatchVideo.activeSelf);
+
+        game.TapNamed("cancelVideo");
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
+        Assert.Equal((1, 2, 5, 0, 0), (LevelConfig.Instance.currentLevel, c.lifeCount, c.findCount, c.score, c.totalStar));
+        Assert.Equal(1, game.prefs.GetInt(GameController.KEY_LV));
+        Assert.Equal(0, game.prefs.GetInt(GameController.KEY_SCORE, -1));
+        Assert.Equal(2, game.prefs.GetInt(GameController.KEY_LIFE));
+    }
+
+    [Fact]
+    public void Next_after_the_count_up_deals_the_next_level_and_shows_its_banner()
+    {
+        var (game, c) = Start(new[] { "aa" });
+        TapTile(game, c, 1, 1);
+        TapTile(game, c, 1, 2);
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_LVUP);
+        game.FramesUntil(() => c.panelLevelUp!.activeSelf);
+        game.TapNamed("next"); // during the count-up: nothing
+        Assert.Equal(STATE.GAME_LVUP, c.curentStateGame);
+        game.FramesUntil(() => c.levelUpView!.isFinished);
+        game.TapNamed("next");
+        Assert.Equal(2, LevelConfig.Instance.currentLevel);
+        Assert.Equal("LV: 2", c.txtLevel!.text);
+        Assert.True(c.welComePanel!.sceneObject.activeSelf);
+        Assert.Equal("LEVEL: 2", c.txtLevelWel!.text);
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
+        Assert.Equal(LevelConfig.Instance.levelRow(2).row * LevelConfig.Instance.levelRow(2).col, c.sumItemInMap);
+        game.FramesUntil(() => !c.welComePanel.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_hint_marks_the_first_joinable_pair_for_one_hint_and_costs_nothing_without_one()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" });
+        game.TapNamed("hint");
+        Assert.Equal(4, c.findCount);
+        Assert.Equal("4", c.txtFindCount!.text);
+        // The a at (1,1) comes first in scan order; its first joinable partner is the a above it.
+        Assert.True(Tile(c, 1, 1).isSuggested);
+        Assert.True(Tile(c, 2, 1).isSuggested);
+        Assert.Equal(2, game.world.FindAll<ItemG>().Count(t => t.isSuggested));
+
+        c.findCount = 0;
+        game.audio.Clear();
+        game.TapNamed("hint");
+        Assert.Equal(new[] { "wrong" }, game.audio.played);
+    }
+
+    [Fact]
+    public void Quit_saves_and_ends_the_app_and_home_saves_and_opens_the_menu()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" });
+        game.TapNamed("back");
+        Assert.Equal(STATE.GAME_QUIT, c.curentStateGame);
+        game.TapNamed("quitCancel");
+        Assert.Equal(STATE.GAME_PLAYING, c.curentStateGame);
+
+        var saves = game.prefs.saveCount;
+        game.TapNamed("home");
+        Assert.Equal(saves + 1, game.prefs.saveCount);
+        game.Frames(1);
+        Assert.Equal(TwinlinkGame.SCREEN_MENU, game.world.currentScreen);
+        Assert.Null(GameController.Instance);
+        Assert.Empty(game.world.FindAll<ItemG>());
+
+        var (other, c2) = Start(new[] { "ab", "ab" });
+        other.TapNamed("back");
+        other.TapNamed("quitOk");
+        Assert.True(other.world.quitRequested);
+        Assert.Equal(2, other.prefs.GetInt(GameController.KEY_LIFE));
+    }
+}
