@@ -29,6 +29,8 @@ public sealed class StartupTimings
     }
 
     /// <summary>From now on every mark is logged; the ones taken so far are logged at once.</summary>
+    public bool verbose => log != null;
+
     public void LogTo(ILog target)
     {
         log = target;

@@ -71,6 +71,9 @@ public static class WindowRunner
         var focus = new FocusWatch();
         var fps = -1;
         var crashed = false;
+        // For measuring what a frame really costs: no frame-rate cap.
+        var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
+        var frameTimes = new FrameTimes();
         try
         {
             while (!stop.requested)
@@ -80,11 +83,13 @@ public static class WindowRunner
 
                 world.display.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.display.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                if (world.display.targetFrameRate != fps)
+                var want = uncapped ? 0 : world.display.targetFrameRate;
+                if (want != fps)
                 {
-                    fps = world.display.targetFrameRate;
+                    fps = want;
                     Raylib.SetTargetFPS(Math.Max(0, fps));
                 }
+                frameTimes.Tick();
                 if (focus.Changed(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), out var active))
                     world.PauseApp(!active);
 
@@ -99,6 +104,7 @@ public static class WindowRunner
                 if (done) break;
             }
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
+            if (timings.verbose) log.Log(frameTimes.Summary());
         }
         catch (Exception e)
         {
@@ -117,6 +123,30 @@ public static class WindowRunner
         Raylib.EndDrawing();
         if (!ok) log.Log($"screenshot: could not write {path}");
         return ok;
+    }
+
+    /// <summary>Wall time between the starts of successive frames, summarised at the end of a verbose run.</summary>
+    private sealed class FrameTimes
+    {
+        private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        private readonly List<double> ms = new();
+        private double last = -1;
+
+        public void Tick()
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (last >= 0) ms.Add(now - last);
+            last = now;
+        }
+
+        public string Summary()
+        {
+            if (ms.Count == 0) return "frames: none";
+            var sorted = ms.OrderBy(v => v).ToArray();
+            double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            return $"frames: {sorted.Length} timed, median {At(0.5).ToString("0.00", c)} ms, p99 {At(0.99).ToString("0.00", c)} ms, max {sorted[^1].ToString("0.00", c)} ms";
+        }
     }
 
     /// <summary>Reports when the window gains or loses the player (focus, minimise); it starts active.</summary>
