@@ -91,7 +91,7 @@ public static class NormalScreen
         UiKit.Image(bar, assets.topBar);
         IconButton(root, "home", assets.iconHome, HomeButton, () => GameController.Instance?.backTap(), 60);
         IconButton(root, "settings", assets.iconSettings, SettingsButton, () => GameController.Instance?.tapSetting(), 60);
-        c.txtLevel = UiKit.Label(root, "txtLevel", "LV: 1", 30, UiKit.TopLeft, new Vector2(150, 40), new Vector2(170, 40), Gold, TextAlign.Left);
+        c.txtLevel = UiKit.Label(root, "txtLevel", "LV: 1", 30, UiKit.TopLeft, new Vector2(170, 40), new Vector2(170, 40), Gold, TextAlign.Left);
         c.txtScore = UiKit.Label(root, "txtScore", "SCORE: 0", 30, UiKit.TopLeft, new Vector2(350, 40), new Vector2(220, 40), Rgba.White, TextAlign.Center);
 
         var heart = UiKit.Node("lifeIcon", root, UiKit.TopLeft, new Vector2(36, 100), new Vector2(40, 40));
@@ -114,7 +114,9 @@ public static class NormalScreen
     private static void BottomBar(SceneObject root, GameAssets assets, GameController c)
     {
         IconButton(root, "hint", assets.iconHint, HintButton, () => GameController.Instance?.clipSuggest(), 76);
-        var count = UiKit.Label(root, "txtFindCount", "5", 26, UiKit.TopLeft, HintButton + new Vector2(30, -30), new Vector2(44, 36), Rgba.White);
+        var badge = UiKit.Node("findBadge", root, UiKit.TopLeft, HintButton + new Vector2(32, -32), new Vector2(40, 40));
+        UiKit.Image(badge, assets.counterBadge, blocks: false);
+        var count = UiKit.Label(root, "txtFindCount", "5", 24, UiKit.TopLeft, HintButton + new Vector2(32, -33), new Vector2(40, 36), Rgba.White);
         var countAnimator = count.sceneObject.AddComponent(new UIAnimator());
         countAnimator.Define("BONUS", o => UiKit.Pop(o, 0.35));
         c.txtFindCount = count;

@@ -32,6 +32,7 @@ public sealed class GameAssets
     public Sprite starOn = null!;
     public Sprite starOff = null!;
     public Sprite bannerPlate = null!;
+    public Sprite counterBadge = null!;
 
     // board art
     public Sprite[] spriteItem = Array.Empty<Sprite>();

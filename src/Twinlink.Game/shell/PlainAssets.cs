@@ -21,7 +21,7 @@ public static class PlainAssets
             toggleOn = S("toggleOn"), toggleOff = S("toggleOff"), panelCard = S("panelCard"), topBar = S("topBar"),
             sliderBackground = S("sliderBackground"),
             spriteSliderList = new[] { S("sliderGreen"), S("sliderYellow"), S("sliderRed") },
-            starOn = S("starOn"), starOff = S("starOff"), bannerPlate = S("bannerPlate"),
+            starOn = S("starOn"), starOff = S("starOff"), bannerPlate = S("bannerPlate"), counterBadge = S("counterBadge"),
             spriteItem = Enumerable.Range(0, pictures).Select(i => S($"tile{i}", (uint)(0x101010 * (i % 15 + 1)))).ToArray(),
             SpriteRocket = S("rocketTile"), SpriteFind = S("findTile"), SpriteTime = S("timeTile"),
             selectionHighlight = S("highlight"), rocketFlying = S("rocket"), particleDot = S("dot"),

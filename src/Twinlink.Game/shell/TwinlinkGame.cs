@@ -24,7 +24,7 @@ public static class TwinlinkGame
         world.display.screenHeight = screenHeight;
         world.SetService(new GameCounters());
 
-        world.SetService(assets ?? PlainAssets.Make());
+        world.SetService(assets ?? GeneratedAssets.Make());
         // A new run has its own level table and level number.
         Board.LevelConfig.Instance = new Board.LevelConfig();
         world.SetService(options);

@@ -13,7 +13,7 @@ internal sealed class GameHarness
     public GameHarness(MemoryPreferenceStore? prefs = null, string? mode = null, int seed = 12345, bool demo = false)
     {
         this.prefs = prefs ?? new MemoryPreferenceStore();
-        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo }, this.prefs, audio, app, log, 540, 960);
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo }, this.prefs, audio, app, log, 540, 960, PlainAssets.Make());
         world.rethrowExceptions = true;
     }
 

@@ -1,0 +1,67 @@
+using Twinlink.Game.Content;
+
+namespace Twinlink.Game.Shell;
+
+/// <summary>The screens' assets from the game's own art and sound generators.</summary>
+public static class GeneratedAssets
+{
+    public static GameAssets Make()
+    {
+        // The music takes longest; it is made on worker threads while the rest is drawn.
+        var (music, musicSUR) = SoundBank.StartMusic();
+        var art = ArtBook.Build();
+        var sounds = SoundBank.Build();
+        return new GameAssets
+        {
+            menuBackground = art.MenuBackground,
+            titlePlate = art.TitlePlate,
+            buttonPlay = art.ButtonGreen,
+            buttonSurvival = art.ButtonOrange,
+            buttonNeutral = art.ButtonBlue,
+            buttonDanger = art.ButtonRed,
+            iconRate = art.ButtonRate,
+            iconBack = art.ButtonBack,
+            iconHome = art.ButtonHome,
+            iconSettings = art.ButtonSettings,
+            iconClose = art.ButtonClose,
+            iconHint = art.ButtonHint,
+            iconShop = art.ButtonShop,
+            iconLeaderboard = art.ButtonLeaderboard,
+            iconHeart = art.BadgeLife,
+            iconVideo = art.ButtonVideo,
+            iconPlay = art.ButtonPlay,
+            toggleOn = art.ToggleOn,
+            toggleOff = art.ToggleOff,
+            panelCard = art.Panel,
+            topBar = art.TopBar,
+            sliderBackground = art.SliderBackground,
+            // The slider's bands run low, middle, high: red, yellow, green.
+            spriteSliderList = new[] { "red", "yellow", "green" }
+                .Select(c => art.spriteSliderList.First(sp => sp.Name.Contains(c, StringComparison.Ordinal))).ToArray(),
+            starOn = art.onStar,
+            starOff = art.offStar,
+            bannerPlate = art.Ribbon,
+            counterBadge = art.CounterPill,
+            spriteItem = art.spriteItem,
+            SpriteRocket = art.SpriteRocket,
+            SpriteFind = art.SpriteFind,
+            SpriteTime = art.SpriteTime,
+            selectionHighlight = art.SpriteSelected,
+            rocketFlying = art.SpriteFlyingRocket,
+            particleDot = art.SpriteDot,
+            spriteBG = art.spriteBG,
+            colorEffectList = art.colorEffectList,
+            clipGetScore = sounds.clipGetScore,
+            clipGameOver = sounds.clipGameOver,
+            clipBuy = sounds.clipBuy,
+            clipCountScore = sounds.clipCountScore,
+            clipRocket = sounds.clipRocket,
+            clipWin = sounds.clipWin,
+            clipWrong = sounds.clipWrong,
+            clipClick = sounds.clipClick,
+            clipSellectItem = sounds.clipSellectItem,
+            ClipBackGround = music,
+            ClipBackGroundSUR = musicSUR,
+        };
+    }
+}
