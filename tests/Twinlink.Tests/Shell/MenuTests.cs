@@ -106,7 +106,7 @@ public class MenuTests
         var game = new GameHarness(prefs);
         game.Frames(1);
         game.Tap(MenuScreen.NormalButtonCentre);
-        game.Frames(1);
+        game.FramesUntil(() => Twinlink.Game.Normal.GameController.Instance?.curentStateGame == Twinlink.Game.Board.PlayController.STATE_GAME.GAME_PLAYING);
         game.TapNamed("settings");
         game.TapNamed("tic1");
         Assert.False(SoundManager.Instance!.isEnableBackGround);
