@@ -54,11 +54,10 @@ public sealed partial class Board
     {
         if (canEverJoin())
         {
-            var codes = new List<int>();
             do
             {
                 listPos = new List<Vector2>();
-                codes = new List<int>();
+                var codes = new List<int>();
                 for (int x = 1; x <= SUM_ROW; x++)
                     for (int y = 1; y <= SUM_COL; y++)
                         if (matrixItem[x, y] != TileCodes.EMPTY)
