@@ -39,7 +39,7 @@ public class PathFinderTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Finds_the_specified_path(string name, string[] picture, (int, int) first, (int, int) second, (int, int)[] expected)
+    public void Finds_the_expected_path(string name, string[] picture, (int, int) first, (int, int) second, (int, int)[] expected)
     {
         var board = NewBoard().Load(picture);
         var line = new RecordingLine();
