@@ -43,14 +43,7 @@ public abstract partial class PlayController
         while (Alive.Is(r) || Alive.Is(r2)) yield return Wait.Seconds(slideWait);
         if (item1 == null || item2 == null) yield break;
 
-        item1.disSellected();
-        item2.disSellected();
-        matrixItem[item1.locationIndexX, item1.locationIndexY] = -1;
-        matrixItem[item2.locationIndexX, item2.locationIndexY] = -1;
-        SwitchOffCollider(item1);
-        SwitchOffCollider(item2);
-        sound?.playGetScore();
-        sumItemInMap -= 2;
+        takeOffBoard(item1, item2);
         var effect = nextRandom(0, 3);
         item1.startEffect(effect);
         item2.startEffect(effect);

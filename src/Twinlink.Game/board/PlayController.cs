@@ -145,6 +145,17 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     {
         var a = firstItem!;
         var b = secoundItem!;
+        takeOffBoard(a, b);
+        saveFirstItem = a;
+        saveSecondItem = b;
+        firstItem = null;
+        secoundItem = null;
+        StartRoutine(destroy2Item());
+    }
+
+    /// <summary>A pair leaves the board at once: unselected, cells empty, presses off, the pair sound, two tiles fewer.</summary>
+    protected void takeOffBoard(ItemG a, ItemG b)
+    {
         a.disSellected();
         b.disSellected();
         matrixItem[a.locationIndexX, a.locationIndexY] = -1;
@@ -153,11 +164,6 @@ public abstract partial class PlayController : Behaviour, IBoardHost
         SwitchOffCollider(b);
         sound?.playGetScore();
         sumItemInMap -= 2;
-        saveFirstItem = a;
-        saveSecondItem = b;
-        firstItem = null;
-        secoundItem = null;
-        StartRoutine(destroy2Item());
     }
 
     protected static void SwitchOffCollider(ItemG tile)

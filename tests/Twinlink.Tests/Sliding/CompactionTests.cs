@@ -4,23 +4,8 @@ namespace Twinlink.Tests.Sliding;
 
 public class CompactionTests
 {
-    /// <summary>A board from rows of text, top row first; '.' is empty, letters are codes.</summary>
-    private static int[,] Board(params string[] rowsTopFirst)
-    {
-        var r = rowsTopFirst.Length;
-        var c = rowsTopFirst[0].Length;
-        var m = new int[r + 2, c + 2];
-        for (var x = 0; x < r + 2; x++)
-            for (var y = 0; y < c + 2; y++)
-                m[x, y] = -1;
-        for (var k = 0; k < r; k++)
-            for (var y = 0; y < c; y++)
-            {
-                var ch = rowsTopFirst[k][y];
-                m[r - k, y + 1] = ch == '.' ? -1 : ch - 'a';
-            }
-        return m;
-    }
+    // Boards are drawn in text as the play fixtures draw them.
+    private static int[,] Board(params string[] rowsTopFirst) => Support.BoardFixture.Matrix(rowsTopFirst);
 
     private static string[] Render(int[,] m)
     {
