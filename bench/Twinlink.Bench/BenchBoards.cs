@@ -4,19 +4,6 @@ using Twinlink.Game.Board;
 
 namespace Twinlink.Bench;
 
-/// <summary>A host with no screen: the benchmarks measure the board logic alone.</summary>
-internal sealed class QuietHost : IBoardHost
-{
-    public bool isGamePlaying() => true;
-    public void clearSelection() { }
-    public void destroyAllTileViews() { }
-    public void startInitItemToMap() { }
-    public void updateSlider() { }
-    public void setLabel(BoardLabel label, string text) { }
-    public void playClickSound() { }
-    public void playWrong() { }
-}
-
 /// <summary>A line kept in memory, as the renderer would keep it.</summary>
 internal sealed class MemoryLine : IConnectionLine
 {
@@ -51,7 +38,7 @@ internal static class BenchBoards
     /// <summary>A freshly generated board of the largest level with a move on it.</summary>
     public static Board NewLargest(int seed)
     {
-        var board = new Board(BoardMode.Normal, new SeededRandom(seed), NullLog.Instance, new QuietHost(),
+        var board = new Board(BoardMode.Normal, new SeededRandom(seed), NullLog.Instance, NullBoardHost.Instance,
             levels: new LevelConfig { currentLevel = LargestLevel() });
         board.startInitMap();
         return board;

@@ -92,7 +92,7 @@ public class GenerationBench
     [GlobalSetup]
     public void Setup()
     {
-        board = new Board(BoardMode.Normal, new SeededRandom(3), NullLog.Instance, new QuietHost(),
+        board = new Board(BoardMode.Normal, new SeededRandom(3), NullLog.Instance, NullBoardHost.Instance,
             levels: new LevelConfig { currentLevel = BenchBoards.LargestLevel() });
         board.getCurrentLevelInfor();
     }

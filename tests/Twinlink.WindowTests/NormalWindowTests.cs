@@ -15,18 +15,6 @@ public class NormalWindowTests : IClassFixture<XServer>
 
     public NormalWindowTests(XServer x) { this.x = x; }
 
-    private sealed class NoScreen : IBoardHost
-    {
-        public bool isGamePlaying() => true;
-        public void clearSelection() { }
-        public void destroyAllTileViews() { }
-        public void startInitItemToMap() { }
-        public void updateSlider() { }
-        public void setLabel(BoardLabel label, string text) { }
-        public void playClickSound() { }
-        public void playWrong() { }
-    }
-
     [WindowFact]
     public void A_pair_clicked_off_the_seeded_board_is_what_the_closed_game_saved()
     {
@@ -42,7 +30,7 @@ public class NormalWindowTests : IClassFixture<XServer>
         store.SetString(GameController.KEY_ROW_ARRAY, SavedPrefs.Read(game)!.String(GameController.KEY_ROW_ARRAY));
         var flat = PrefsArrayCodec.GetIntArray(store, GameController.KEY_ROW_ARRAY, NullLog.Instance);
 
-        var board = new BoardModel(BoardMode.Normal, new SeededRandom(1), NullLog.Instance, new NoScreen());
+        var board = new BoardModel(BoardMode.Normal, new SeededRandom(1), NullLog.Instance, NullBoardHost.Instance);
         var row = new LevelConfig().levelRow(1);
         board.SUM_ROW = row.row;
         board.SUM_COL = row.col;
