@@ -21,6 +21,7 @@ public static class NormalScreen
 
     private static readonly Rgba Dim = new(0, 0, 0, 0.6f);
     private static readonly Rgba Gold = Rgba.FromHex(0xFFE08A);
+    private static readonly Rgba Accent = Rgba.FromHex(0xE07A12);
 
     public static void Build(World world)
     {
@@ -144,22 +145,22 @@ public static class NormalScreen
     {
         var (panel, card) = UiKit.Panel(root, "panelLevelUp", assets.panelCard, new Vector2(470, 640), Dim);
         var view = panel.AddComponent(new GameOverPn());
-        UiKit.Label(card, "title", "LEVEL CLEAR", 50, UiKit.Top, new Vector2(0, 62), new Vector2(440, 64), Gold);
+        UiKit.CardLabel(card, "title", "LEVEL CLEAR", 50, UiKit.Top, new Vector2(0, 62), new Vector2(440, 64), Accent);
         for (var i = 0; i < 5; i++)
         {
             var o = UiKit.Node($"star{i}", card, UiKit.Top, new Vector2(-170 + 85 * i, 150 - (i == 2 ? 12 : i % 4 == 0 ? -8 : 0)), new Vector2(78, 78));
             var img = UiKit.Image(o, assets.starOff, blocks: false);
             view.starArr[i] = o.AddComponent(new stars { img = img });
         }
-        UiKit.Label(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-110, 240), new Vector2(200, 36), align: TextAlign.Left);
-        view.scoreTxt = UiKit.Label(card, "scoreTxt", "0", 30, UiKit.Top, new Vector2(120, 240), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.Label(card, "timeCaption", "TIME LEFT", 28, UiKit.Top, new Vector2(-110, 290), new Vector2(200, 36), align: TextAlign.Left);
-        view.timeleftTxt = UiKit.Label(card, "timeleftTxt", "0", 30, UiKit.Top, new Vector2(120, 290), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.Label(card, "totalCaption", "TOTAL", 34, UiKit.Top, new Vector2(-110, 350), new Vector2(200, 44), Gold, TextAlign.Left);
-        view.scoreTotalTxt = UiKit.Label(card, "scoreTotalTxt", "0", 44, UiKit.Top, new Vector2(110, 350), new Vector2(180, 50), Gold, TextAlign.Right);
-        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-40, 420), new Vector2(44, 44));
+        UiKit.CardLabel(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-110, 240), new Vector2(200, 36), align: TextAlign.Left);
+        view.scoreTxt = UiKit.CardLabel(card, "scoreTxt", "0", 30, UiKit.Top, new Vector2(120, 240), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.CardLabel(card, "timeCaption", "TIME LEFT", 28, UiKit.Top, new Vector2(-110, 290), new Vector2(200, 36), align: TextAlign.Left);
+        view.timeleftTxt = UiKit.CardLabel(card, "timeleftTxt", "0", 30, UiKit.Top, new Vector2(120, 290), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.CardLabel(card, "totalCaption", "TOTAL", 34, UiKit.Top, new Vector2(-110, 350), new Vector2(200, 44), Accent, TextAlign.Left);
+        view.scoreTotalTxt = UiKit.CardLabel(card, "scoreTotalTxt", "0", 44, UiKit.Top, new Vector2(110, 350), new Vector2(180, 50), Accent, TextAlign.Right);
+        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-50, 425), new Vector2(48, 48));
         UiKit.Image(starIcon, assets.starOn, blocks: false);
-        view.starTotalTxt = UiKit.Label(card, "starTotalTxt", "0", 34, UiKit.Top, new Vector2(30, 420), new Vector2(120, 44), align: TextAlign.Left);
+        view.starTotalTxt = UiKit.CardLabel(card, "starTotalTxt", "0", 36, UiKit.Top, new Vector2(40, 425), new Vector2(120, 48), align: TextAlign.Left);
         UiKit.Button(card, "next", assets.buttonPlay, "NEXT", view.clickNext, UiKit.Bottom, new Vector2(90, -75), new Vector2(200, 84), 34);
         UiKit.Button(card, "shopFromLevelUp", assets.buttonNeutral, "SHOP", view.clickShop, UiKit.Bottom, new Vector2(-110, -75), new Vector2(170, 84), 32);
         var shaker = card.AddComponent(new UIAnimator());
@@ -172,21 +173,21 @@ public static class NormalScreen
     private static void GameOverPanel(SceneObject root, GameAssets assets, GameController c)
     {
         var (panel, card) = UiKit.Panel(root, "panelGameOver", assets.panelCard, new Vector2(460, 560), Dim);
-        UiKit.Label(card, "title", "TIME UP", 56, UiKit.Top, new Vector2(0, 64), new Vector2(420, 70), Rgba.FromHex(0xFF9A8A));
-        UiKit.Label(card, "levelCaption", "LEVEL", 28, UiKit.Top, new Vector2(-100, 150), new Vector2(200, 36), align: TextAlign.Left);
-        c.txtLVGAmeOVer = UiKit.Label(card, "txtLVGAmeOVer", "1", 30, UiKit.Top, new Vector2(110, 150), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.Label(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-100, 200), new Vector2(200, 36), align: TextAlign.Left);
-        c.txtScoreGO = UiKit.Label(card, "txtScoreGO", "0", 30, UiKit.Top, new Vector2(110, 200), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.Label(card, "lifeCaption", "LIVES", 28, UiKit.Top, new Vector2(-100, 250), new Vector2(200, 36), align: TextAlign.Left);
-        c.textLifeGameOVer = UiKit.Label(card, "textLifeGameOVer", "2", 30, UiKit.Top, new Vector2(110, 250), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.CardLabel(card, "title", "TIME UP", 56, UiKit.Top, new Vector2(0, 64), new Vector2(420, 70), Rgba.FromHex(0xD8453A));
+        UiKit.CardLabel(card, "levelCaption", "LEVEL", 28, UiKit.Top, new Vector2(-100, 150), new Vector2(200, 36), align: TextAlign.Left);
+        c.txtLVGAmeOVer = UiKit.CardLabel(card, "txtLVGAmeOVer", "1", 30, UiKit.Top, new Vector2(110, 150), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.CardLabel(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-100, 200), new Vector2(200, 36), align: TextAlign.Left);
+        c.txtScoreGO = UiKit.CardLabel(card, "txtScoreGO", "0", 30, UiKit.Top, new Vector2(110, 200), new Vector2(160, 36), align: TextAlign.Right);
+        UiKit.CardLabel(card, "lifeCaption", "LIVES", 28, UiKit.Top, new Vector2(-100, 250), new Vector2(200, 36), align: TextAlign.Left);
+        c.textLifeGameOVer = UiKit.CardLabel(card, "textLifeGameOVer", "2", 30, UiKit.Top, new Vector2(110, 250), new Vector2(160, 36), align: TextAlign.Right);
 
         var retry = UiKit.Fill("bgGameOver", card);
-        UiKit.Label(retry, "retryCaption", "One life for another try", 26, UiKit.Top, new Vector2(0, 330), new Vector2(420, 36));
+        UiKit.CardLabel(retry, "retryCaption", "One life for another try", 26, UiKit.Top, new Vector2(0, 330), new Vector2(420, 36));
         UiKit.Button(retry, "retry", assets.buttonPlay, "RETRY", () => GameController.Instance?.clickReset(), UiKit.Bottom, new Vector2(0, -80), new Vector2(260, 88), 36);
         c.bgGameOver = retry;
 
         var video = UiKit.Fill("bgWatchVideo", card);
-        UiKit.Label(video, "videoCaption", "No lives left: watch a video for one", 24, UiKit.Top, new Vector2(0, 330), new Vector2(430, 36));
+        UiKit.CardLabel(video, "videoCaption", "No lives left: watch a video for one", 24, UiKit.Top, new Vector2(0, 330), new Vector2(430, 36));
         UiKit.Button(video, "watch", assets.buttonPlay, "WATCH", () => GameController.Instance?.tapVideoWatch(), UiKit.Bottom, new Vector2(95, -80), new Vector2(190, 84), 32);
         UiKit.Button(video, "cancelVideo", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapVideo_Cancel(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
         video.SetActive(false);
@@ -198,19 +199,19 @@ public static class NormalScreen
     {
         var (panel, card) = UiKit.Panel(root, "panelShop", assets.panelCard, new Vector2(460, 520), Dim);
         var shop = panel.AddComponent(new ShopManager());
-        UiKit.Label(card, "title", "STAR SHOP", 48, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60), Gold);
-        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-40, 130), new Vector2(48, 48));
+        UiKit.CardLabel(card, "title", "STAR SHOP", 48, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60), Accent);
+        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-50, 130), new Vector2(52, 52));
         UiKit.Image(starIcon, assets.starOn, blocks: false);
-        shop.totalStarTxt = UiKit.Label(card, "totalStarTxt", "0", 38, UiKit.Top, new Vector2(30, 130), new Vector2(120, 48), align: TextAlign.Left);
+        shop.totalStarTxt = UiKit.CardLabel(card, "totalStarTxt", "0", 38, UiKit.Top, new Vector2(40, 130), new Vector2(120, 48), align: TextAlign.Left);
 
         void Row(string name, Sprite icon, string caption, float y, Action buy, Action<UILabel> cost)
         {
             var i = UiKit.Node(name + "Icon", card, UiKit.Top, new Vector2(-170, y), new Vector2(64, 64));
             UiKit.Image(i, icon, blocks: false);
-            UiKit.Label(card, name + "Caption", caption, 28, UiKit.Top, new Vector2(-60, y - 16), new Vector2(160, 34), align: TextAlign.Left);
+            UiKit.CardLabel(card, name + "Caption", caption, 28, UiKit.Top, new Vector2(-60, y - 16), new Vector2(160, 34), align: TextAlign.Left);
             var coin = UiKit.Node(name + "Star", card, UiKit.Top, new Vector2(-110, y + 18), new Vector2(26, 26));
             UiKit.Image(coin, assets.starOn, blocks: false);
-            cost(UiKit.Label(card, name + "Cost", "0", 26, UiKit.Top, new Vector2(-40, y + 18), new Vector2(100, 30), Gold, TextAlign.Left));
+            cost(UiKit.CardLabel(card, name + "Cost", "0", 26, UiKit.Top, new Vector2(-40, y + 18), new Vector2(100, 30), Accent, TextAlign.Left));
             UiKit.Button(card, name + "Buy", assets.buttonPlay, "BUY", buy, UiKit.Top, new Vector2(130, y), new Vector2(140, 70), 30);
         }
         Row("life", assets.iconHeart, "1 LIFE", 230, shop.tapBuy1, l => shop.costLifeTxt = l);
@@ -223,8 +224,8 @@ public static class NormalScreen
     private static void QuitPanel(SceneObject root, GameAssets assets, GameController c)
     {
         var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(440, 320), Dim);
-        UiKit.Label(card, "title", "QUIT GAME?", 48, UiKit.Top, new Vector2(0, 70), new Vector2(400, 60));
-        UiKit.Label(card, "note", "Your level is saved", 26, UiKit.Top, new Vector2(0, 130), new Vector2(400, 34), Gold);
+        UiKit.CardLabel(card, "title", "QUIT GAME?", 48, UiKit.Top, new Vector2(0, 70), new Vector2(400, 60));
+        UiKit.CardLabel(card, "note", "Your level is saved", 26, UiKit.Top, new Vector2(0, 130), new Vector2(400, 34), Accent);
         UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT", () => GameController.Instance?.tapQuit_Ok(), UiKit.Bottom, new Vector2(-100, -70), new Vector2(170, 80), 32);
         UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY", () => GameController.Instance?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(100, -70), new Vector2(170, 80), 32);
         c.panelQuit = panel;

@@ -19,9 +19,9 @@ public sealed class SettingsPanel
     public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate)
     {
         var (panel, card) = UiKit.Panel(parent, "panelSetting", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.55f));
-        UiKit.Label(card, "title", "SETTINGS", 44, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60));
-        UiKit.Label(card, "musicLabel", "MUSIC", 32, UiKit.Centre, new Vector2(-80, MusicToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
-        UiKit.Label(card, "soundLabel", "SOUND", 32, UiKit.Centre, new Vector2(-80, EffectsToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
+        UiKit.CardLabel(card, "title", "SETTINGS", 44, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60));
+        UiKit.CardLabel(card, "musicLabel", "MUSIC", 32, UiKit.Centre, new Vector2(-80, MusicToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
+        UiKit.CardLabel(card, "soundLabel", "SOUND", 32, UiKit.Centre, new Vector2(-80, EffectsToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
 
         tickbt Toggle(string name, Vector2 offset, bool music)
         {

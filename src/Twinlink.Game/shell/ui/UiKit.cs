@@ -52,6 +52,18 @@ public static class UiKit
         return o.AddComponent(new UILabel { text = text, fontSize = fontSize, color = color ?? Rgba.White, align = align });
     }
 
+    /// <summary>Text colour on the light panel cards.</summary>
+    public static readonly Rgba Ink = Rgba.FromHex(0x4B3B78);
+
+    /// <summary>Dark text for a light card: no shadow, which would only blur it there.</summary>
+    public static UILabel CardLabel(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size,
+        Rgba? color = null, TextAlign align = TextAlign.Center)
+    {
+        var label = Label(parent, name, text, fontSize, anchor, offset, size, color ?? Ink, align);
+        label.shadow = false;
+        return label;
+    }
+
     /// <summary>A sprite button with an optional caption.</summary>
     public static UIButton Button(SceneObject? parent, string name, Sprite? sprite, string? caption, Action onClick,
         Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = 34)
