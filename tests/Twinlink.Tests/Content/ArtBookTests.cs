@@ -19,7 +19,9 @@ public class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBookFixture
     [Fact]
     public void Painting_twice_gives_the_same_pixels_and_every_sprite_has_its_own_name()
     {
-        var again = ArtBook.Build();
+        // The fixture painted on all cores; this one paints on one, so it also shows that
+        // sharing the work out changes nothing.
+        var again = ArtBook.Build(parallel: false);
         var first = art.AllSprites().ToList();
         var second = again.AllSprites().ToList();
         Assert.Equal(first.Select(s => s.Name), second.Select(s => s.Name));

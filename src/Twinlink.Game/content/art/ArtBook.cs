@@ -136,17 +136,108 @@ public sealed class ArtBook
         foreach (var s in iconButtons.Values) yield return s;
     }
 
-    /// <summary>Paints the whole book.</summary>
-    public static ArtBook Build()
+    /// <summary>Paints the whole book. Every sprite is painted on its own, so with
+    /// <paramref name="parallel"/> they are shared out over the cores; the pixels are the
+    /// same either way.</summary>
+    public static ArtBook Build(bool parallel = true)
     {
-        var face = TileArt.Face();
+        void Run(int count, Action<int> job)
+        {
+            if (parallel) Parallel.For(0, count, job);
+            else for (int i = 0; i < count; i++) job(i);
+        }
+
+        var icons = Enum.GetValues<Icon>();
+        var blankColours = icons.Select(IconButtonColour).Distinct().ToArray();
+        var blanks = new Canvas[blankColours.Length];
+        Canvas face = null!;
+        Run(blanks.Length + 1, i =>
+        {
+            if (i == blanks.Length) face = TileArt.Face();
+            else blanks[i] = UiArt.IconButtonBase(blankColours[i]);
+        });
+
+        // Backgrounds are opaque and painted whole, so one canvas per thread serves them all.
+        var spare = new System.Collections.Concurrent.ConcurrentBag<Canvas>();
+        Canvas TakeScratch() => spare.TryTake(out var c) ? c : new Canvas(Backgrounds.Width, Backgrounds.Height);
+
         var tiles = new Canvas[PictureCount];
         var items = new Sprite[PictureCount];
-        for (int i = 0; i < PictureCount; i++)
+        var backgrounds = new Sprite[Backgrounds.Count];
+        var iconSprites = new Sprite[icons.Length];
+        var singles = new Func<Sprite>[]
         {
-            tiles[i] = TileArt.Tile(face, i);
-            items[i] = tiles[i].ToSprite($"item{i:00}_{TileGlyphs.Name(i)}");
-        }
+            () => TileArt.RocketTile().ToSprite("item_rocket"),
+            () => TileArt.FindTile().ToSprite("item_find"),
+            () => TileArt.TimeTile().ToSprite("item_time"),
+            () => TileArt.Highlight().ToSprite("item_selected"),
+            () => UiArt.FlyingRocket().ToSprite("rocket"),
+            () => UiArt.Dot().ToSprite("dot"),
+            () => UiArt.SliderFill(Palette.Green).ToSprite("slider_green"),
+            () => UiArt.SliderFill(Palette.Yellow).ToSprite("slider_yellow"),
+            () => UiArt.SliderFill(Palette.Red).ToSprite("slider_red"),
+            () => UiArt.SliderBackground().ToSprite("slider_bg"),
+            () => UiArt.TopBar().ToSprite("top_bar"),
+            () => UiArt.CounterPill().ToSprite("counter_pill"),
+            () => UiArt.StarIcon(true).ToSprite("star_on"),
+            () => UiArt.StarIcon(false).ToSprite("star_off"),
+            () => UiArt.Badge(IconGlyphs.Glyph(Icon.Life), Palette.Red).ToSprite("badge_life"),
+            () =>
+            {
+                var bulb = new Canvas(64, 64);
+                TileArt.DrawBulb(bulb, 32, 34, 0.85f);
+                return bulb.ToSprite("badge_hint");
+            },
+            () => UiArt.Badge(IconGlyphs.Glyph(Icon.Rate), Palette.Gold).ToSprite("badge_star"),
+            () =>
+            {
+                var stopwatch = new Canvas(64, 64);
+                TileArt.DrawStopwatch(stopwatch, 32, 31, 0.9f);
+                return stopwatch.ToSprite("badge_time");
+            },
+            () => UiArt.Panel().ToSprite("panel"),
+            () => UiArt.Ribbon(UiArt.ButtonOrange).ToSprite("ribbon"),
+            () => UiArt.Pill(UiArt.ButtonGreen).ToSprite("button_green"),
+            () => UiArt.Pill(UiArt.ButtonOrange).ToSprite("button_orange"),
+            () => UiArt.Pill(UiArt.ButtonBlue).ToSprite("button_blue"),
+            () => UiArt.Pill(UiArt.ButtonRed).ToSprite("button_red"),
+            () => UiArt.Pill(UiArt.ButtonPurple).ToSprite("button_purple"),
+            () => UiArt.Toggle(true).ToSprite("toggle_on"),
+            () => UiArt.Toggle(false).ToSprite("toggle_off"),
+        };
+        var single = new Sprite[singles.Length];
+
+        // One flat list of independent jobs: tiles, backgrounds, icon buttons, the rest.
+        int bgAt = PictureCount, iconAt = bgAt + backgrounds.Length, singleAt = iconAt + icons.Length;
+        Run(singleAt + singles.Length, j =>
+        {
+            if (j < bgAt)
+            {
+                tiles[j] = TileArt.Tile(face, j);
+                items[j] = tiles[j].ToSprite($"item{j:00}_{TileGlyphs.Name(j)}");
+            }
+            else if (j < iconAt)
+            {
+                var scratch = TakeScratch();
+                backgrounds[j - bgAt] = Backgrounds.Board(j - bgAt, scratch).ToSprite($"bg{j - bgAt}", dither: true);
+                spare.Add(scratch);
+            }
+            else if (j < singleAt)
+            {
+                var icon = icons[j - iconAt];
+                var blank = blanks[Array.IndexOf(blankColours, IconButtonColour(icon))];
+                iconSprites[j - iconAt] = UiArt.IconButton(icon, IconButtonColour(icon), blank).ToSprite($"button_{icon.ToString().ToLowerInvariant()}");
+            }
+            else single[j - singleAt] = singles[j - singleAt]();
+        });
+
+        // Last, the pieces that show tiles.
+        Sprite menu = null!, title = null!;
+        Run(2, i =>
+        {
+            if (i == 0) menu = Backgrounds.Menu([tiles[0], tiles[2], tiles[7], tiles[4], tiles[1], tiles[3], tiles[5], tiles[6]], TakeScratch()).ToSprite("menu_bg", dither: true);
+            else title = TitleArt.Plate(tiles[0], tiles[0]).ToSprite("title_plate");
+        });
 
         var colours = new Rgba[PictureCount + 3];
         for (int i = 0; i < PictureCount; i++) colours[i] = TileGlyphs.Colour(i);
@@ -154,61 +245,39 @@ public sealed class ArtBook
         colours[PictureCount + 1] = Palette.Yellow;
         colours[PictureCount + 2] = Palette.Sky;
 
-        var backgrounds = new Sprite[Backgrounds.Count];
-        var scratch = new Canvas(Backgrounds.Width, Backgrounds.Height);
-        for (int i = 0; i < backgrounds.Length; i++) backgrounds[i] = Backgrounds.Board(i, scratch).ToSprite($"bg{i}", dither: true);
-
-        var icons = new Dictionary<Icon, Sprite>();
-        var blanks = new Dictionary<Rgba, Canvas>();
-        foreach (var icon in Enum.GetValues<Icon>())
-        {
-            var colour = IconButtonColour(icon);
-            if (!blanks.TryGetValue(colour, out var blank)) blanks[colour] = blank = UiArt.IconButtonBase(colour);
-            icons[icon] = UiArt.IconButton(icon, colour, blank).ToSprite($"button_{icon.ToString().ToLowerInvariant()}");
-        }
-
-        var stopwatch = new Canvas(64, 64);
-        TileArt.DrawStopwatch(stopwatch, 32, 31, 0.9f);
-        var bulb = new Canvas(64, 64);
-        TileArt.DrawBulb(bulb, 32, 34, 0.85f);
-
-        return new ArtBook(icons)
+        var byName = single.ToDictionary(x => x.Name);
+        return new ArtBook(icons.Zip(iconSprites).ToDictionary(p => p.First, p => p.Second))
         {
             spriteItem = items,
-            SpriteRocket = TileArt.RocketTile().ToSprite("item_rocket"),
-            SpriteFind = TileArt.FindTile().ToSprite("item_find"),
-            SpriteTime = TileArt.TimeTile().ToSprite("item_time"),
+            SpriteRocket = byName["item_rocket"],
+            SpriteFind = byName["item_find"],
+            SpriteTime = byName["item_time"],
             colorEffectList = colours,
             spriteBG = backgrounds,
-            SpriteSelected = TileArt.Highlight().ToSprite("item_selected"),
-            SpriteFlyingRocket = UiArt.FlyingRocket().ToSprite("rocket"),
-            SpriteDot = UiArt.Dot().ToSprite("dot"),
-            spriteSliderList =
-            [
-                UiArt.SliderFill(Palette.Green).ToSprite("slider_green"),
-                UiArt.SliderFill(Palette.Yellow).ToSprite("slider_yellow"),
-                UiArt.SliderFill(Palette.Red).ToSprite("slider_red"),
-            ],
-            SliderBackground = UiArt.SliderBackground().ToSprite("slider_bg"),
-            TopBar = UiArt.TopBar().ToSprite("top_bar"),
-            CounterPill = UiArt.CounterPill().ToSprite("counter_pill"),
-            onStar = UiArt.StarIcon(true).ToSprite("star_on"),
-            offStar = UiArt.StarIcon(false).ToSprite("star_off"),
-            BadgeLife = UiArt.Badge(IconGlyphs.Glyph(Icon.Life), Palette.Red).ToSprite("badge_life"),
-            BadgeHint = bulb.ToSprite("badge_hint"),
-            BadgeStar = UiArt.Badge(IconGlyphs.Glyph(Icon.Rate), Palette.Gold).ToSprite("badge_star"),
-            BadgeTime = stopwatch.ToSprite("badge_time"),
-            MenuBackground = Backgrounds.Menu([tiles[0], tiles[2], tiles[7], tiles[4], tiles[1], tiles[3], tiles[5], tiles[6]], scratch).ToSprite("menu_bg", dither: true),
-            TitlePlate = TitleArt.Plate(tiles[0], tiles[0]).ToSprite("title_plate"),
-            Panel = UiArt.Panel().ToSprite("panel"),
-            Ribbon = UiArt.Ribbon(UiArt.ButtonOrange).ToSprite("ribbon"),
-            ButtonGreen = UiArt.Pill(UiArt.ButtonGreen).ToSprite("button_green"),
-            ButtonOrange = UiArt.Pill(UiArt.ButtonOrange).ToSprite("button_orange"),
-            ButtonBlue = UiArt.Pill(UiArt.ButtonBlue).ToSprite("button_blue"),
-            ButtonRed = UiArt.Pill(UiArt.ButtonRed).ToSprite("button_red"),
-            ButtonPurple = UiArt.Pill(UiArt.ButtonPurple).ToSprite("button_purple"),
-            ToggleOn = UiArt.Toggle(true).ToSprite("toggle_on"),
-            ToggleOff = UiArt.Toggle(false).ToSprite("toggle_off"),
+            SpriteSelected = byName["item_selected"],
+            SpriteFlyingRocket = byName["rocket"],
+            SpriteDot = byName["dot"],
+            spriteSliderList = [byName["slider_green"], byName["slider_yellow"], byName["slider_red"]],
+            SliderBackground = byName["slider_bg"],
+            TopBar = byName["top_bar"],
+            CounterPill = byName["counter_pill"],
+            onStar = byName["star_on"],
+            offStar = byName["star_off"],
+            BadgeLife = byName["badge_life"],
+            BadgeHint = byName["badge_hint"],
+            BadgeStar = byName["badge_star"],
+            BadgeTime = byName["badge_time"],
+            MenuBackground = menu,
+            TitlePlate = title,
+            Panel = byName["panel"],
+            Ribbon = byName["ribbon"],
+            ButtonGreen = byName["button_green"],
+            ButtonOrange = byName["button_orange"],
+            ButtonBlue = byName["button_blue"],
+            ButtonRed = byName["button_red"],
+            ButtonPurple = byName["button_purple"],
+            ToggleOn = byName["toggle_on"],
+            ToggleOff = byName["toggle_off"],
         };
     }
 }

@@ -14,8 +14,10 @@ public static class TitleArt
 
     public static Canvas Plate(Canvas leftTile, Canvas rightTile)
     {
-        var c = new Canvas(Width, Height);
-        var plate = Rect(26, 64, Width - 52, 132, 40);
+        // The plate is uniform across its middle: paint it narrow, then stretch it.
+        const int narrow = 2 * 80 + 9;
+        var c = new Canvas(narrow, Height);
+        var plate = Rect(26, 64, narrow - 52, 132, 40);
         var body = plate | plate.Move(0, 10);
         c.Glow(body, 22, Rgba.FromHex(0xFFD7F8).WithAlpha(0.35f));
         c.Shadow(body, 0, 4, 8, Palette.Ink.WithAlpha(0.45f));
@@ -24,17 +26,19 @@ public static class TitleArt
         c.Fill(plate.Move(0, 10), Rgba.FromHex(0x2A1A66));
         c.Fill(plate, Paint.Vertical(64, Rgba.FromHex(0x8E63F2), Rgba.FromHex(0x6A3FD8), 196, Rgba.FromHex(0x4A2AA8), 0.45f));
         c.Bevel(plate, 8, 0.3f);
-        var gloss = plate.Shrink(7) & Rect(0, 0, Width, 64 + 52);
+        var gloss = plate.Shrink(7) & Rect(0, 0, narrow, 64 + 52);
         c.Fill(gloss, Paint.Vertical(64, Rgba.White.WithAlpha(0.32f), 116, Rgba.White.WithAlpha(0.04f)), 1.5f);
+        c = c.Widen(Width);
 
-        // Two tiles linked by a bright path, the game's idea in one picture.
-        c.Fill(Line(66, 60, 434, 60, 6), Rgba.FromHex(0xFFF2A8).WithAlpha(0.9f));
-        c.Glow(Line(66, 60, 434, 60, 6), 10, Rgba.FromHex(0xFFE27A).WithAlpha(0.5f));
+        // Two tiles linked by a bright path of three straight runs, the game's idea in one picture.
+        var path = Shape.Union(Line(64, 58, 64, 20, 7), Line(64, 20, Width - 64, 20, 7), Line(Width - 64, 20, Width - 64, 58, 7));
+        c.Glow(path, 12, Rgba.FromHex(0xFFE27A).WithAlpha(0.6f));
+        c.Fill(path, Rgba.FromHex(0xFFF6C8));
         c.DrawTransformed(leftTile, 64, 58, 0.92f, -12);
         c.DrawTransformed(rightTile, Width - 64, 58, 0.92f, 12);
 
         var rnd = 0;
-        foreach (var (x, y, r) in new[] { (150f, 30f, 7f), (350f, 26f, 6f), (250f, 214f, 8f), (104f, 222f, 5f), (400f, 220f, 6f), (22f, 130f, 5f), (478f, 140f, 5f) })
+        foreach (var (x, y, r) in new[] { (150f, 40f, 7f), (350f, 42f, 6f), (250f, 214f, 8f), (104f, 222f, 5f), (400f, 220f, 6f), (22f, 130f, 5f), (478f, 140f, 5f) })
         {
             c.Fill(Star(x, y, r * 1.6f, r * 0.38f, 4, rnd++ * 20), Rgba.White.WithAlpha(0.9f));
             c.Glow(Circle(x, y, r * 0.3f), r, Rgba.White.WithAlpha(0.6f));

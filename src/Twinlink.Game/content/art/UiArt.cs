@@ -202,7 +202,7 @@ public static class UiArt
     {
         var c = new Canvas(size, size);
         float s = size / 128f;
-        var star = Star(0, 4, 56, 25).Grow(5).Scale(s).Move(size * 0.5f, size * 0.5f);
+        var star = Star(0, 4, 56, 25).Grow(5).Scale(s).Move(size * 0.5f, size * 0.5f).Bake(size, size, 16 * s);
         if (on)
         {
             c.Glow(star, 10 * s, Rgba.FromHex(0xFFE27A).WithAlpha(0.55f));

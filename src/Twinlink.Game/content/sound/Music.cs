@@ -61,8 +61,8 @@ public static class Music
             Voices.Kick(mix, t, 0.55f);
             Voices.Kick(mix, t + 2 * beat, 0.45f);
             if (bar % 4 == 3) Voices.Kick(mix, t + 3.5f * beat, 0.3f);
-            Voices.Snare(mix, t + beat, 0.16f, seed++, 0.07f);
-            Voices.Snare(mix, t + 3 * beat, 0.18f, seed++, 0.07f);
+            Voices.Snare(mix, t + beat, 0.1f, seed++, 0.05f);
+            Voices.Snare(mix, t + 3 * beat, 0.12f, seed++, 0.05f);
             for (int e = 0; e < 8; e++)
                 Voices.Hat(mix, t + e * 0.5f * beat, e % 2 == 1 ? 0.07f : 0.045f, seed++, 0.03f, 0.004f);
         }

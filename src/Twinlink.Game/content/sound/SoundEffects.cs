@@ -102,7 +102,7 @@ public static class SoundEffects
         foreach (var (start, note, len) in new[] { (0f, "B5", 0.08f), (0.075f, "E6", 0.45f) })
         {
             float f = Synth.Note(note);
-            var lp = new OnePole(5000f, Rate);
+            var lp = new OnePole(3200f, Rate);
             float ph = 0;
             int i0 = m.Index(start), n = m.Index(len);
             for (int i = 0; i < n && i0 + i < s.Length; i++)
@@ -110,7 +110,7 @@ public static class SoundEffects
                 float t = i / (float)Rate;
                 ph += f / Rate;
                 if (ph >= 1) ph -= 1;
-                float v = Synth.Pulse(ph, f / Rate, 0.5f) * 0.45f + MathF.Sin(Synth.TwoPi * ph) * 0.55f;
+                float v = Synth.Pulse(ph, f / Rate, 0.5f) * 0.3f + MathF.Sin(Synth.TwoPi * ph) * 0.7f;
                 s[i0 + i] += lp.LowPass(v) * Synth.Env(t, 0.002f, len * 0.45f, len, 0.03f) * 0.7f;
             }
         }
@@ -145,18 +145,20 @@ public static class SoundEffects
         var s = m.Samples;
         var noise = new Noise(21);
         var svf = new Svf();
+        var soften = new OnePole(5000f, Rate);
         float ph = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
             float u = t / len;
-            if ((i & 15) == 0) svf.Tune(350f * MathF.Pow(10f, u * 1.05f), 1.6f, Rate);
+            if ((i & 15) == 0) svf.Tune(300f * MathF.Pow(10f, u * 0.95f), 2.6f, Rate);
             svf.Run(noise.Next(), out float low, out float band, out _);
+            band = soften.LowPass(band);
             float swell = MathF.Sin(MathF.PI * MathF.Min(1f, u / 0.85f)) * (u < 0.85f ? 1f : MathF.Max(0, 1f - (u - 0.85f) / 0.15f));
             float f = 180f * MathF.Pow(2f, u * 2.2f);
             ph += f / Rate;
             if (ph >= 1) ph -= 1;
-            s[i] = (band * 1.2f + low * 0.25f) * swell + Synth.Triangle(ph) * 0.12f * swell;
+            s[i] = (band * 1.2f + low * 0.12f) * swell + MathF.Sin(Synth.TwoPi * ph) * 0.1f * swell;
         }
         return Finish("rocket", m, 0.05f);
     }
