@@ -31,11 +31,11 @@ public static class TitleArt
         c = c.Widen(Width);
 
         // Two tiles linked by a bright path of three straight runs, the game's idea in one picture.
-        var path = Shape.Union(Line(64, 58, 64, 20, 7), Line(64, 20, Width - 64, 20, 7), Line(Width - 64, 20, Width - 64, 58, 7));
+        var path = Shape.Union(Line(54, 50, 54, 18, 7), Line(54, 18, Width - 54, 18, 7), Line(Width - 54, 18, Width - 54, 50, 7));
         c.Glow(path, 12, Rgba.FromHex(0xFFE27A).WithAlpha(0.6f));
         c.Fill(path, Rgba.FromHex(0xFFF6C8));
-        c.DrawTransformed(leftTile, 64, 58, 0.92f, -12);
-        c.DrawTransformed(rightTile, Width - 64, 58, 0.92f, 12);
+        c.DrawTransformed(leftTile, 54, 52, 0.84f, -12);
+        c.DrawTransformed(rightTile, Width - 54, 52, 0.84f, 12);
 
         var rnd = 0;
         foreach (var (x, y, r) in new[] { (150f, 40f, 7f), (350f, 42f, 6f), (250f, 214f, 8f), (104f, 222f, 5f), (400f, 220f, 6f), (22f, 130f, 5f), (478f, 140f, 5f) })
