@@ -9,8 +9,9 @@ public static class GeneratedAssets
     {
         // The music takes longest; it is made on worker threads while the rest is drawn.
         var (music, musicSUR) = SoundBank.StartMusic();
+        var soundsBuilding = Task.Run(SoundBank.Build);
         var art = ArtBook.Build();
-        var sounds = SoundBank.Build();
+        var sounds = soundsBuilding.GetAwaiter().GetResult();
         return new GameAssets
         {
             menuBackground = art.MenuBackground,
