@@ -23,9 +23,9 @@ public static class TileTemplates
         highlight.SetParent(tile, keepWorldPosition: false);
         item.sellectedBG = highlight;
 
-        item.brokenEff = Effect(tile, "brokenEff", assets, burst: 18, speed: (2f, 4.5f), life: (0.3f, 0.6f), size: 0.13f, gravity: 0f);
-        item.brokenEff2 = Effect(tile, "brokenEff2", assets, burst: 26, speed: (0.8f, 2.2f), life: (0.4f, 0.8f), size: 0.08f, gravity: 1.5f);
-        item.brokenEff3 = Effect(tile, "brokenEff3", assets, burst: 10, speed: (1.5f, 3f), life: (0.5f, 0.9f), size: 0.2f, gravity: -7f);
+        item.brokenEff = Effect(tile, "brokenEff", assets, burst: 24, speed: (2f, 4.5f), life: (0.3f, 0.6f), size: 0.17f, gravity: 0f);
+        item.brokenEff2 = Effect(tile, "brokenEff2", assets, burst: 32, speed: (0.8f, 2.4f), life: (0.4f, 0.8f), size: 0.12f, gravity: 1.5f);
+        item.brokenEff3 = Effect(tile, "brokenEff3", assets, burst: 14, speed: (1.5f, 3.2f), life: (0.5f, 0.9f), size: 0.24f, gravity: -7f);
         return tile;
     }
 
