@@ -21,6 +21,9 @@ public sealed class UIRect : Component
     /// <summary>Fills the parent rectangle, inset by <see cref="offset"/> on every side.</summary>
     public bool stretch { get; set; }
 
+    /// <summary>Takes the parent's full height (inset by offset.Y) and its own width, placed by anchor and pivot across.</summary>
+    public bool fillHeight { get; set; }
+
     /// <summary>The element's rectangle on the canvas: x, y top left, then width and height, scale applied.</summary>
     public RectF canvasRect
     {
@@ -33,6 +36,12 @@ public sealed class UIRect : Component
                 var r = new RectF(parentRect.x + offset.X, parentRect.y + offset.Y,
                     parentRect.w - 2 * offset.X, parentRect.h - 2 * offset.Y);
                 return r.ScaledAbout(new Vector2(r.x + r.w / 2, r.y + r.h / 2), s.X, s.Y);
+            }
+            if (fillHeight)
+            {
+                var fw = size.X * s.X;
+                var fx = parentRect.x + parentRect.w * anchor.X + offset.X - fw * pivot.X;
+                return new RectF(fx, parentRect.y + offset.Y, fw, parentRect.h - 2 * offset.Y);
             }
             var anchorPoint = new Vector2(parentRect.x + parentRect.w * anchor.X, parentRect.y + parentRect.h * anchor.Y) + offset;
             var w = size.X * s.X;

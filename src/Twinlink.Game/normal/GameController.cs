@@ -71,7 +71,10 @@ public sealed partial class GameController : PlayController
         board = new Board.Board(BoardMode.Normal, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
         if (sliderGame != null)
         {
-            var s = world.display.aspect * 0.57f / 1.66f;
+            // The rule fits the bar to portrait screens; a desktop window may be wider than tall,
+            // where the same rule would spread the bar over the whole top bar, so the screen
+            // shape it takes is at most the portrait 9:16.
+            var s = MathF.Min(world.display.aspect, 9f / 16f) * 0.57f / 1.66f;
             sliderGame.sceneObject.localScale = new Vector3(s * sliderBaseScale.X, s * sliderBaseScale.Y, 1);
         }
     }

@@ -51,8 +51,9 @@ public static class NormalScreen
         };
 
         var root = UiKit.Fill("NormalCanvas", null);
-        var bars = UiKit.Fill("bars", root);
-        bars.GetComponent<UIRect>()!.stretch = true;
+        var strip = UiKit.Node("topBar", root, UiKit.Top, new Vector2(0, 66), new Vector2(4000, 136));
+        UiKit.Image(strip, assets.topBar);
+        var bars = UiKit.Column("bars", root);
         TopBar(bars, assets, c);
         BottomBar(bars, assets, c);
 
@@ -86,10 +87,11 @@ public static class NormalScreen
     private static UIButton IconButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick, float size = 64) =>
         UiKit.Button(parent, name, sprite, null, onClick, UiKit.TopLeft, at, new Vector2(size, size));
 
+    /// <summary>A point of the bottom bar, kept at the same distance from the bottom edge in any window.</summary>
+    private static Vector2 FromBottom(Vector2 at) => new(at.X, at.Y - UICanvas.referenceSize.Y);
+
     private static void TopBar(SceneObject root, GameAssets assets, GameController c)
     {
-        var bar = UiKit.Node("topBar", root, UiKit.Top, new Vector2(0, 66), new Vector2(560, 136));
-        UiKit.Image(bar, assets.topBar);
         IconButton(root, "home", assets.iconHome, HomeButton, () => GameController.Instance?.backTap(), 60);
         IconButton(root, "settings", assets.iconSettings, SettingsButton, () => GameController.Instance?.tapSetting(), 60);
         c.txtLevel = UiKit.Label(root, "txtLevel", "LV: 1", 30, UiKit.TopLeft, new Vector2(170, 40), new Vector2(170, 40), Gold, TextAlign.Left);
@@ -114,17 +116,19 @@ public static class NormalScreen
 
     private static void BottomBar(SceneObject root, GameAssets assets, GameController c)
     {
-        IconButton(root, "hint", assets.iconHint, HintButton, () => GameController.Instance?.clipSuggest(), 76);
-        var badge = UiKit.Node("findBadge", root, UiKit.TopLeft, HintButton + new Vector2(32, -32), new Vector2(40, 40));
+        UIButton Bottom(string name, Sprite sprite, Vector2 at, Action onClick) =>
+            UiKit.Button(root, name, sprite, null, onClick, UiKit.BottomLeft, FromBottom(at), new Vector2(76, 76));
+        Bottom("hint", assets.iconHint, HintButton, () => GameController.Instance?.clipSuggest());
+        var badge = UiKit.Node("findBadge", root, UiKit.BottomLeft, FromBottom(HintButton + new Vector2(32, -32)), new Vector2(40, 40));
         UiKit.Image(badge, assets.counterBadge, blocks: false);
-        var count = UiKit.Label(root, "txtFindCount", "5", 24, UiKit.TopLeft, HintButton + new Vector2(32, -33), new Vector2(40, 36), Rgba.White);
+        var count = UiKit.Label(root, "txtFindCount", "5", 24, UiKit.BottomLeft, FromBottom(HintButton + new Vector2(32, -33)), new Vector2(40, 36), Rgba.White);
         var countAnimator = count.sceneObject.AddComponent(new UIAnimator());
         countAnimator.Define("BONUS", o => UiKit.Pop(o, 0.35));
         c.txtFindCount = count;
         c.findCountAnimator = countAnimator;
-        IconButton(root, "shop", assets.iconShop, ShopButton, () => GameController.Instance?.tapShop(), 76);
-        IconButton(root, "leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameController.Instance?.tapLd(), 76);
-        IconButton(root, "back", assets.iconBack, BackButton, () => GameController.Instance?.tapBack(), 76);
+        Bottom("shop", assets.iconShop, ShopButton, () => GameController.Instance?.tapShop());
+        Bottom("leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameController.Instance?.tapLd());
+        Bottom("back", assets.iconBack, BackButton, () => GameController.Instance?.tapBack());
     }
 
     private static IEnumerator Pulse(SceneObject o, float baseScale)

@@ -25,19 +25,21 @@ public static class MenuScreen
         var root = UiKit.Fill("MenuCanvas", null);
         UiKit.Image(root, assets.menuBackground, blocks: false);
 
-        var title = UiKit.Node("title", root, UiKit.Top, new Vector2(0, 250), new Vector2(470, 230));
+        // The menu's column keeps its shape in any window; the background fills the window.
+        var column = UiKit.Column("column", root);
+        var title = UiKit.Node("title", column, UiKit.Top, new Vector2(0, 250), new Vector2(470, 230));
         UiKit.Image(title, assets.titlePlate, blocks: false);
         UiKit.Label(title, "name", "Twinlink", 92, UiKit.Centre, new Vector2(0, -12), new Vector2(460, 120), Rgba.FromHex(0xFFF6E0));
         UiKit.Label(title, "tagline", "join the twins", 28, UiKit.Centre, new Vector2(0, 62), new Vector2(460, 40), Rgba.FromHex(0xFFE3A8));
 
         static MenuController? Menu() => MenuController.Instance;
-        UiKit.Button(root, "Normal", assets.buttonPlay, "NORMAL", () => Menu()?.tapPlayNORMAL(),
+        UiKit.Button(column, "Normal", assets.buttonPlay, "NORMAL", () => Menu()?.tapPlayNORMAL(),
             UiKit.TopLeft, NormalButtonCentre, ModeButtonSize, 38);
-        UiKit.Button(root, "Survival", assets.buttonSurvival, "SURVIVAL", () => Menu()?.tapPlaySURVIVAL(),
+        UiKit.Button(column, "Survival", assets.buttonSurvival, "SURVIVAL", () => Menu()?.tapPlaySURVIVAL(),
             UiKit.TopLeft, SurvivalButtonCentre, ModeButtonSize, 38);
-        UiKit.Button(root, "Rate", assets.iconRate, null, () => Menu()?.tapRate(),
+        UiKit.Button(column, "Rate", assets.iconRate, null, () => Menu()?.tapRate(),
             UiKit.TopLeft, RateButtonCentre, new Vector2(96, 96));
-        UiKit.Label(root, "rateCaption", "RATE", 22, UiKit.TopLeft, RateButtonCentre + new Vector2(0, 66), new Vector2(200, 30));
+        UiKit.Label(column, "rateCaption", "RATE", 22, UiKit.TopLeft, RateButtonCentre + new Vector2(0, 66), new Vector2(200, 30));
 
         world.Add(root);
     }

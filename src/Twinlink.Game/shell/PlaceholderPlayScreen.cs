@@ -21,9 +21,10 @@ public sealed class PlaceholderPlayScreen : Behaviour
         var root = UiKit.Fill(survival ? "SurvivalCanvas" : "NormalCanvas", null);
         UiKit.Image(root, assets.spriteBG.Length > 0 ? assets.spriteBG[survival ? 1 : 0] : null, blocks: false);
         var screen = root.AddComponent(new PlaceholderPlayScreen { survival = survival });
-        UiKit.Button(root, "home", assets.iconHome, null, screen.home, UiKit.TopLeft, HomeButtonCentre, new Vector2(80, 80));
-        UiKit.Button(root, "settings", assets.iconSettings, null, screen.openSettings, UiKit.TopLeft, SettingsButtonCentre, new Vector2(80, 80));
-        UiKit.Label(root, "title", survival ? "SURVIVAL" : "NORMAL", 48, UiKit.Top, new Vector2(0, 52), new Vector2(300, 60));
+        var column = UiKit.Column("column", root);
+        UiKit.Button(column, "home", assets.iconHome, null, screen.home, UiKit.TopLeft, HomeButtonCentre, new Vector2(80, 80));
+        UiKit.Button(column, "settings", assets.iconSettings, null, screen.openSettings, UiKit.TopLeft, SettingsButtonCentre, new Vector2(80, 80));
+        UiKit.Label(column, "title", survival ? "SURVIVAL" : "NORMAL", 48, UiKit.Top, new Vector2(0, 52), new Vector2(300, 60));
         screen.settings = SettingsPanel.Build(root, assets, screen.closeSettings, () =>
         {
             SoundManager.Instance?.playClickSound();

@@ -34,6 +34,16 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>A column as wide as the reference canvas, centred, as tall as the window: screens lay
+    /// their bars out in it so a wide or tall window keeps them together and at the edges.</summary>
+    public static SceneObject Column(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(new UIRect { fillHeight = true, anchor = Top, pivot = new Vector2(0.5f, 0), size = UICanvas.referenceSize });
+        Attach(o, parent);
+        return o;
+    }
+
     private static void Attach(SceneObject child, SceneObject parent)
     {
         if (parent.world != null) parent.world.Add(child, parent);
