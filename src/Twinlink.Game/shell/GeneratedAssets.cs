@@ -36,9 +36,7 @@ public static class GeneratedAssets
             panelCard = art.Panel,
             topBar = art.TopBar,
             sliderBackground = art.SliderBackground,
-            // The slider's bands run low, middle, high: red, yellow, green.
-            spriteSliderList = new[] { "red", "yellow", "green" }
-                .Select(c => art.spriteSliderList.First(sp => sp.Name.Contains(c, StringComparison.Ordinal))).ToArray(),
+            spriteSliderList = art.spriteSliderList,
             starOn = art.onStar,
             starOff = art.offStar,
             bannerPlate = art.Ribbon,

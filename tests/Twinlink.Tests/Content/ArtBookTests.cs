@@ -179,11 +179,11 @@ public class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBookFixture
                 Assert.True(d > 0.1f, $"backgrounds {a} and {b} look alike");
             }
 
-        // The time bar goes green, yellow, red: the hue falls as time runs out (red counted
-        // just below zero rather than just below 360).
+        // The time bar's bands, low to high, are red, yellow, green: the hue rises with the time
+        // left (red counted just below zero rather than just below 360).
         var hues = art.spriteSliderList.Select(s => Rgba.FromBytes(s.Pixels[(18 * s.Width + s.Width / 2) * 4], s.Pixels[(18 * s.Width + s.Width / 2) * 4 + 1], s.Pixels[(18 * s.Width + s.Width / 2) * 4 + 2]).Hue())
             .Select(h => h > 300 ? h - 360 : h).ToArray();
-        Assert.True(hues[0] > hues[1] && hues[1] > hues[2] && hues[0] > 90 && hues[2] < 20, string.Join(", ", hues));
+        Assert.True(hues[2] > hues[1] && hues[1] > hues[0] && hues[2] > 90 && hues[0] < 20, string.Join(", ", hues));
 
         // The lit star is gold, the waiting one grey.
         var on = Rgba.FromBytes(art.onStar.Pixels[(64 * 128 + 64) * 4], art.onStar.Pixels[(64 * 128 + 64) * 4 + 1], art.onStar.Pixels[(64 * 128 + 64) * 4 + 2]);
@@ -200,7 +200,7 @@ public class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBookFixture
         var pieces = new (Sprite s, int border)[]
         {
             (art.ButtonGreen, UiArt.ButtonBorder), (art.ButtonRed, UiArt.ButtonBorder), (art.Panel, UiArt.PanelBorder),
-            (art.TopBar, 8), (art.SliderBackground, 30), (art.spriteSliderList[0], 24), (art.CounterPill, 34),
+            (art.TopBar, 8), (art.SliderBackground, 30), (art.spriteSliderList[2], 24), (art.CounterPill, 34),
         };
         foreach (var (s, border) in pieces)
             for (int y = 0; y < s.Height; y++)

@@ -40,7 +40,7 @@ public class ArtDump
         s.Draw(art.spriteBG[3], 0, 0, 540, 960);
         s.Draw(art.TopBar, 0, 0, 540, 112);
         s.Draw(art.SliderBackground, 60, 120, 420, 48);
-        s.Draw(art.spriteSliderList[0], 66, 126, 300, 36);
+        s.Draw(art.spriteSliderList[2], 66, 126, 300, 36);
         s.Draw(art.CounterPill, 20, 26, 200, 60);
         s.Draw(art.BadgeStar, 24, 24, 64, 64);
         s.Draw(art.ButtonHint, 430, 10, 90, 90);

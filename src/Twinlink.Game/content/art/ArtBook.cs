@@ -40,7 +40,7 @@ public sealed class ArtBook
 
     // Play screen interface.
 
-    /// <summary>Time bar fills: green, yellow, red (plenty, getting short, nearly out).</summary>
+    /// <summary>Time bar fills by band, low first: red (nearly out), yellow (getting short), green (plenty).</summary>
     public Sprite[] spriteSliderList { get; private init; } = [];
     public Sprite SliderBackground { get; private init; } = null!;
     public Sprite TopBar { get; private init; } = null!;
@@ -257,7 +257,7 @@ public sealed class ArtBook
             SpriteSelected = byName["item_selected"],
             SpriteFlyingRocket = byName["rocket"],
             SpriteDot = byName["dot"],
-            spriteSliderList = [byName["slider_green"], byName["slider_yellow"], byName["slider_red"]],
+            spriteSliderList = [byName["slider_red"], byName["slider_yellow"], byName["slider_green"]],
             SliderBackground = byName["slider_bg"],
             TopBar = byName["top_bar"],
             CounterPill = byName["counter_pill"],
