@@ -20,8 +20,10 @@ public class NormalWindowTests : IClassFixture<XServer>
     {
         using var game = TwinlinkWindow.Start(x, "--window", "540x960", "--seed", "11");
         game.WaitForWindow();
-        TwinlinkWindow.Wait(0.4);
-        game.Click((int)MenuScreen.NormalButtonCentre.X, (int)MenuScreen.NormalButtonCentre.Y);
+        var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20)); // the menu is up
+        var (nx, ny) = ((int)MenuScreen.NormalButtonCentre.X, (int)MenuScreen.NormalButtonCentre.Y);
+        game.Click(nx, ny);
+        Assert.True(game.WaitForChange(menu, nx, ny, TimeSpan.FromSeconds(20)), "the normal screen replaced the menu");
 
         // The deal-in stores the board when its last tile lands.
         Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(GameController.KEY_ROW_ARRAY), TimeSpan.FromSeconds(20)),
@@ -43,10 +45,12 @@ public class NormalWindowTests : IClassFixture<XServer>
         Vector2 Pixel(GridIndex cell) => camera.WorldToScreen(board.getLocationByIndex(cell.x, cell.y));
         var pa = Pixel(a);
         var pb = Pixel(b);
+        var dealt = game.Screenshot();
         game.Click((int)pa.X, (int)pa.Y);
         TwinlinkWindow.Wait(0.3);
         game.Click((int)pb.X, (int)pb.Y);
-        TwinlinkWindow.Wait(1.0); // break, slide (none on the first level) and play again
+        Assert.True(game.WaitForChange(dealt, (int)pb.X, (int)pb.Y), "the pair broke and left the board");
+        TwinlinkWindow.Wait(0.5); // the slide (none on the first level) hands play back
 
         var r = game.Stop();
         Assert.True(r.exitCode == 0, r.ToString());

@@ -18,17 +18,19 @@ public class ShellWindowTests : IClassFixture<XServer>
     {
         using var game = TwinlinkWindow.Start(x, "--window", "540x960", "--seed", "3");
         game.WaitForWindow();
-        var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50);
+        var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
         Assert.True(menu.DistinctColours() > 50, "the menu is drawn, not one flat colour");
 
         var (sx, sy) = Px(MenuScreen.SurvivalButtonCentre);
         game.Click(sx, sy);
+        Assert.True(game.WaitForChange(menu, sx, sy), "the survival screen replaced the menu");
+
         var (gx, gy) = Px(PlaceholderPlayScreen.SettingsButtonCentre);
-        TwinlinkWindow.Wait(0.5);
-        game.Click(gx, gy);
-        TwinlinkWindow.Wait(0.3);
         var card = new System.Numerics.Vector2(270, 480);
         var (mx, my) = Px(card + SettingsPanel.MusicToggleOffset);
+        var play = game.Screenshot();
+        game.Click(gx, gy);
+        Assert.True(game.WaitForChange(play, mx, my), "the settings panel opened");
         game.Click(mx, my);
         TwinlinkWindow.Wait(0.2);
         var (dx, dy) = Px(card + SettingsPanel.DoneOffset);

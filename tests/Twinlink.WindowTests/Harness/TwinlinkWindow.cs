@@ -158,6 +158,15 @@ public sealed class TwinlinkWindow : IDisposable
         }
     }
 
+    /// <summary>Waits until the window's pixel at (x, y) is no longer the colour it had in
+    /// <paramref name="before"/> (a panel opened, a tile went); false when it never changed.</summary>
+    public bool WaitForChange(PngImage before, int x, int y, TimeSpan? timeout = null)
+    {
+        var (r, g, b, _) = before[x, y];
+        var shot = ScreenshotWhen(s => !s.Near(x, y, (r, g, b), 24), timeout ?? TimeSpan.FromSeconds(10));
+        return !shot.Near(x, y, (r, g, b), 24);
+    }
+
     /// <summary>The picture --screenshot wrote at the end of the run.</summary>
     public PngImage ExitScreenshot() => PngImage.Load(PathIn(ExitScreenshotName));
 
