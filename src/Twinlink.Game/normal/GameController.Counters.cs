@@ -9,25 +9,6 @@ public sealed partial class GameController
 {
     private static string text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The timer step, every frame of play.</summary>
-    public void excuseGamePlay()
-    {
-        var dt = world.clock.deltaTime;
-        if (isBonusTime)
-        {
-            bonusTimeAmount -= dt / 1.2f * 15f;
-            timeLeft += dt / 1.2f * 15f;
-            if (bonusTimeAmount <= 0) isBonusTime = false;
-        }
-        timeLeft -= dt;
-        if (!(timeLeft > 0))
-        {
-            timeLeft = 0;
-            gameOver();
-        }
-        updateSlider();
-    }
-
     public override void updateSlider()
     {
         var value = MathF.Min(timeLeft / currentLv.time, 1f);

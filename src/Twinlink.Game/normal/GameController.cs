@@ -154,23 +154,11 @@ public sealed partial class GameController : PlayController
         if (world.input.backPressed) backKey();
     }
 
-    /// <summary>Esc: closes what is open, or asks whether to quit.</summary>
-    private void backKey()
+    protected override bool closeOwnPanel()
     {
-        if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
-        else if (panelSetting is { activeSelf: true }) tapDoneSetting();
-        else if (panelShop is { activeSelf: true }) tapXShop();
-        else tapBack();
-    }
-
-    protected override void OnAppPause(bool paused)
-    {
-        if (curentStateGame == STATE_GAME.GAME_PLAYING) saveGame();
-    }
-
-    protected override void OnAppQuit()
-    {
-        if (curentStateGame == STATE_GAME.GAME_PLAYING) saveGame();
+        if (panelShop is not { activeSelf: true }) return false;
+        tapXShop();
+        return true;
     }
 
     // ---- the board's screen side ----
@@ -246,7 +234,7 @@ public sealed partial class GameController : PlayController
         levelUpView?.resetView(score, remain, percent, totalStar);
     }
 
-    public void gameOver()
+    public override void gameOver()
     {
         postScore(score);
         curentStateGame = STATE_GAME.GAME_OVER;
@@ -287,63 +275,9 @@ public sealed partial class GameController : PlayController
 
     // ---- quit, settings, rate, home ----
 
-    public void tapBack()
-    {
-        if (!isPlaying) return;
-        sound?.playClickSound();
-        panelQuit?.SetActive(true);
-        curentStateGame = STATE_GAME.GAME_QUIT;
-        sound?.stopBackgound();
-    }
+    protected override void playMusic() { sound?.playBackgound(); }
 
-    public void tapQuit_Cancel()
-    {
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        sound?.playBackgound();
-        panelQuit?.SetActive(false);
-    }
-
-    public void tapQuit_Ok()
-    {
-        saveGame();
-        world.Quit();
-    }
-
-    public void tapSetting()
-    {
-        if (!isPlaying) return;
-        sound?.playClickSound();
-        curentStateGame = STATE_GAME.GAME_QUIT;
-        tic1?.resetUI();
-        tic2?.resetUI();
-        panelSetting?.SetActive(true);
-    }
-
-    public void tapDoneSetting()
-    {
-        sound?.playClickSound();
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        MenuController.Instance?.saveSettingSound();
-        panelSetting?.SetActive(false);
-    }
-
-    public void tapRate()
-    {
-        sound?.playClickSound();
-        MenuController.openStorePage(world);
-    }
-
-    public void backTap()
-    {
-        if (!isPlaying) return;
-        sound?.playClickSound();
-        if (MenuController.Instance is { } menu) world.Destroy(menu.sceneObject);
-        world.Destroy(sceneObject);
-        MenuController.Instance = null;
-        Instance = null;
-        saveGame();
-        world.LoadScreen(TwinlinkGame.SCREEN_MENU);
-    }
+    protected override void releaseInstance() { Instance = null; }
 
     // ---- leaderboard and rewarded video ----
 

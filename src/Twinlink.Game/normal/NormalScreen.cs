@@ -12,88 +12,49 @@ namespace Twinlink.Game.Normal;
 public static class NormalScreen
 {
     // Canvas positions (540 x 960 reference, y down); tests and the window tests press these.
-    public static readonly Vector2 HomeButton = new(38, 40);
-    public static readonly Vector2 SettingsButton = new(502, 40);
-    public static readonly Vector2 HintButton = new(80, 910);
+    public static readonly Vector2 HomeButton = PlayScreenKit.HomeButton;
+    public static readonly Vector2 SettingsButton = PlayScreenKit.SettingsButton;
+    public static readonly Vector2 HintButton = PlayScreenKit.HintButton;
     public static readonly Vector2 ShopButton = new(205, 910);
     public static readonly Vector2 LeaderboardButton = new(335, 910);
     public static readonly Vector2 BackButton = new(460, 910);
 
-    private static readonly Rgba Dim = new(0, 0, 0, 0.6f);
-    private static readonly Rgba Gold = Rgba.FromHex(0xFFE08A);
-    private static readonly Rgba Accent = Rgba.FromHex(0xE07A12);
+    private static readonly Rgba Dim = PlayScreenKit.Dim;
+    private static readonly Rgba Gold = PlayScreenKit.Gold;
+    private static readonly Rgba Accent = PlayScreenKit.Accent;
+
+    private static PlayController? Controller() => GameController.Instance;
 
     public static void Build(World world)
     {
-        Persistent.Ensure(world);
-        Persistent.EnsureMenuController(world, MODE_GAME.MODE_NORMAL);
+        var (controllerObject, line, background) = PlayScreenKit.Begin(world, MODE_GAME.MODE_NORMAL, "GameController");
         var assets = world.Service<GameAssets>()!;
-        Persistent.EnsureArt(world, assets);
-
-        var bg = new SceneObject("bgGame") { localPosition = new Vector3(0, 0, 1000) };
-        var bgSprite = bg.AddComponent(new SpriteRenderer { sprite = assets.spriteBG.FirstOrDefault(), sortingOrder = -10 });
-        bg.AddComponent(new FitToCamera());
-        world.Add(bg);
-
-        var controllerObject = new SceneObject("GameController");
-        var line = controllerObject.AddComponent(new LineRenderer { width = 0.13f });
         var c = new GameController
         {
-            bgGame = bgSprite,
+            bgGame = background,
             lineR = line,
-            itemTemplate = TileTemplates.Tile("item", null, assets),
-            itemTemplateFind = TileTemplates.Tile("itemFind", assets.SpriteFind, assets),
-            itemTemplateTime = TileTemplates.Tile("itemTime", assets.SpriteTime, assets),
-            rocketTemplate = TileTemplates.Rocket(assets),
             spriteSliderList = assets.spriteSliderList,
             onStar = assets.starOn,
             offStar = assets.starOff,
         };
+        PlayScreenKit.Templates(c, assets);
 
-        var root = UiKit.Fill("NormalCanvas", null);
-        var strip = UiKit.Node("topBar", root, UiKit.Top, new Vector2(0, 66), new Vector2(4000, 136));
-        UiKit.Image(strip, assets.topBar);
-        var bars = UiKit.Column("bars", root);
+        var (root, bars) = PlayScreenKit.Canvas("NormalCanvas", assets);
         TopBar(bars, assets, c);
         BottomBar(bars, assets, c);
-
-        var banner = Banner.Build(root, assets, new Vector2(270, 470));
-        c.welComePanel = banner.welcome;
-        c.txtLevelWel = banner.label;
+        c.txtLevelWel = PlayScreenKit.Banner(root, assets, c);
 
         LevelUpPanel(root, assets, c);
         GameOverPanel(root, assets, c);
         ShopPanel(root, assets, c);
-        var settings = SettingsPanel.Build(root, assets, () => GameController.Instance?.tapDoneSetting(), () => GameController.Instance?.tapRate());
-        c.panelSetting = settings.panel;
-        c.tic1 = settings.tic1;
-        c.tic2 = settings.tic2;
-        QuitPanel(root, assets, c);
-
-        // The controller comes last: when it is created every widget it points at exists.
-        world.Add(root);
-        controllerObject.AddComponent(c);
-        world.Add(controllerObject);
-
-        if (world.Service<BootOptions>() is { demo: true })
-        {
-            var demo = new SceneObject("Demo");
-            demo.AddComponent(new InvariantChecker());
-            demo.AddComponent(new DemoPlayer());
-            world.Add(demo);
-        }
+        PlayScreenKit.Settings(root, assets, c, Controller);
+        PlayScreenKit.QuitPanel(root, assets, c, Controller, "Your level is saved");
+        PlayScreenKit.Finish(world, root, controllerObject, c);
     }
-
-    private static UIButton IconButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick, float size = 64) =>
-        UiKit.Button(parent, name, sprite, null, onClick, UiKit.TopLeft, at, new Vector2(size, size));
-
-    /// <summary>A point of the bottom bar, kept at the same distance from the bottom edge in any window.</summary>
-    private static Vector2 FromBottom(Vector2 at) => new(at.X, at.Y - UICanvas.referenceSize.Y);
 
     private static void TopBar(SceneObject root, GameAssets assets, GameController c)
     {
-        IconButton(root, "home", assets.iconHome, HomeButton, () => GameController.Instance?.backTap(), 60);
-        IconButton(root, "settings", assets.iconSettings, SettingsButton, () => GameController.Instance?.tapSetting(), 60);
+        PlayScreenKit.TopButtons(root, assets, Controller);
         c.txtLevel = UiKit.Label(root, "txtLevel", "LV: 1", 30, UiKit.TopLeft, new Vector2(170, 40), new Vector2(170, 40), Gold, TextAlign.Left);
         c.txtScore = UiKit.Label(root, "txtScore", "SCORE: 0", 30, UiKit.TopLeft, new Vector2(350, 40), new Vector2(220, 40), Rgba.White, TextAlign.Center);
 
@@ -116,19 +77,10 @@ public static class NormalScreen
 
     private static void BottomBar(SceneObject root, GameAssets assets, GameController c)
     {
-        UIButton Bottom(string name, Sprite sprite, Vector2 at, Action onClick) =>
-            UiKit.Button(root, name, sprite, null, onClick, UiKit.BottomLeft, FromBottom(at), new Vector2(76, 76));
-        Bottom("hint", assets.iconHint, HintButton, () => GameController.Instance?.clipSuggest());
-        var badge = UiKit.Node("findBadge", root, UiKit.BottomLeft, FromBottom(HintButton + new Vector2(32, -32)), new Vector2(40, 40));
-        UiKit.Image(badge, assets.counterBadge, blocks: false);
-        var count = UiKit.Label(root, "txtFindCount", "5", 24, UiKit.BottomLeft, FromBottom(HintButton + new Vector2(32, -33)), new Vector2(40, 36), Rgba.White);
-        var countAnimator = count.sceneObject.AddComponent(new UIAnimator());
-        countAnimator.Define("BONUS", o => UiKit.Pop(o, 0.35));
-        c.txtFindCount = count;
-        c.findCountAnimator = countAnimator;
-        Bottom("shop", assets.iconShop, ShopButton, () => GameController.Instance?.tapShop());
-        Bottom("leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameController.Instance?.tapLd());
-        Bottom("back", assets.iconBack, BackButton, () => GameController.Instance?.tapBack());
+        PlayScreenKit.HintButtonWithCount(root, assets, c, Controller);
+        PlayScreenKit.BottomButton(root, "shop", assets.iconShop, ShopButton, () => GameController.Instance?.tapShop());
+        PlayScreenKit.BottomButton(root, "leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameController.Instance?.tapLd());
+        PlayScreenKit.BottomButton(root, "back", assets.iconBack, BackButton, () => GameController.Instance?.tapBack());
     }
 
     private static IEnumerator Pulse(SceneObject o, float baseScale)
@@ -223,15 +175,5 @@ public static class NormalScreen
         UiKit.Button(card, "closeShop", assets.buttonNeutral, "CLOSE", () => GameController.Instance?.tapXShop(), UiKit.Bottom, new Vector2(0, -62), new Vector2(220, 76), 30);
         c.panelShop = panel;
         c.shop = shop;
-    }
-
-    private static void QuitPanel(SceneObject root, GameAssets assets, GameController c)
-    {
-        var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(440, 320), Dim);
-        UiKit.CardLabel(card, "title", "QUIT GAME?", 48, UiKit.Top, new Vector2(0, 70), new Vector2(400, 60));
-        UiKit.CardLabel(card, "note", "Your level is saved", 26, UiKit.Top, new Vector2(0, 130), new Vector2(400, 34), Accent);
-        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT", () => GameController.Instance?.tapQuit_Ok(), UiKit.Bottom, new Vector2(-100, -70), new Vector2(170, 80), 32);
-        UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY", () => GameController.Instance?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(100, -70), new Vector2(170, 80), 32);
-        c.panelQuit = panel;
     }
 }

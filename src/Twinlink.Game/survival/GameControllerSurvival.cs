@@ -1,29 +1,150 @@
+using System.Globalization;
+using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Services;
 using Twinlink.Game.Shell;
+using Twinlink.Game.View;
 
 namespace Twinlink.Game.Survival;
 
-/// <summary>The survival play screen's controller: the shared board with the survival mode's
-/// waits. Its own screen flow (waves, the time pool, its saved run) is still to come; the
-/// survival screen does not create it yet.</summary>
+/// <summary>The survival play screen's controller: board after board (waves) against one shared
+/// pool of time that every removed pair refills; the run ends when the pool is empty.</summary>
 public sealed class GameControllerSurvival : PlayController
 {
     public static GameControllerSurvival? Instance;
 
-    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+    public static readonly string KEY_LV = "LVEV_NE1ddd23SS_SdddUR";
+    public static readonly string KEY_ROW_ARRAY = "ROWd2drS_SUddddR";
+    public static readonly string KEY_FIND_COUNT = "FINd23dwerdsd112MMCLAQSS_SUR";
+    public static readonly string KEY_TIME = "TIME22dd2dSS_SUR";
+    public static readonly string KEY_TIME_COUNTER = "TIME_COUTER2_SUR";
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    /// <summary>A full time pool, in seconds.</summary>
+    public static readonly float SUM_TIME = 250f;
+
+    /// <summary>The first wave's level.</summary>
+    public const int FIRST_LEVEL = 5;
+
+    public UILabel? textWel;
+    public UISlider? sliderGame;
+    public float counterTime;
+    public UILabel? txtTime;
+    public UILabel? txtTime2;
+    public UILabel? txtWave;
 
     protected override double slideWait => 0.002;
     protected override double dealWait => 0.001;
     protected override double breakWait => 0.1;
     protected override double handOverWait => 0.05;
 
+    private LevelConfig levels => board.levels;
+    private GameCounters? counters => world.Service<GameCounters>();
+
+    protected override void OnCreate()
+    {
+        if (!Singleton.Claim(ref Instance, this)) return;
+        board = new Board.Board(BoardMode.Survival, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
+        scaleItemSize = 1f;
+        findCount = 2;
+    }
+
+    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+
+    protected override void OnFirstRun()
+    {
+        timeLeft = SUM_TIME;
+        sound?.playBackgoundSUR();
+        world.display.targetFrameRate = 60;
+        world.display.keepAwake = true;
+        var prefs = world.prefs;
+        findCount = prefs.GetInt(KEY_FIND_COUNT, 2);
+        counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f);
+        setTimeSur();
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        lineR ??= sceneObject.GetComponent<LineRenderer>();
+        if (lineR != null) board.lineR = new LineAdapter(lineR);
+
+        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL);
+        levels.currentLevel = stored;
+        if (stored < 1)
+        {
+            levels.currentLevel = FIRST_LEVEL;
+            startInitMap();
+            return;
+        }
+        var saved = PrefsArrayCodec.GetIntArray(prefs, KEY_ROW_ARRAY, world.log);
+        var why = "";
+        if (saved.Length >= 1 && StoredBoard.isValidStoredBoard(saved, levels.levelRow(stored), board.pictureCount, out why))
+        {
+            resume(saved);
+        }
+        else
+        {
+            // A board that could not be cleared, or would break the deal-in, is not dealt.
+            if (saved.Length >= 1) world.log.Log($"saved survival board of level {stored} not dealt: {why}; dealing a new board");
+            startInitMap();
+        }
+    }
+
+    /// <summary>Deals the saved board of the stored wave as it was saved, with the saved pool.</summary>
+    private void resume(int[] saved)
+    {
+        clearSelection();
+        destroyAllTileViews();
+        var row = levels.levelRow(levels.currentLevel);
+        currentLv = row;
+        SUM_MON_TYPE = row.maxItem;
+        SUM_COL = row.col;
+        SUM_ROW = row.row;
+        timeLeft = world.prefs.GetFloat(KEY_TIME, SUM_TIME);
+        setLabel(BoardLabel.txtFindCount, findCount.ToString(CultureInfo.InvariantCulture));
+        updateSlider();
+        TO2DArray(saved);
+        StartRoutine(initItemToMap());
+    }
+
+    protected override void OnFrame()
+    {
+        if (curentStateGame == STATE_GAME.GAME_PLAYING)
+        {
+            excuseGamePlay();
+            // The survived time counts the frame in which the pool ran dry too.
+            counterTime += world.clock.deltaTime;
+            setTimeSur();
+        }
+        if (world.input.backPressed) backKey();
+    }
+
+    /// <summary>The bar shows the part of the pool used up: empty with a full pool, full when it is gone.</summary>
+    public override void updateSlider()
+    {
+        if (sliderGame != null) sliderGame.value = 1f - MathF.Min(timeLeft / SUM_TIME, 1f);
+    }
+
+    /// <summary>The survived time as hours, minutes and seconds (whole days are not shown).</summary>
+    public static string formatSurvived(float seconds)
+    {
+        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}h:{1:D2}m:{2:D2}s", span.Hours, span.Minutes, span.Seconds);
+    }
+
+    public void setTimeSur()
+    {
+        var text = formatSurvived(counterTime);
+        if (txtTime != null) txtTime.text = text;
+        if (txtTime2 != null) txtTime2.text = text;
+    }
+
     protected override void creditPair(int t)
     {
         bonusTimeAmount = 2.5f;
         isBonusTime = true;
-        if (t == P + 1) creditFindPair();
+        if (counters is { } c) c.pairs++;
+        if (t == P + 1)
+        {
+            creditFindPair();
+        }
         else if (t == P + 2)
         {
             bonusTimeAmount = 15f;
@@ -31,9 +152,129 @@ public sealed class GameControllerSurvival : PlayController
         }
     }
 
-    public override void Win() { }
+    protected override void onRocketsLaunched()
+    {
+        if (counters is { } c) c.rockets++;
+    }
 
-    public override void saveGame() { }
+    protected override void onReshuffle()
+    {
+        if (counters is { } c) c.reshuffles++;
+    }
 
-    public override void updateSlider() { }
+    protected override void playMusic() { sound?.playBackgoundSUR(); }
+
+    protected override void releaseInstance() { Instance = null; }
+
+    // ---- waves and the end of a run ----
+
+    public override void Win()
+    {
+        postScore();
+        if (textWel != null) textWel.text = "New Wave Is Coming. Be Faster.";
+        curentStateGame = STATE_GAME.GAME_LVUP;
+        if (counters is { } c)
+        {
+            c.waves++;
+            if (world.Service<BootOptions>() is { waves: > 0 } limits && c.waves >= limits.waves) c.finished = true;
+        }
+        clickLvUp();
+    }
+
+    public void clickLvUp()
+    {
+        bonusTimeAmount = 0;
+        isBonusTime = false;
+        levels.currentLevel += 1;
+        sound?.playBackgoundSUR();
+        startInitMap();
+        welComePanel?.startAnimationWel();
+    }
+
+    public override void gameOver()
+    {
+        curentStateGame = STATE_GAME.GAME_OVER;
+        postScore();
+        if (counters is { } c) c.gameOvers++;
+        panelGameOver?.SetActive(true);
+        sound?.stopBackgound();
+        deleteRun();
+        sound?.playGameOver();
+        if (txtWave != null) txtWave.text = (levels.currentLevel - FIRST_LEVEL).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Restart from the game-over panel: always allowed, a fresh run.</summary>
+    public void clickReset()
+    {
+        bonusTimeAmount = 0;
+        isBonusTime = false;
+        resetGameData();
+    }
+
+    public void resetGameData()
+    {
+        counterTime = 0;
+        setTimeSur();
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        timeLeft = SUM_TIME;
+        panelGameOver?.SetActive(false);
+        sound?.playClickSound();
+        sound?.playBackgoundSUR();
+        deleteRun();
+        levels.currentLevel = FIRST_LEVEL;
+        findCount = 2;
+        startInitMap();
+    }
+
+    /// <summary>A finished run cannot be resumed: its five keys go.</summary>
+    private void deleteRun()
+    {
+        var prefs = world.prefs;
+        foreach (var key in new[] { KEY_LV, KEY_ROW_ARRAY, KEY_FIND_COUNT, KEY_TIME, KEY_TIME_COUNTER }) prefs.DeleteKey(key);
+        prefs.Save();
+    }
+
+    public override void saveGame()
+    {
+        var prefs = world.prefs;
+        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, To1DArray(matrixItem));
+        prefs.SetInt(KEY_LV, levels.currentLevel);
+        prefs.SetInt(KEY_FIND_COUNT, findCount);
+        prefs.SetFloat(KEY_TIME, timeLeft);
+        prefs.SetFloat(KEY_TIME_COUNTER, counterTime);
+        prefs.Save();
+    }
+
+    // ---- leaderboard and leaving ----
+
+    /// <summary>Reports the survived time in whole milliseconds, when signed in.</summary>
+    public void postScore()
+    {
+        var service = world.Service<IGamesService>();
+        if (service == null || !service.isSignedIn) return;
+        var log = world.log;
+        service.ReportScore((long)(counterTime * 1000.0), LeaderboardIds.leaderboard_survival_mode,
+            ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
+    }
+
+    public void tapHS()
+    {
+        if (!isPlaying) return;
+        sound?.playClickSound();
+        postScore();
+        world.Service<ILeaderboardOpener>()?.tapHS();
+    }
+
+    public void tapHSFromGO()
+    {
+        sound?.playClickSound();
+        world.Service<ILeaderboardOpener>()?.tapHS();
+    }
+
+    /// <summary>Home from the game-over panel: no state test and nothing saved.</summary>
+    public void backTapFromGO()
+    {
+        sound?.playClickSound();
+        leaveToMenu(save: false);
+    }
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Shell;
+using Twinlink.Game.Shell.UI;
+
+namespace Twinlink.Game.View;
+
+/// <summary>The parts both play screens are built from: the world behind the board, the
+/// controller's object and templates, the bars, and the settings and quit panels.</summary>
+public static class PlayScreenKit
+{
+    // Canvas positions (540 x 960 reference, y down) shared by both play screens.
+    public static readonly Vector2 HomeButton = new(38, 40);
+    public static readonly Vector2 SettingsButton = new(502, 40);
+    public static readonly Vector2 HintButton = new(80, 910);
+
+    public static readonly Rgba Dim = new(0, 0, 0, 0.6f);
+    public static readonly Rgba Gold = Rgba.FromHex(0xFFE08A);
+    public static readonly Rgba Accent = Rgba.FromHex(0xE07A12);
+
+    /// <summary>The lasting objects, the board's background and the controller's object with its line.</summary>
+    public static (SceneObject controllerObject, LineRenderer line, SpriteRenderer background) Begin(World world, MODE_GAME mode, string controllerName)
+    {
+        Persistent.Ensure(world);
+        Persistent.EnsureMenuController(world, mode);
+        var assets = world.Service<GameAssets>()!;
+        Persistent.EnsureArt(world, assets);
+
+        var bg = new SceneObject("bgGame") { localPosition = new Vector3(0, 0, 1000) };
+        var background = bg.AddComponent(new SpriteRenderer { sprite = assets.spriteBG.FirstOrDefault(), sortingOrder = -10 });
+        bg.AddComponent(new FitToCamera());
+        world.Add(bg);
+
+        var controllerObject = new SceneObject(controllerName);
+        var line = controllerObject.AddComponent(new LineRenderer { width = 0.13f });
+        return (controllerObject, line, background);
+    }
+
+    /// <summary>The tile and rocket templates a controller copies its views from.</summary>
+    public static void Templates(PlayController c, GameAssets assets)
+    {
+        c.itemTemplate = TileTemplates.Tile("item", null, assets);
+        c.itemTemplateFind = TileTemplates.Tile("itemFind", assets.SpriteFind, assets);
+        c.itemTemplateTime = TileTemplates.Tile("itemTime", assets.SpriteTime, assets);
+        c.rocketTemplate = TileTemplates.Rocket(assets);
+    }
+
+    /// <summary>The canvas root, the top strip across the whole window, and the centred column the bars go in.</summary>
+    public static (SceneObject root, SceneObject column) Canvas(string name, GameAssets assets)
+    {
+        var root = UiKit.Fill(name, null);
+        var strip = UiKit.Node("topBar", root, UiKit.Top, new Vector2(0, 66), new Vector2(4000, 136));
+        UiKit.Image(strip, assets.topBar);
+        return (root, UiKit.Column("bars", root));
+    }
+
+    public static UIButton IconButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick, float size = 64) =>
+        UiKit.Button(parent, name, sprite, null, onClick, UiKit.TopLeft, at, new Vector2(size, size));
+
+    /// <summary>A point of the bottom bar, kept at the same distance from the bottom edge in any window.</summary>
+    public static Vector2 FromBottom(Vector2 at) => new(at.X, at.Y - UICanvas.referenceSize.Y);
+
+    public static UIButton BottomButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick) =>
+        UiKit.Button(parent, name, sprite, null, onClick, UiKit.BottomLeft, FromBottom(at), new Vector2(76, 76));
+
+    /// <summary>Home and settings at the ends of the top bar.</summary>
+    public static void TopButtons(SceneObject column, GameAssets assets, Func<PlayController?> controller)
+    {
+        IconButton(column, "home", assets.iconHome, HomeButton, () => controller()?.backTap(), 60);
+        IconButton(column, "settings", assets.iconSettings, SettingsButton, () => controller()?.tapSetting(), 60);
+    }
+
+    /// <summary>The hint button with its count badge, whose "BONUS" trigger pops it.</summary>
+    public static void HintButtonWithCount(SceneObject column, GameAssets assets, PlayController c, Func<PlayController?> controller)
+    {
+        BottomButton(column, "hint", assets.iconHint, HintButton, () => controller()?.clipSuggest());
+        var badge = UiKit.Node("findBadge", column, UiKit.BottomLeft, FromBottom(HintButton + new Vector2(32, -32)), new Vector2(40, 40));
+        UiKit.Image(badge, assets.counterBadge, blocks: false);
+        var count = UiKit.Label(column, "txtFindCount", "0", 24, UiKit.BottomLeft, FromBottom(HintButton + new Vector2(32, -33)), new Vector2(40, 36), Rgba.White);
+        var animator = count.sceneObject.AddComponent(new UIAnimator());
+        animator.Define("BONUS", o => UiKit.Pop(o, 0.35));
+        c.txtFindCount = count;
+        c.findCountAnimator = animator;
+    }
+
+    /// <summary>The level or wave banner in the middle of the screen.</summary>
+    public static UILabel Banner(SceneObject root, GameAssets assets, PlayController c, float fontSize = 56)
+    {
+        var (welcome, label) = Shell.UI.Banner.Build(root, assets, new Vector2(270, 470));
+        label.fontSize = fontSize;
+        c.welComePanel = welcome;
+        return label;
+    }
+
+    public static void Settings(SceneObject root, GameAssets assets, PlayController c, Func<PlayController?> controller)
+    {
+        var settings = SettingsPanel.Build(root, assets, () => controller()?.tapDoneSetting(), () => controller()?.tapRate());
+        c.panelSetting = settings.panel;
+        c.tic1 = settings.tic1;
+        c.tic2 = settings.tic2;
+    }
+
+    public static void QuitPanel(SceneObject root, GameAssets assets, PlayController c, Func<PlayController?> controller, string note)
+    {
+        var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(440, 320), Dim);
+        UiKit.CardLabel(card, "title", "QUIT GAME?", 48, UiKit.Top, new Vector2(0, 70), new Vector2(400, 60));
+        UiKit.CardLabel(card, "note", note, 26, UiKit.Top, new Vector2(0, 130), new Vector2(400, 34), Accent);
+        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT", () => controller()?.tapQuit_Ok(), UiKit.Bottom, new Vector2(-100, -70), new Vector2(170, 80), 32);
+        UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY", () => controller()?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(100, -70), new Vector2(170, 80), 32);
+        c.panelQuit = panel;
+    }
+
+    /// <summary>Adds the UI to the world, then the controller, which finds every widget it points at
+    /// already there; in a demo run, then the player and the invariant checker.</summary>
+    public static void Finish(World world, SceneObject root, SceneObject controllerObject, PlayController c)
+    {
+        world.Add(root);
+        controllerObject.AddComponent(c);
+        world.Add(controllerObject);
+        if (world.Service<BootOptions>() is { demo: true })
+        {
+            var demo = new SceneObject("Demo");
+            demo.AddComponent(new InvariantChecker());
+            demo.AddComponent(new DemoPlayer());
+            world.Add(demo);
+        }
+    }
+}
