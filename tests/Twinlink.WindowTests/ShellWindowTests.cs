@@ -25,12 +25,18 @@ public class ShellWindowTests : IClassFixture<XServer>
         game.Click(sx, sy);
         Assert.True(game.WaitForChange(menu, sx, sy), "the survival screen replaced the menu");
 
-        var (gx, gy) = Px(PlaceholderPlayScreen.SettingsButtonCentre);
+        var (gx, gy) = Px(Twinlink.Game.Survival.SurvivalScreen.SettingsButton);
         var card = new System.Numerics.Vector2(270, 480);
         var (mx, my) = Px(card + SettingsPanel.MusicToggleOffset);
-        var play = game.Screenshot();
-        game.Click(gx, gy);
-        Assert.True(game.WaitForChange(play, mx, my), "the settings panel opened");
+        // The button answers once the first wave is dealt; until then a press does nothing.
+        var opened = false;
+        for (var attempt = 0; attempt < 10 && !opened; attempt++)
+        {
+            var play = game.Screenshot();
+            game.Click(gx, gy);
+            opened = game.WaitForChange(play, mx, my, TimeSpan.FromSeconds(2));
+        }
+        Assert.True(opened, "the settings panel opened");
         game.Click(mx, my);
         TwinlinkWindow.Wait(0.2);
         var (dx, dy) = Px(card + SettingsPanel.DoneOffset);

@@ -6,9 +6,9 @@ using Twinlink.Game.View;
 
 namespace Twinlink.Game.Shell;
 
-/// <summary>Plays the normal mode by itself at a person's pace, through the same pointer path a
+/// <summary>Plays either mode by itself at a person's pace, through the same pointer path a
 /// player's mouse takes: it taps the first joinable pair of the pair scan, goes on from the
-/// level-end panel, retries while lives last and starts over without them. It buys nothing and
+/// level-end panel, retries while lives last and starts over without them (survival: plays again). It buys nothing and
 /// uses no hint.</summary>
 public sealed class DemoPlayer : Behaviour
 {
@@ -50,22 +50,24 @@ public sealed class DemoPlayer : Behaviour
     /// <summary>Where to tap now, or nothing.</summary>
     private Vector2? Decide()
     {
-        var c = GameController.Instance;
+        var c = ItemG.currentController();
         if (c == null || !Alive.Is(c)) return null;
         switch (c.curentStateGame)
         {
             case PlayController.STATE_GAME.GAME_PLAYING:
                 return NextTile(c);
-            case PlayController.STATE_GAME.GAME_LVUP when c.levelUpView is { isFinished: true }:
+            case PlayController.STATE_GAME.GAME_LVUP when c is GameController { levelUpView.isFinished: true }:
                 return Button("next");
+            case PlayController.STATE_GAME.GAME_OVER when c is GameController normal:
+                return normal.bgGameOver is { activeSelf: true } ? Button("retry") : Button("cancelVideo");
             case PlayController.STATE_GAME.GAME_OVER:
-                return c.bgGameOver is { activeSelf: true } ? Button("retry") : Button("cancelVideo");
+                return Button("restart");
             default:
                 return null;
         }
     }
 
-    private Vector2? NextTile(GameController c)
+    private Vector2? NextTile(PlayController c)
     {
         if (pendingSecond != null && Alive.Is(pendingSecond) && Alive.Is(c.firstItem))
         {

@@ -1,6 +1,5 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Normal;
 using Twinlink.Game.View;
 using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
 
@@ -37,7 +36,7 @@ public sealed class InvariantChecker : Behaviour
 
     public void check()
     {
-        var c = GameController.Instance;
+        var c = ItemG.currentController();
         if (c == null || !Alive.Is(c) || c.board == null) return;
         var m = c.matrixItem;
         var rows = m.GetLength(0);
@@ -75,7 +74,7 @@ public sealed class InvariantChecker : Behaviour
         return false;
     }
 
-    private void checkViews(GameController c)
+    private void checkViews(PlayController c)
     {
         var m = c.matrixItem;
         var seen = new HashSet<ItemG>();

@@ -9,6 +9,6 @@ public static class Screens
     {
         world.RegisterScreen(TwinlinkGame.SCREEN_MENU, MenuScreen.Build);
         world.RegisterScreen(TwinlinkGame.SCREEN_NORMAL, Normal.NormalScreen.Build);
-        world.RegisterScreen(TwinlinkGame.SCREEN_SURVIVAL, w => PlaceholderPlayScreen.Build(w, survival: true));
+        world.RegisterScreen(TwinlinkGame.SCREEN_SURVIVAL, Survival.SurvivalScreen.Build);
     }
 }

@@ -22,7 +22,7 @@ public sealed class ItemG : Behaviour, ITileView
     public float counter;
 
     /// <summary>The controller of the mode in play.</summary>
-    internal static PlayController? currentController()
+    public static PlayController? currentController()
     {
         var survival = MenuController.Instance is { } m && m.curentGameMode != MODE_GAME.MODE_NORMAL;
         return survival ? GameControllerSurvival.Instance : GameController.Instance;

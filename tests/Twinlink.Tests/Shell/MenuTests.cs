@@ -6,6 +6,10 @@ namespace Twinlink.Tests.Shell;
 
 public class MenuTests
 {
+    /// <summary>Steps until the play screen's controller takes presses.</summary>
+    private static void WaitForPlay(GameHarness game) =>
+        game.FramesUntil(() => Twinlink.Game.View.ItemG.currentController()?.curentStateGame == Twinlink.Game.Board.PlayController.STATE_GAME.GAME_PLAYING);
+
     [Fact]
     public void The_menu_starts_silent_with_sound_on_when_nothing_is_stored()
     {
@@ -45,7 +49,8 @@ public class MenuTests
         Assert.Equal(MODE_GAME.MODE_SURVIVAL, MenuController.Instance!.curentGameMode);
         Assert.Equal("click", game.audio.played.First());
         game.Frames(1);
-        Assert.Equal("musicSUR", game.audio.played.Last());
+        Assert.Contains("musicSUR", game.audio.played);
+        WaitForPlay(game);
 
         // Home destroys the old menu controller; the new menu's one takes over.
         var old = MenuController.Instance;
@@ -76,7 +81,7 @@ public class MenuTests
         var game = new GameHarness();
         game.Frames(1);
         game.Tap(MenuScreen.SurvivalButtonCentre);
-        game.Frames(1);
+        WaitForPlay(game);
         game.TapNamed("settings");
         var music = game.Find("tic1")!;
 
@@ -106,7 +111,7 @@ public class MenuTests
         var game = new GameHarness(prefs);
         game.Frames(1);
         game.Tap(MenuScreen.NormalButtonCentre);
-        game.FramesUntil(() => Twinlink.Game.Normal.GameController.Instance?.curentStateGame == Twinlink.Game.Board.PlayController.STATE_GAME.GAME_PLAYING);
+        WaitForPlay(game);
         game.TapNamed("settings");
         game.TapNamed("tic1");
         Assert.False(SoundManager.Instance!.isEnableBackGround);

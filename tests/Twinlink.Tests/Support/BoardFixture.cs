@@ -47,7 +47,18 @@ internal static class BoardFixture
         return (game, c);
     }
 
-    public static void Deal(GameHarness game, GameController c, string[] rows, DIRECTION_GP direction, float time)
+    /// <summary>Starts the survival screen and deals the given board.</summary>
+    public static (GameHarness game, Twinlink.Game.Survival.GameControllerSurvival c) StartSurvival(string[] rows,
+        DIRECTION_GP direction = DIRECTION_GP.DIRECT_NONE, MemoryPreferenceStore? prefs = null)
+    {
+        var game = new GameHarness(prefs, mode: "survival");
+        var c = Twinlink.Game.Survival.GameControllerSurvival.Instance!;
+        game.FramesUntil(() => c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING);
+        Deal(game, c, rows, direction, c.timeLeft);
+        return (game, c);
+    }
+
+    public static void Deal(GameHarness game, PlayController c, string[] rows, DIRECTION_GP direction, float time)
     {
         var m = Matrix(rows);
         var lv = c.currentLv;
@@ -60,7 +71,7 @@ internal static class BoardFixture
         c.SUM_COL = lv.col;
         c.board.matrixItem = m;
         c.board.matrixItemObject = new ITileView?[m.GetLength(0), m.GetLength(1)];
-        c.timeLeft = time;
+        if (c is GameController) c.timeLeft = time;
         c.clearSelection();
         c.destroyAllTileViews();
         c.StartRoutine(c.initItemToMap());
@@ -68,9 +79,9 @@ internal static class BoardFixture
     }
 
     /// <summary>The tile view on a cell given as (row from the bottom, column from the left), 1-based.</summary>
-    public static ItemG Tile(GameController c, int row, int col) => (ItemG)c.matrixItemObject[row, col]!;
+    public static ItemG Tile(PlayController c, int row, int col) => (ItemG)c.matrixItemObject[row, col]!;
 
-    public static void TapTile(GameHarness game, GameController c, int row, int col)
+    public static void TapTile(GameHarness game, PlayController c, int row, int col)
     {
         var p = Tile(c, row, col).sceneObject.position;
         game.TapPixel(game.world.camera.WorldToScreen(new Vector2(p.X, p.Y)));
