@@ -9,6 +9,15 @@ public sealed class Clock
     /// <summary>Game time since start, the sum of every frame's duration.</summary>
     public double time { get; private set; }
 
+    /// <summary>How fast game time runs against the frames: 0 while the platform's own screens
+    /// (a leaderboard, a video) stand in front of the game, as a phone's would stop the app.</summary>
+    public float timeScale { get; set; } = 1f;
+
+    /// <summary>The last frame's duration whatever the time scale: for what runs in front of the game.</summary>
+    public float unscaledDeltaTime { get; private set; }
+
+    public double unscaledTime { get; private set; }
+
     /// <summary>Real time since the app started, unaffected by pauses of game time.</summary>
     public double realtimeSinceStartup { get; private set; }
 
@@ -18,8 +27,10 @@ public sealed class Clock
     /// <summary>Begins a frame of <paramref name="dt"/> seconds; real time advances by <paramref name="realDt"/> (dt when not given).</summary>
     public void Advance(float dt, double? realDt = null)
     {
-        deltaTime = dt;
-        time += dt;
+        unscaledDeltaTime = dt;
+        unscaledTime += dt;
+        deltaTime = dt * timeScale;
+        time += deltaTime;
         realtimeSinceStartup += realDt ?? dt;
         frameCount++;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Twinlink.Engine;
@@ -174,22 +173,9 @@ public sealed class FilePreferenceStore : PreferenceValues
     public override bool Save()
     {
         saveCount++;
-        var tmp = path + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(path)!;
-            Directory.CreateDirectory(dir);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(tmp, options))
-            {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
-            }
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            if (crashBeforeRename) throw new IOException("simulated crash before rename");
-            File.Move(tmp, path, overwrite: true);
-            FlushFolder(dir);
+            AtomicFile.Write(path, Serialize(), crashBeforeRename);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -198,29 +184,4 @@ public sealed class FilePreferenceStore : PreferenceValues
             return false;
         }
     }
-
-    private static void FlushFolder(string dir)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        try
-        {
-            var fd = open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without libc calls the rename is still atomic; only its durability waits for the system.
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
 }

@@ -294,7 +294,7 @@ public sealed partial class GameController : PlayController
         if (!isPlaying) return;
         sound?.playClickSound();
         postScore(score);
-        world.Service<ILeaderboardOpener>()?.tapHS();
+        LeaderBoardManager.Instance?.tapHS();
     }
 
     public void reloadRewardAds()

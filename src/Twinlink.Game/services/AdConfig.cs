@@ -5,9 +5,3 @@ public static class AdConfig
 {
     public const string rewardedAdUnitId = "twinlink.rewarded.life";
 }
-
-/// <summary>Opens the leaderboard of the mode in play (signing in first when needed).</summary>
-public interface ILeaderboardOpener
-{
-    void tapHS();
-}

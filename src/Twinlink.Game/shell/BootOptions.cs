@@ -19,6 +19,18 @@ public sealed class BootOptions
     /// <summary>No window: the host runs on a simulated clock.</summary>
     public bool headless { get; init; }
 
+    /// <summary>Where local leaderboards are kept; in memory only when null.</summary>
+    public string? dataDir { get; init; }
+
+    /// <summary>The player's name on the local leaderboards; the system user's when null.</summary>
+    public string? playerName { get; init; }
+
+    /// <summary>The games service is unreachable: every sign-in fails.</summary>
+    public bool gamesOffline { get; init; }
+
+    /// <summary>No rewarded video ever loads.</summary>
+    public bool videoFails { get; init; }
+
     /// <summary>The identifier the store page is opened for.</summary>
     public string applicationId { get; init; } = "io.twinlink.game";
 }

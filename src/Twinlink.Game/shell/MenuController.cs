@@ -31,6 +31,7 @@ public sealed class MenuController : Behaviour
     protected override void OnFirstRun()
     {
         if (!runsMenuStart) return;
+        world.Service<Services.IRewardedVideoService>()?.Initialize();
         loadSettingSounds();
         SoundManager.Instance?.stopBackgound();
     }

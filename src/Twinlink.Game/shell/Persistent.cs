@@ -27,6 +27,13 @@ public static class Persistent
             clipSellectItem = assets.clipSellectItem,
         });
         world.Add(o);
+
+        var services = new SceneObject("Services");
+        services.AddComponent(new Services.Dispatcher());
+        world.Add(services);
+        var leaderboard = new SceneObject("LeaderBoardManager");
+        leaderboard.AddComponent(new Services.LeaderBoardManager());
+        world.Add(leaderboard);
     }
 
     private static AudioClip? Ready(Task<AudioClip>? task) => task is { IsCompletedSuccessfully: true } ? task.Result : null;

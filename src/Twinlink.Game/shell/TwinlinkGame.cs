@@ -1,4 +1,5 @@
 using Twinlink.Engine;
+using Twinlink.Game.Services;
 
 namespace Twinlink.Game.Shell;
 
@@ -16,7 +17,8 @@ public static class TwinlinkGame
         if (options.demo && options.mode == null) options = new BootOptions
         {
             seed = options.seed, mode = "normal", demo = true, levels = options.levels, waves = options.waves,
-            headless = options.headless, applicationId = options.applicationId,
+            headless = options.headless, applicationId = options.applicationId, dataDir = options.dataDir,
+            playerName = options.playerName, gamesOffline = options.gamesOffline, videoFails = options.videoFails,
         };
         var random = options.seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         var world = new World(prefs, random, log, audio, app);
@@ -28,6 +30,7 @@ public static class TwinlinkGame
         // A new run has its own level table and level number.
         Board.LevelConfig.Instance = new Board.LevelConfig();
         world.SetService(options);
+        SetUpServices(world, options, log);
         Screens.Register(world);
         var first = options.mode switch
         {
@@ -37,5 +40,16 @@ public static class TwinlinkGame
         };
         world.LoadScreenNow(first);
         return world;
+    }
+
+    /// <summary>The games service and the rewarded video a desktop player really has.</summary>
+    private static void SetUpServices(World world, BootOptions options, ILog log)
+    {
+        ILeaderboardStore store = options.dataDir != null ? new FileLeaderboardStore(options.dataDir, log) : new MemoryLeaderboardStore();
+        var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
+        var games = new LocalGamesService(world, store, player, options.gamesOffline);
+        games.showScreen = (id, ranked, me) => LeaderboardOverlay.Show(world, id, ranked, me);
+        world.SetService<IGamesService>(games);
+        world.SetService<IRewardedVideoService>(new LocalRewardedVideoService(world, options.videoFails));
     }
 }

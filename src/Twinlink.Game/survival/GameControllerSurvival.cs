@@ -262,13 +262,13 @@ public sealed class GameControllerSurvival : PlayController
         if (!isPlaying) return;
         sound?.playClickSound();
         postScore();
-        world.Service<ILeaderboardOpener>()?.tapHS();
+        LeaderBoardManager.Instance?.tapHS();
     }
 
     public void tapHSFromGO()
     {
         sound?.playClickSound();
-        world.Service<ILeaderboardOpener>()?.tapHS();
+        LeaderBoardManager.Instance?.tapHS();
     }
 
     /// <summary>Home from the game-over panel: no state test and nothing saved.</summary>

@@ -37,7 +37,7 @@ public class PanelTests
     [Fact]
     public void Without_lives_the_video_is_offered_and_starting_over_resets_the_whole_game()
     {
-        var (game, c) = Start(new[] { "ab", "ab" });
+        var (game, c) = Start(new[] { "ab", "ab" }, videoFails: true);
         c.lifeCount = 0;
         LevelConfig.Instance.currentLevel = 4;
         c.score = 50;
@@ -46,7 +46,7 @@ public class PanelTests
         Assert.False(c.bgGameOver!.activeSelf);
         Assert.True(c.bgWatchVideo!.activeSelf);
 
-        game.TapNamed("watch"); // no video service: nothing is shown, the offer stays
+        game.TapNamed("watch"); // no video could be loaded: nothing is shown, the offer stays
         Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
         Assert.True(c.bgWatchVideo.activeSelf);
 

@@ -38,9 +38,9 @@ internal static class BoardFixture
 
     /// <summary>Starts the normal screen and deals the given board with the given level values.</summary>
     public static (GameHarness game, GameController c) Start(string[] rows, DIRECTION_GP direction = DIRECTION_GP.DIRECT_NONE,
-        float time = 100f, MemoryPreferenceStore? prefs = null)
+        float time = 100f, MemoryPreferenceStore? prefs = null, bool videoFails = false)
     {
-        var game = new GameHarness(prefs, mode: "normal");
+        var game = new GameHarness(prefs, mode: "normal", videoFails: videoFails);
         var c = GameController.Instance!;
         game.FramesUntil(() => c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING);
         Deal(game, c, rows, direction, time);

@@ -1,0 +1,104 @@
+using Twinlink.Engine;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Services;
+using Twinlink.Game.Shell;
+using Twinlink.Tests.Support;
+using static Twinlink.Tests.Support.BoardFixture;
+using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+
+namespace Twinlink.Tests.Services;
+
+public class LeaderboardTests
+{
+    private static LocalGamesService Games(GameHarness game) => (LocalGamesService)game.world.Service<IGamesService>()!;
+
+    [Fact]
+    public void The_app_signs_in_at_start_and_a_tap_opens_the_board_of_the_mode_with_the_player_marked()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" });
+        game.FramesUntil(() => Games(game).isSignedIn);
+        c.score = 40;
+        game.TapNamed("leaderboard");
+        game.Frames(2);
+        Assert.NotNull(game.Find("leaderboardOverlay"));
+        Assert.Equal("NORMAL", game.Find("board")!.GetComponent<UILabel>()!.text);
+        var own = game.Find("ownRow")!;
+        Assert.Equal("tester", own.Find("player")!.GetComponent<UILabel>()!.text);
+        Assert.Equal("40", own.Find("score")!.GetComponent<UILabel>()!.text);
+
+        // The game stands still behind the board and was saved as an app that is left.
+        var left = c.timeLeft;
+        game.Frames(60);
+        Assert.Equal(left, c.timeLeft);
+        Assert.Equal(40, game.prefs.GetInt(GameController.KEY_SCORE));
+        game.TapNamed("closeLeaderboard");
+        Assert.Null(game.Find("leaderboardOverlay"));
+        game.Frames(10);
+        Assert.True(c.timeLeft < left);
+    }
+
+    [Fact]
+    public void Each_player_keeps_a_best_score()
+    {
+        var world = new World(new MemoryPreferenceStore(), new SeededRandom(1));
+        var store = new MemoryLeaderboardStore();
+        var games = new LocalGamesService(world, store, "ann", offline: false);
+        games.SignIn(_ => { });
+        for (var i = 0; i < 20 && !games.isSignedIn; i++) world.Step(0.05f);
+        foreach (var v in new long[] { 10, 30, 20 }) games.ReportScore(v, "b", _ => { });
+        store.Save("b", store.Load("b").Append(new LeaderboardEntry("bob", 25)).ToList());
+        List<LeaderboardEntry>? shown = null;
+        games.showScreen = (_, ranked, _) => shown = ranked;
+        games.ShowLeaderboard("b");
+        Assert.Equal(new[] { new LeaderboardEntry("ann", 30), new LeaderboardEntry("bob", 25) }, shown);
+    }
+
+    [Fact]
+    public void Signed_out_reports_are_dropped_and_a_tap_offline_opens_nothing()
+    {
+        var offline = new GameHarness(mode: "normal", offline: true);
+        var c2 = GameController.Instance!;
+        offline.FramesUntil(() => c2.curentStateGame == STATE.GAME_PLAYING);
+        offline.Frames(30);
+        Assert.Contains("games service: sign-in failed", offline.log.Lines);
+        offline.TapNamed("leaderboard");
+        offline.Frames(30);
+        Assert.Null(offline.Find("leaderboardOverlay"));
+        Assert.Equal(2, offline.log.Lines.Count(l => l == "games service: sign-in failed"));
+        Assert.DoesNotContain(offline.log.Lines, l => l.Contains("day diem"));
+    }
+
+    [Fact]
+    public void The_leaderboard_button_does_nothing_outside_play()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" });
+        game.FramesUntil(() => Games(game).isSignedIn);
+        c.curentStateGame = STATE.GAME_GETSTART;
+        game.TapNamed("leaderboard");
+        game.Frames(2);
+        Assert.Null(game.Find("leaderboardOverlay"));
+    }
+
+    [Fact]
+    public void Board_files_round_trip_and_an_unreadable_one_is_kept_aside()
+    {
+        var dir = Directory.CreateTempSubdirectory("twinlink-lb-").FullName;
+        try
+        {
+            var log = new MemoryLog();
+            var store = new FileLeaderboardStore(dir, log);
+            store.Save(LeaderboardIds.leaderboard_normal_mode, new() { new("ann", 12), new("b \"o\" b", 7) });
+            Assert.Equal(new LeaderboardEntry[] { new("ann", 12), new("b \"o\" b", 7) }, store.Load(LeaderboardIds.leaderboard_normal_mode));
+
+            var file = Directory.GetFiles(dir).Single();
+            File.WriteAllText(file, "{ not json");
+            Assert.Empty(store.Load(LeaderboardIds.leaderboard_normal_mode));
+            Assert.Single(log.Lines);
+            Assert.Contains(Directory.GetFiles(dir), f => f.Contains(".unreadable-"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
