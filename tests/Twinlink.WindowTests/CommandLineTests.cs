@@ -14,7 +14,7 @@ public class CommandLineTests
         var r = TwinlinkExe.Run(new[] { "--help" }, NoDisplay);
 
         Assert.True(r.exitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--mode", "--demo", "--headless", "--levels", "--waves", "--frames", "--window", "--screenshot", "--app-id" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--mode", "--demo", "--headless", "--levels", "--waves", "--frames", "--window", "--screenshot", "--app-id", "--player", "--offline", "--no-video" })
             Assert.Contains(option, r.stdout);
         Assert.DoesNotContain("--selftest-scene", r.stdout);
     }
@@ -31,6 +31,7 @@ public class CommandLineTests
     [InlineData("--mode foo", "--mode")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
     [InlineData("--screenshot /no/such/folder/shot.png", "--screenshot")]
+    [InlineData("--player abcdefghijklmnopqrstuvwxyz", "--player")]
     [InlineData("--no-such-option", "--no-such-option")]
     public void A_bad_option_value_is_refused_with_exit_code_2_before_anything_runs(string args, string named)
     {

@@ -71,12 +71,19 @@ public static class CommandLine
             HelpName = "ID",
             DefaultValueFactory = _ => HostOptions.DefaultAppId,
         };
+        var player = new Option<string?>("--player")
+        {
+            Description = "Your name on the local leaderboards [default: your user name]",
+            HelpName = "NAME",
+        };
+        var offline = new Option<bool>("--offline") { Description = "The games service cannot be reached: sign-in fails, nothing is reported" };
+        var noVideo = new Option<bool>("--no-video") { Description = "No rewarded video ever loads" };
         var verbose = new Option<bool>("--verbose") { Description = "Log start-up timings to stderr" };
         var selfTest = new Option<bool>("--selftest-scene") { Hidden = true };
 
         var root = new RootCommand("Twinlink: join pairs of matching tiles before the time runs out.")
         {
-            dataDir, seed, mode, demo, headless, levels, waves, frames, window, screenshot, appId, verbose, selfTest,
+            dataDir, seed, mode, demo, headless, levels, waves, frames, window, screenshot, appId, player, offline, noVideo, verbose, selfTest,
         };
         root.Validators.Add(r =>
         {
@@ -90,6 +97,8 @@ public static class CommandLine
             }
             if (r.GetValue(appId) is { } id && string.IsNullOrWhiteSpace(id))
                 r.AddError("--app-id must not be empty");
+            if (r.GetValue(player) is { } name && (string.IsNullOrWhiteSpace(name) || name.Length > 24))
+                r.AddError("--player takes a name of 1 to 24 characters");
         });
 
         var exitCode = 0;
@@ -108,6 +117,9 @@ public static class CommandLine
                 window = r.GetValue(window),
                 screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 appId = r.GetValue(appId) ?? HostOptions.DefaultAppId,
+                player = r.GetValue(player),
+                offline = r.GetValue(offline),
+                noVideo = r.GetValue(noVideo),
                 verbose = r.GetValue(verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
                 selfTestScene = r.GetValue(selfTest),
             };

@@ -18,6 +18,9 @@ public sealed record HostOptions
     public string? screenshot { get; init; }
     public string appId { get; init; } = DefaultAppId;
     public bool verbose { get; init; }
+    public string? player { get; init; }
+    public bool offline { get; init; }
+    public bool noVideo { get; init; }
 
     /// <summary>Draws the renderer's own test scene instead of the game.</summary>
     public bool selfTestScene { get; init; }

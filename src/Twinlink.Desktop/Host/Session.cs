@@ -44,6 +44,10 @@ public sealed class Session
             waves = options.waves,
             headless = options.headless,
             applicationId = options.appId,
+            dataDir = options.dataDir,
+            playerName = options.player,
+            gamesOffline = options.offline,
+            videoFails = options.noVideo,
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
