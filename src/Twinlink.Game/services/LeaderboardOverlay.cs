@@ -34,7 +34,7 @@ public sealed class LeaderboardOverlay : PlatformOverlay
             UiKit.CardLabel(row, "rank", rank.ToString(CultureInfo.InvariantCulture), 26, UiKit.Centre, new Vector2(-175, 0), new Vector2(60, 40), ink, TextAlign.Right);
             UiKit.CardLabel(row, "player", e.player, 26, UiKit.Centre, new Vector2(-20, 0), new Vector2(220, 40), ink, TextAlign.Left);
             var score = survival ? Survival.GameControllerSurvival.formatSurvived(e.score / 1000f) : e.score.ToString(CultureInfo.InvariantCulture);
-            UiKit.CardLabel(row, "score", score, 26, UiKit.Centre, new Vector2(140, 0), new Vector2(160, 40), ink, TextAlign.Right);
+            UiKit.CardLabel(row, "score", score, 26, UiKit.Centre, new Vector2(115, 0), new Vector2(160, 40), ink, TextAlign.Right);
             y += 46;
         }
 
