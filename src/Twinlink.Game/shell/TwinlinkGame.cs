@@ -16,9 +16,17 @@ public static class TwinlinkGame
         // The game plays itself in the normal mode unless told otherwise.
         if (options.demo && options.mode == null) options = new BootOptions
         {
-            seed = options.seed, mode = "normal", demo = true, levels = options.levels, waves = options.waves,
-            headless = options.headless, applicationId = options.applicationId, dataDir = options.dataDir,
-            playerName = options.playerName, gamesOffline = options.gamesOffline, videoFails = options.videoFails,
+            seed = options.seed,
+            mode = "normal",
+            demo = true,
+            levels = options.levels,
+            waves = options.waves,
+            headless = options.headless,
+            applicationId = options.applicationId,
+            dataDir = options.dataDir,
+            playerName = options.playerName,
+            gamesOffline = options.gamesOffline,
+            videoFails = options.videoFails,
         };
         var random = options.seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         var world = new World(prefs, random, log, audio, app);

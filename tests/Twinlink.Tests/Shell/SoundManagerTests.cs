@@ -16,9 +16,16 @@ public class SoundManagerTests
         var sound = o.AddComponent(new SoundManager
         {
             clipGetScore = Enumerable.Range(0, scoreClips).Select(i => Clip($"score{i}")).ToArray(),
-            clipGameOver = Clip("gameover"), clipBuy = Clip("buy"), clipCountScore = Clip("count"), clipRocket = Clip("rocket"),
-            ClipBackGround = Clip("music"), ClipBackGroundSUR = Clip("musicSUR"),
-            clipWin = Clip("win"), clipWrong = Clip("wrong"), clipClick = Clip("click"), clipSellectItem = Clip("select"),
+            clipGameOver = Clip("gameover"),
+            clipBuy = Clip("buy"),
+            clipCountScore = Clip("count"),
+            clipRocket = Clip("rocket"),
+            ClipBackGround = Clip("music"),
+            ClipBackGroundSUR = Clip("musicSUR"),
+            clipWin = Clip("win"),
+            clipWrong = Clip("wrong"),
+            clipClick = Clip("click"),
+            clipSellectItem = Clip("select"),
         });
         world.Add(o);
         return (world, sound, audio);

@@ -6,8 +6,8 @@ using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
 using S = Twinlink.Game.Survival.GameControllerSurvival;
+using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Survival;
 
