@@ -34,7 +34,8 @@ public class ShellWindowTests : IClassFixture<XServer>
         {
             var play = game.Screenshot();
             game.Click(gx, gy);
-            opened = game.WaitForChange(play, mx, my, TimeSpan.FromSeconds(2));
+            // The panel dims the top bar, where no tile is ever dealt.
+            opened = game.WaitForChange(play, 120, 40, TimeSpan.FromSeconds(2));
         }
         Assert.True(opened, "the settings panel opened");
         game.Click(mx, my);
