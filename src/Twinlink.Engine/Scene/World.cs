@@ -301,19 +301,27 @@ public sealed class World
         }
         RoutePointer();
 
-        foreach (var b in behaviours.ToArray())
+        // Each phase walks a copy, since behaviours may come and go while it runs; the copy's
+        // list is kept from frame to frame so a frame allocates nothing for it.
+        foreach (var b in Snapshot())
         {
             if (!Runs(b) || b.started) continue;
             b.started = true;
-            SafeCall(b, b.InvokeFirstRun);
+            try { b.InvokeFirstRun(); }
+            catch (Exception e) { Report(b, e); }
         }
 
-        foreach (var b in behaviours.ToArray())
-            if (Runs(b) && b.started) SafeCall(b, b.InvokeFrame);
+        // The hot loop calls directly: a delegate per behaviour and frame would be garbage.
+        foreach (var b in Snapshot())
+        {
+            if (!Runs(b) || !b.started) continue;
+            try { b.InvokeFrame(); }
+            catch (Exception e) { Report(b, e); }
+        }
 
         var frame = clock.frameCount;
         var now = clock.time;
-        foreach (var b in behaviours.ToArray())
+        foreach (var b in Snapshot())
         {
             if (b.routines.Count == 0 || b.isRemoved || b.sceneObject.isDestroyed) continue;
             foreach (var r in b.routines.ToArray())
@@ -327,6 +335,15 @@ public sealed class World
         NoticeInvisible();
         audio.Update();
         EndOfFrame();
+    }
+
+    private readonly List<Behaviour> phase = new();
+
+    private List<Behaviour> Snapshot()
+    {
+        phase.Clear();
+        phase.AddRange(behaviours);
+        return phase;
     }
 
     private static bool Runs(Behaviour b) =>
@@ -465,8 +482,10 @@ public sealed class World
 
     private void NoticeInvisible()
     {
-        foreach (var o in objects.ToArray())
+        // Notices may destroy objects, which only marks them here; the list changes at the end of the frame.
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.isDestroyed || !o.activeInHierarchy) continue;
             var sr = o.GetComponent<SpriteRenderer>();
             if (sr == null || !sr.enabled || sr.sprite == null) continue;
