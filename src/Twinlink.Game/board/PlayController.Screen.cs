@@ -49,6 +49,8 @@ public abstract partial class PlayController
     /// <summary>Esc: closes what is open, or asks whether to quit.</summary>
     protected void backKey()
     {
+        // A platform screen in front of the game (leaderboard, video) takes the key itself.
+        if (world.clock.timeScale == 0f) return;
         if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
         else if (panelSetting is { activeSelf: true }) tapDoneSetting();
         else if (!closeOwnPanel()) tapBack();

@@ -102,7 +102,8 @@ public sealed class VideoOverlay : PlatformOverlay
 
     protected override void OnFrame()
     {
-        if (finished) return;
+        base.OnFrame();
+        if (finished || Alive.Is(this) == false) return;
         // The game stands still behind the video; the video runs on real frames.
         played += world.clock.unscaledDeltaTime;
         if (bar != null) bar.value = (float)Math.Min(1.0, played / length);

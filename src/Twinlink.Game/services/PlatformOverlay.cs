@@ -28,6 +28,11 @@ public abstract class PlatformOverlay : Behaviour
         world.PauseApp(true);
     }
 
+    protected override void OnFrame()
+    {
+        if (world.input.backPressed) close();
+    }
+
     public void close()
     {
         if (closed) return;

@@ -38,6 +38,20 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void Esc_closes_the_leaderboard_and_reaches_nothing_behind_it()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" });
+        game.FramesUntil(() => Games(game).isSignedIn);
+        game.TapNamed("leaderboard");
+        game.Frames(2);
+        game.Back();
+        game.Frames(1);
+        Assert.Null(game.Find("leaderboardOverlay"));
+        Assert.Equal(STATE.GAME_PLAYING, c.curentStateGame);
+        Assert.False(c.panelQuit!.activeSelf);
+    }
+
+    [Fact]
     public void Each_player_keeps_a_best_score()
     {
         var world = new World(new MemoryPreferenceStore(), new SeededRandom(1));
