@@ -441,10 +441,14 @@ public sealed class World
             if (c is Behaviour b && Runs(b) && b.started) SafeCall(b, b.InvokePointerPress);
     }
 
-    /// <summary>UI elements in drawing order: roots by creation, each parent before its children.</summary>
-    public List<SceneObject> UIDrawOrder()
+    private readonly List<SceneObject> uiOrder = new();
+
+    /// <summary>UI elements in drawing order: roots by creation, each parent before its children.
+    /// The list is reused by the next call, so read it at once.</summary>
+    public IReadOnlyList<SceneObject> UIDrawOrder()
     {
-        var list = new List<SceneObject>();
+        var list = uiOrder;
+        list.Clear();
         foreach (var o in objects)
         {
             if (o.isDestroyed || !o.activeSelf) continue;
