@@ -43,13 +43,4 @@ public static class VectorMath
     /// interpolation restricted to one axis), by a fraction clamped to 0..1.</summary>
     public static float SlerpAngle(float from, float to, float t) =>
         from + DeltaAngle(from, to) * Math.Clamp(t, 0f, 1f);
-
-    /// <summary>Seconds as hours, minutes and seconds, "h:mm:ss" (or "m:ss" under an hour).</summary>
-    public static string FormatSeconds(double seconds)
-    {
-        var span = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(seconds)));
-        return span.TotalHours >= 1
-            ? $"{(int)span.TotalHours}:{span.Minutes:00}:{span.Seconds:00}"
-            : $"{span.Minutes}:{span.Seconds:00}";
-    }
 }

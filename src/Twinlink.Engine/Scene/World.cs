@@ -228,16 +228,6 @@ public sealed class World
         return found;
     }
 
-    public T? FindFirst<T>() where T : class
-    {
-        foreach (var o in objects)
-        {
-            if (o.isDestroyed) continue;
-            foreach (var c in o.Components) if (c is T t && !c.isRemoved) return t;
-        }
-        return null;
-    }
-
     // ---- screens ---------------------------------------------------------------------------
 
     public void RegisterScreen(int index, Action<World> build) { screens[index] = build; }

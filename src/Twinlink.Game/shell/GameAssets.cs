@@ -16,13 +16,10 @@ public sealed class GameAssets
     public Sprite iconBack = null!;
     public Sprite iconHome = null!;
     public Sprite iconSettings = null!;
-    public Sprite iconClose = null!;
     public Sprite iconHint = null!;
     public Sprite iconShop = null!;
     public Sprite iconLeaderboard = null!;
     public Sprite iconHeart = null!;
-    public Sprite iconVideo = null!;
-    public Sprite iconPlay = null!;
     public Sprite toggleOn = null!;
     public Sprite toggleOff = null!;
     public Sprite panelCard = null!;
