@@ -7,6 +7,45 @@ namespace Twinlink.Game.Board;
 /// quit panels, the store page, the way home, and saving when the app is left.</summary>
 public abstract partial class PlayController
 {
+    /// <summary>The controller's own line becomes the one the path finder draws into.</summary>
+    protected void attachLine()
+    {
+        lineR ??= sceneObject.GetComponent<LineRenderer>();
+        if (lineR != null) board.lineR = new View.LineAdapter(lineR);
+    }
+
+    /// <summary>Deals the stored board of the current level as it was saved, with its stored time;
+    /// a missing board, or one that could not be cleared or would break the deal-in, gets a new
+    /// board instead (with a log line for the latter).</summary>
+    protected void dealStoredOrNew(string keyRowArray, string keyTime, float defaultTime)
+    {
+        var level = board.levels.currentLevel;
+        var saved = Normal.PrefsArrayCodec.GetIntArray(world.prefs, keyRowArray, world.log);
+        if (saved.Length == 0)
+        {
+            startInitMap();
+            return;
+        }
+        if (!StoredBoard.isValidStoredBoard(saved, board.levels.levelRow(level), board.pictureCount, out var why))
+        {
+            world.log.Log($"saved {board.mode} board of level {level} not dealt: {why}; dealing a new board");
+            startInitMap();
+            return;
+        }
+        clearSelection();
+        destroyAllTileViews();
+        var row = board.levels.levelRow(level);
+        currentLv = row;
+        SUM_MON_TYPE = row.maxItem;
+        SUM_COL = row.col;
+        SUM_ROW = row.row;
+        timeLeft = world.prefs.GetFloat(keyTime, defaultTime);
+        board.showLevelTexts();
+        updateSlider();
+        TO2DArray(saved);
+        StartRoutine(initItemToMap());
+    }
+
     /// <summary>Time ran out.</summary>
     public abstract void gameOver();
 

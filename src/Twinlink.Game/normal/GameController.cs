@@ -63,7 +63,6 @@ public sealed partial class GameController : PlayController
     private IGamesService games => world.Service<IGamesService>() ?? offline;
     private static readonly IGamesService offline = new OfflineGamesService();
 
-    private static string number(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnCreate()
     {
@@ -91,8 +90,7 @@ public sealed partial class GameController : PlayController
         findCount = prefs.GetInt(KEY_FIND_COUNT, 5);
         setTextLife();
         curentStateGame = STATE_GAME.GAME_PLAYING;
-        lineR ??= sceneObject.GetComponent<LineRenderer>();
-        if (lineR != null) board.lineR = new LineAdapter(lineR);
+        attachLine();
 
         var stored = prefs.GetInt(KEY_LV, 0);
         levels.currentLevel = stored != 0 ? stored : 1;
@@ -105,18 +103,7 @@ public sealed partial class GameController : PlayController
         else
         {
             levels.currentLevel = stored;
-            var saved = PrefsArrayCodec.GetIntArray(prefs, KEY_ROW_ARRAY, world.log);
-            var why = "";
-            if (saved.Length >= 1 && StoredBoard.isValidStoredBoard(saved, levels.levelRow(stored), board.pictureCount, out why))
-            {
-                resume(saved);
-            }
-            else
-            {
-                // A board that could not be cleared, or would break the deal-in, is not dealt.
-                if (saved.Length >= 1) world.log.Log($"saved board of level {stored} not dealt: {why}; dealing a new board");
-                startInitMap();
-            }
+            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, 0f);
         }
 
         score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1));
@@ -125,27 +112,6 @@ public sealed partial class GameController : PlayController
         postScore(score);
         world.Service<IRewardedVideoService>()?.Initialize();
         reloadRewardAds();
-    }
-
-    /// <summary>Deals the saved board of the current level as it was saved.</summary>
-    private void resume(int[] saved)
-    {
-        clearSelection();
-        destroyAllTileViews();
-        var row = levels.levelRow(levels.currentLevel);
-        currentLv = row;
-        SUM_MON_TYPE = row.maxItem;
-        SUM_COL = row.col;
-        SUM_ROW = row.row;
-        timeLeft = world.prefs.GetFloat(KEY_TIME, 0f);
-        var level = number(levels.currentLevel);
-        setLabel(BoardLabel.txtLevelWel, "LEVEL: " + level);
-        setLabel(BoardLabel.txtLevel, "LV: " + level);
-        setLabel(BoardLabel.txtLVGAmeOVer, level);
-        setLabel(BoardLabel.txtFindCount, number(findCount));
-        updateSlider();
-        TO2DArray(saved);
-        StartRoutine(initItemToMap());
     }
 
     protected override void OnFrame()

@@ -62,8 +62,7 @@ public sealed class GameControllerSurvival : PlayController
         counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f);
         setTimeSur();
         curentStateGame = STATE_GAME.GAME_PLAYING;
-        lineR ??= sceneObject.GetComponent<LineRenderer>();
-        if (lineR != null) board.lineR = new LineAdapter(lineR);
+        attachLine();
 
         var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL);
         levels.currentLevel = stored;
@@ -73,35 +72,7 @@ public sealed class GameControllerSurvival : PlayController
             startInitMap();
             return;
         }
-        var saved = PrefsArrayCodec.GetIntArray(prefs, KEY_ROW_ARRAY, world.log);
-        var why = "";
-        if (saved.Length >= 1 && StoredBoard.isValidStoredBoard(saved, levels.levelRow(stored), board.pictureCount, out why))
-        {
-            resume(saved);
-        }
-        else
-        {
-            // A board that could not be cleared, or would break the deal-in, is not dealt.
-            if (saved.Length >= 1) world.log.Log($"saved survival board of level {stored} not dealt: {why}; dealing a new board");
-            startInitMap();
-        }
-    }
-
-    /// <summary>Deals the saved board of the stored wave as it was saved, with the saved pool.</summary>
-    private void resume(int[] saved)
-    {
-        clearSelection();
-        destroyAllTileViews();
-        var row = levels.levelRow(levels.currentLevel);
-        currentLv = row;
-        SUM_MON_TYPE = row.maxItem;
-        SUM_COL = row.col;
-        SUM_ROW = row.row;
-        timeLeft = world.prefs.GetFloat(KEY_TIME, SUM_TIME);
-        setLabel(BoardLabel.txtFindCount, findCount.ToString(CultureInfo.InvariantCulture));
-        updateSlider();
-        TO2DArray(saved);
-        StartRoutine(initItemToMap());
+        dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, SUM_TIME);
     }
 
     protected override void OnFrame()

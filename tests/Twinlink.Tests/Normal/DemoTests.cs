@@ -12,12 +12,7 @@ public class DemoTests
     {
         var game = new GameHarness(mode: "normal", demo: true, seed: 7);
         var counters = game.world.Service<GameCounters>()!;
-        for (var i = 0; i < 60 * 60 * 60 && counters.levels < 30; i++)
-        {
-            // The host feeds an idle mouse every frame; the demo's own pointer must win.
-            game.world.input.Feed(default, down: false);
-            game.Frames(1);
-        }
+        game.RunDemoUntil(() => counters.levels >= 30, limit: 60 * 60 * 60);
         var c = GameController.Instance!;
         Assert.True(counters.levels >= 30, $"levels {counters.levels}, state {c.curentStateGame}, log: {string.Join(" | ", game.log.Lines.Where(l => !l.Contains("hehe")).Take(5))}");
         Assert.Equal(0, counters.invariantViolations);

@@ -36,6 +36,17 @@ internal sealed class GameHarness
         if (!condition()) throw new TimeoutException("the game never got there");
     }
 
+    /// <summary>Lets the demo play until the condition holds or the frames run out. The host feeds an
+    /// idle mouse every frame, as the desktop one does; the demo's own pointer must win over it.</summary>
+    public void RunDemoUntil(Func<bool> condition, int limit)
+    {
+        for (var i = 0; i < limit && !condition(); i++)
+        {
+            world.input.Feed(default, down: false);
+            world.Step(Dt);
+        }
+    }
+
     /// <summary>Presses for one frame and releases on the next, at a screen pixel.</summary>
     public void TapPixel(Vector2 pixel)
     {

@@ -196,11 +196,7 @@ public class SurvivalTests
     {
         var game = new GameHarness(mode: "survival", demo: true, seed: 3);
         var counters = game.world.Service<GameCounters>()!;
-        for (var i = 0; i < 60 * 60 * 30 && counters.waves < 4; i++)
-        {
-            game.world.input.Feed(default, down: false);
-            game.Frames(1);
-        }
+        game.RunDemoUntil(() => counters.waves >= 4, limit: 60 * 60 * 30);
         Assert.True(counters.waves >= 4, $"waves {counters.waves}");
         Assert.Equal(0, counters.invariantViolations);
         Assert.Equal(0, game.world.exceptionCount);
