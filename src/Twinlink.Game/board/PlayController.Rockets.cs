@@ -39,7 +39,7 @@ public abstract partial class PlayController
         var item1 = r.targetChase;
         var item2 = r2.targetChase;
         sound?.playRocket();
-        onRocketsLaunched();
+        if (counters is { } c) c.rockets++;
         while (Alive.Is(r) || Alive.Is(r2)) yield return Wait.Seconds(slideWait);
         if (item1 == null || item2 == null) yield break;
 
@@ -55,7 +55,4 @@ public abstract partial class PlayController
         chained();
         updateMatrixWithCurrentDirection(ax, ay, bx, by, code == P);
     }
-
-    /// <summary>For the run's counters.</summary>
-    protected virtual void onRocketsLaunched() { }
 }

@@ -46,6 +46,15 @@ public abstract partial class PlayController
         StartRoutine(initItemToMap());
     }
 
+    /// <summary>Reports a result to a leaderboard while the player is signed in; nothing is queued.</summary>
+    protected void reportResult(long value, string leaderboardId)
+    {
+        var service = world.Service<Services.IGamesService>();
+        if (service == null || !service.isSignedIn) return;
+        var log = world.log;
+        service.ReportScore(value, leaderboardId, ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
+    }
+
     /// <summary>Time ran out.</summary>
     public abstract void gameOver();
 

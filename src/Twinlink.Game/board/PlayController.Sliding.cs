@@ -14,6 +14,7 @@ public abstract partial class PlayController
         // The first removed tile's record is still in the tile grid; a destroyed view keeps its code.
         var first = tileAt(i1, j1);
         var t = first != null ? first.itemType : removedPairCode;
+        if (counters is { } c) c.pairs++;
         creditPair(t);
         IEnumerator? routine = (int)currentLv.direction switch
         {

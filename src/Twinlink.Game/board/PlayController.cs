@@ -103,6 +103,9 @@ public abstract partial class PlayController : Behaviour, IBoardHost
 
     protected SoundManager? sound => SoundManager.Instance;
 
+    /// <summary>What the run did, for the soak harness.</summary>
+    protected GameCounters? counters => world.Service<GameCounters>();
+
     protected bool isPlaying => curentStateGame == STATE_GAME.GAME_PLAYING;
 
     // ---- selection and removal ----
@@ -207,13 +210,10 @@ public abstract partial class PlayController : Behaviour, IBoardHost
         }
         if (!board.getTotalResults())
         {
-            onReshuffle();
+            if (counters is { } c) c.reshuffles++;
             board.reGenerateMapWithValidSolution();
         }
     }
-
-    /// <summary>For the run's counters.</summary>
-    protected virtual void onReshuffle() { }
 
     /// <summary>The hint button.</summary>
     public void clipSuggest() { board.clipSuggest(); }

@@ -59,9 +59,6 @@ public sealed partial class GameController : PlayController
     protected override double handOverWait => 0.1;
 
     private LevelConfig levels => board.levels;
-    private GameCounters? counters => world.Service<GameCounters>();
-    private IGamesService games => world.Service<IGamesService>() ?? offline;
-    private static readonly IGamesService offline = new OfflineGamesService();
 
 
     protected override void OnCreate()
@@ -145,7 +142,6 @@ public sealed partial class GameController : PlayController
     {
         score += 1;
         setTxtScore();
-        if (counters is { } c) c.pairs++;
         if (t == P + 1)
         {
             creditFindPair();
@@ -156,16 +152,6 @@ public sealed partial class GameController : PlayController
             sliderAnimator?.SetTrigger("BONUSTIME");
             bonusTimeAmount = 15f;
         }
-    }
-
-    protected override void onRocketsLaunched()
-    {
-        if (counters is { } c) c.rockets++;
-    }
-
-    protected override void onReshuffle()
-    {
-        if (counters is { } c) c.reshuffles++;
     }
 
     protected override void showBackground()
@@ -247,13 +233,7 @@ public sealed partial class GameController : PlayController
 
     // ---- leaderboard and rewarded video ----
 
-    public void postScore(int scoreT)
-    {
-        var service = games;
-        if (!service.isSignedIn) return;
-        var log = world.log;
-        service.ReportScore(scoreT, LeaderboardIds.leaderboard_normal_mode, ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
-    }
+    public void postScore(int scoreT) { reportResult(scoreT, LeaderboardIds.leaderboard_normal_mode); }
 
     public void tapLd()
     {

@@ -39,7 +39,6 @@ public sealed class GameControllerSurvival : PlayController
     protected override double handOverWait => 0.05;
 
     private LevelConfig levels => board.levels;
-    private GameCounters? counters => world.Service<GameCounters>();
 
     protected override void OnCreate()
     {
@@ -111,7 +110,6 @@ public sealed class GameControllerSurvival : PlayController
     {
         bonusTimeAmount = 2.5f;
         isBonusTime = true;
-        if (counters is { } c) c.pairs++;
         if (t == P + 1)
         {
             creditFindPair();
@@ -121,16 +119,6 @@ public sealed class GameControllerSurvival : PlayController
             bonusTimeAmount = 15f;
             isBonusTime = true;
         }
-    }
-
-    protected override void onRocketsLaunched()
-    {
-        if (counters is { } c) c.rockets++;
-    }
-
-    protected override void onReshuffle()
-    {
-        if (counters is { } c) c.reshuffles++;
     }
 
     protected override void playMusic() { sound?.playBackgoundSUR(); }
@@ -219,14 +207,7 @@ public sealed class GameControllerSurvival : PlayController
     // ---- leaderboard and leaving ----
 
     /// <summary>Reports the survived time in whole milliseconds, when signed in.</summary>
-    public void postScore()
-    {
-        var service = world.Service<IGamesService>();
-        if (service == null || !service.isSignedIn) return;
-        var log = world.log;
-        service.ReportScore((long)(counterTime * 1000.0), LeaderboardIds.leaderboard_survival_mode,
-            ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
-    }
+    public void postScore() { reportResult((long)(counterTime * 1000.0), LeaderboardIds.leaderboard_survival_mode); }
 
     public void tapHS()
     {
