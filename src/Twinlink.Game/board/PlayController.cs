@@ -96,6 +96,10 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     /// <summary>The deal-in's chance to set the board's background.</summary>
     protected virtual void showBackground() { }
 
+    /// <summary>This controller's board, its screen side being the controller itself.</summary>
+    protected Board makeBoard(BoardMode mode) =>
+        new(mode, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
+
     /// <summary>The picture count, and so the rocket's code.</summary>
     protected int P => board.pictureCount;
 

@@ -64,7 +64,7 @@ public sealed partial class GameController : PlayController
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref Instance, this)) return;
-        board = new Board.Board(BoardMode.Normal, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
+        board = makeBoard(BoardMode.Normal);
         if (sliderGame != null)
         {
             // The rule fits the bar to portrait screens; a desktop window may be wider than tall,

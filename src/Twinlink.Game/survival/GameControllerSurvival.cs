@@ -43,7 +43,7 @@ public sealed class GameControllerSurvival : PlayController
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref Instance, this)) return;
-        board = new Board.Board(BoardMode.Survival, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
+        board = makeBoard(BoardMode.Survival);
         scaleItemSize = 1f;
         findCount = 2;
     }
