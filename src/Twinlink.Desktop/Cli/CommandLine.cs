@@ -115,6 +115,7 @@ public static class CommandLine
                 waves = r.GetValue(waves) ?? 0,
                 frames = r.GetValue(frames) ?? 0,
                 window = r.GetValue(window),
+                windowGiven = r.GetResult(window) is { Implicit: false },
                 screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 appId = r.GetValue(appId) ?? HostOptions.DefaultAppId,
                 player = r.GetValue(player),

@@ -79,7 +79,7 @@ public sealed class Session
         }
         catch (Exception e)
         {
-            log.Log($"error while quitting: {e}");
+            log.Tell($"error while quitting: {e}");
             crashed = true;
         }
         if (options.printsCounters)

@@ -17,16 +17,18 @@ public static class WindowRunner
     public static int Run(HostOptions options, IPreferenceStore prefs, ILog log, StopSignal stop, StartupTimings timings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened hidden, so it appears once, at the size and place it keeps.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.window.width, options.window.height, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Log("no window could be opened (is there a display? DISPLAY is "
+            log.Tell("no window could be opened (is there a display? DISPLAY is "
                 + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : "unset") + "); --headless runs without one");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
+        WindowPlacement.Apply(prefs, options.windowGiven ? options.window : null);
         timings.Mark("window open");
 
         // Show the window at once; the game is put together behind it.
@@ -49,11 +51,11 @@ public static class WindowRunner
             }
             catch (Exception e)
             {
-                log.Log($"the game could not start: {e}");
+                log.Tell($"the game could not start: {e}");
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, renderer, log, stop, timings);
+            exitCode = Loop(session, options, prefs, renderer, log, stop, timings);
         }
         finally
         {
@@ -65,50 +67,49 @@ public static class WindowRunner
         return exitCode;
     }
 
-    private static int Loop(Session session, HostOptions options, Renderer renderer, ILog log, StopSignal stop, StartupTimings timings)
+    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
+        StartupTimings timings)
     {
         var world = session.world;
-        var focus = new FocusWatch();
-        var fps = -1;
+        var input = new InputPump();
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
         var frameTimes = new FrameTimes();
+        // The loop keeps its own pace, polling the window while it waits (see InputPump).
+        Raylib.SetTargetFPS(0);
+        var frameStart = Raylib.GetTime();
         try
         {
             while (!stop.requested)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
                 world.display.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.display.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                var want = uncapped ? 0 : world.display.targetFrameRate;
-                if (want != fps)
-                {
-                    fps = want;
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
-                }
                 frameTimes.Tick();
-                if (focus.Changed(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), out var active))
-                    world.PauseApp(!active);
-
-                world.input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+                input.SampleFocus(world.input);
                 var real = Raylib.GetFrameTime();
                 var done = session.Step(Math.Min(real, MaxFrameSeconds), real);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
                 Raylib.EndDrawing();
+                input.Sample(world.input);
                 if (session.frames == 1) timings.Mark("first game frame presented");
                 if (done) break;
+                var fps = world.display.targetFrameRate;
+                frameStart = uncapped || fps <= 0 ? Raylib.GetTime() : Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
+                if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
+            WindowPlacement.Remember(prefs);
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (timings.verbose) log.Log(frameTimes.Summary());
         }
         catch (Exception e)
         {
-            log.Log($"stopped by an error in frame {session.frames + 1}: {e}");
+            log.Tell($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
         return session.End(crashed);
@@ -121,7 +122,7 @@ public static class WindowRunner
         renderer.Draw(world);
         var ok = Screenshot.Capture(path);
         Raylib.EndDrawing();
-        if (!ok) log.Log($"screenshot: could not write {path}");
+        if (!ok) log.Tell($"screenshot: could not write {path}");
         return ok;
     }
 
@@ -149,17 +150,4 @@ public static class WindowRunner
         }
     }
 
-    /// <summary>Reports when the window gains or loses the player (focus, minimise); it starts active.</summary>
-    private sealed class FocusWatch
-    {
-        private bool active = true;
-
-        public bool Changed(bool now, out bool isActive)
-        {
-            isActive = now;
-            if (now == active) return false;
-            active = now;
-            return true;
-        }
-    }
 }

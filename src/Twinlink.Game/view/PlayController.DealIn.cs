@@ -8,9 +8,13 @@ namespace Twinlink.Game.Board;
 /// <summary>The deal-in: one view per occupied cell, placed one after another in one of eight sweep orders.</summary>
 public abstract partial class PlayController
 {
+    /// <summary>Deals so far; the keyboard cursor goes home on each new one.</summary>
+    public int dealCount { get; private set; }
+
     /// <summary>Creates the deal-in routine; the caller starts it.</summary>
     public IEnumerator initItemToMap()
     {
+        dealCount++;
         curentStateGame = STATE_GAME.GAME_GETSTART;
         sound?.playAddNubo();
         showBackground();

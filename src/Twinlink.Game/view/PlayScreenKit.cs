@@ -118,6 +118,9 @@ public static class PlayScreenKit
         world.Add(root);
         controllerObject.AddComponent(c);
         world.Add(controllerObject);
+        var keys = Keyboard.BoardCursor.Make();
+        keys.AddComponent(new BoardInView());
+        world.Add(keys);
         if (world.Service<BootOptions>() is { demo: true })
         {
             var demo = new SceneObject("Demo");

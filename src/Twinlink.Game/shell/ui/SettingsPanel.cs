@@ -11,10 +11,11 @@ public sealed class SettingsPanel
     public tickbt tic2 = null!;
 
     // Canvas positions inside the centred card; the window tests click these.
-    public static readonly Vector2 CardSize = new(440, 520);
-    public static readonly Vector2 MusicToggleOffset = new(110, -110);
-    public static readonly Vector2 EffectsToggleOffset = new(110, 0);
-    public static readonly Vector2 DoneOffset = new(0, 190);
+    public static readonly Vector2 CardSize = new(440, 600);
+    public static readonly Vector2 MusicToggleOffset = new(110, -150);
+    public static readonly Vector2 EffectsToggleOffset = new(110, -50);
+    public static readonly Vector2 AwayToggleOffset = new(110, 50);
+    public static readonly Vector2 DoneOffset = new(0, 230);
 
     public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate)
     {
@@ -38,8 +39,18 @@ public sealed class SettingsPanel
             tic1 = Toggle("tic1", MusicToggleOffset, music: true),
             tic2 = Toggle("tic2", EffectsToggleOffset, music: false),
         };
-        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, new Vector2(0, 95), new Vector2(260, 76), 30);
+        AwayToggle(card, assets);
+        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, new Vector2(0, 140), new Vector2(260, 76), 30);
         UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
         return result;
+    }
+
+    private static void AwayToggle(SceneObject card, GameAssets assets)
+    {
+        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 26, UiKit.Centre, new Vector2(-80, AwayToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
+        var o = UiKit.Node("awayToggle", card, UiKit.Centre, AwayToggleOffset, new Vector2(96, 96));
+        UiKit.Image(o, assets.toggleOn);
+        var t = o.AddComponent(new AwaySetting { tickImage = assets.toggleOn, unTickImage = assets.toggleOff });
+        o.AddComponent(new UIButton { onClick = t.tapBt });
     }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+using Twinlink.Engine;
+
+namespace Twinlink.Desktop.Host;
+
+/// <summary>Turns Raylib's input into the world's events.
+///
+/// Raylib keeps one button state per poll of the window's events, so a press and release that
+/// arrive between two polls leave no trace; a tap-to-click touchpad or a quick click does exactly
+/// that within one frame. Its window library's callbacks are compiled into it and not reachable from
+/// here, so the frame loop polls the window every millisecond while it waits for the next frame
+/// (<see cref="WaitForNextFrame"/>) and this reads the state after every poll: any press that
+/// spans one poll, a millisecond, reaches the game, once and in order. Keys come from Raylib's
+/// queue, which keeps every press of a poll.</summary>
+internal sealed class InputPump
+{
+    private Vector2 last = new(float.NaN, float.NaN);
+    private bool active = true;
+
+    /// <summary>F11 was pressed since the last call of <see cref="TakeFullscreenToggle"/>.</summary>
+    private bool fullscreenAsked;
+
+    /// <summary>Reads what the last poll brought and adds it to the world's input.</summary>
+    public void Sample(PointerInput input)
+    {
+        var p = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(p.X, p.Y));
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(p.X, p.Y));
+        else if (p != last && !float.IsNaN(last.X)) input.Add(InputEvent.Move(p.X, p.Y));
+        last = p;
+
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (k == KeyboardKey.F11) fullscreenAsked = true;
+            else if (Map(k) is { } key) input.Add(InputEvent.Press(key, shift));
+        }
+        // A held arrow keeps walking the cursor.
+        foreach (var k in Arrows)
+            if (Raylib.IsKeyPressedRepeat(k) && Map(k) is { } key) input.Add(InputEvent.Press(key, shift));
+    }
+
+    /// <summary>Adds a focus event when the window gained or lost the player since the last call.</summary>
+    public void SampleFocus(PointerInput input)
+    {
+        var now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (now == active) return;
+        active = now;
+        input.Add(now ? InputEvent.FocusGained : InputEvent.FocusLost);
+    }
+
+    public bool TakeFullscreenToggle()
+    {
+        var asked = fullscreenAsked;
+        fullscreenAsked = false;
+        return asked;
+    }
+
+    /// <summary>Polls the window every millisecond until <paramref name="frameEnd"/> (Raylib's clock), sampling after each poll.</summary>
+    public void WaitForNextFrame(double frameEnd, PointerInput input)
+    {
+        while (true)
+        {
+            var left = frameEnd - Raylib.GetTime();
+            if (left <= 0) return;
+            Thread.Sleep(left > 0.0015 ? 1 : 0);
+            Raylib.PollInputEvents();
+            Sample(input);
+        }
+    }
+
+    private static readonly KeyboardKey[] Arrows = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
+
+    private static Key? Map(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.H => Key.H,
+        _ => null,
+    };
+}
