@@ -199,6 +199,9 @@ public sealed class TwinlinkWindow : IDisposable
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
+    /// <summary>The game's debug log in its data dir ("" before it wrote one).</summary>
+    public string LogText() => ReadDataFile("twinlink.log") ?? "";
+
     public void Dispose()
     {
         process.Dispose();
