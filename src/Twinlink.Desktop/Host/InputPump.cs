@@ -4,17 +4,17 @@ using Twinlink.Engine;
 
 namespace Twinlink.Desktop.Host;
 
-/// <summary>Turns Raylib's input into the world's events.
+/// <summary>Turns the window's input into the world's events, in the order it came.
 ///
-/// Raylib keeps one button state per poll of the window's events, so a press and release that
-/// arrive between two polls leave no trace; a tap-to-click touchpad or a quick click does exactly
-/// that within one frame. Its window library's callbacks are compiled into it and not reachable from
-/// here, so the frame loop polls the window every millisecond while it waits for the next frame
-/// (<see cref="WaitForNextFrame"/>) and this reads the state after every poll: any press that
-/// spans one poll, a millisecond, reaches the game, once and in order. Keys come from Raylib's
-/// queue, which keeps every press of a poll.</summary>
-internal sealed class InputPump
+/// Button presses come from <see cref="RawClicks"/>, one per press and release however short;
+/// where X Input 2 is missing, from Raylib's state after every poll of the window, which the frame
+/// loop repeats every millisecond while it waits for the next frame (<see cref="WaitForNextFrame"/>),
+/// so only a press shorter than that is lost there. Keys come from Raylib's queue, which keeps every
+/// press of a poll.</summary>
+internal sealed class InputPump : IDisposable
 {
+    private readonly RawClicks? raw = RawClicks.Open();
+
     private Vector2 last = new(float.NaN, float.NaN);
     private bool active = true;
 
@@ -25,10 +25,11 @@ internal sealed class InputPump
     public void Sample(PointerInput input)
     {
         var p = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(p.X, p.Y));
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(p.X, p.Y));
-        else if (p != last && !float.IsNaN(last.X)) input.Add(InputEvent.Move(p.X, p.Y));
+        if (p != last && !float.IsNaN(last.X)) input.Add(InputEvent.Move(p.X, p.Y));
         last = p;
+        if (raw != null) raw.Drain(input);
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.Add(InputEvent.Down(p.X, p.Y));
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.Add(InputEvent.Up(p.X, p.Y));
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
@@ -69,6 +70,8 @@ internal sealed class InputPump
             Sample(input);
         }
     }
+
+    public void Dispose() { raw?.Dispose(); }
 
     private static readonly KeyboardKey[] Arrows = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
 

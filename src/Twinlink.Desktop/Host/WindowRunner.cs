@@ -71,7 +71,7 @@ public static class WindowRunner
         StartupTimings timings)
     {
         var world = session.world;
-        var input = new InputPump();
+        using var input = new InputPump();
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";

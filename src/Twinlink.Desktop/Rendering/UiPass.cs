@@ -63,11 +63,10 @@ public sealed class UiPass
     {
         if (world.focus.focused?.sceneObject.GetComponent<UIRect>() is not { } rect) return;
         var r = ToPixels(rect.canvasRect, scale);
-        var pad = 6 * scale;
-        var box = new Rectangle(r.x - pad, r.y - pad, r.w + 2 * pad, r.h + 2 * pad);
         var thick = MathF.Max(2, 4 * scale);
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, thick + 2, new Color(40, 20, 70, 220));
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, thick, new Color(255, 236, 120, 255));
+        Rectangle Around(float pad) => new(r.x - pad, r.y - pad, r.w + 2 * pad, r.h + 2 * pad);
+        Raylib.DrawRectangleRoundedLinesEx(Around(4 * scale + thick), 0.3f, 8, thick, new Color(40, 20, 70, 235));
+        Raylib.DrawRectangleRoundedLinesEx(Around(4 * scale), 0.3f, 8, thick, new Color(255, 214, 60, 255));
     }
 
     private static RectF ToPixels(RectF r, float scale) => new(r.x * scale, r.y * scale, r.w * scale, r.h * scale);

@@ -47,7 +47,7 @@ public sealed class SettingsPanel
 
     private static void AwayToggle(SceneObject card, GameAssets assets)
     {
-        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 26, UiKit.Centre, new Vector2(-80, AwayToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
+        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 22, UiKit.Centre, new Vector2(-80, AwayToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
         var o = UiKit.Node("awayToggle", card, UiKit.Centre, AwayToggleOffset, new Vector2(96, 96));
         UiKit.Image(o, assets.toggleOn);
         var t = o.AddComponent(new AwaySetting { tickImage = assets.toggleOn, unTickImage = assets.toggleOff });
