@@ -2,6 +2,7 @@ using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Shell;

@@ -1,7 +1,8 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Play;
 using Twinlink.Game.View;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Game.Shell;
 

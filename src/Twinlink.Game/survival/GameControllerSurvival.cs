@@ -2,6 +2,7 @@ using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Services;
 using Twinlink.Game.Shell;
 using Twinlink.Game.View;

@@ -1,8 +1,9 @@
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Normal;
 
