@@ -1,7 +1,6 @@
 using Twinlink.Engine;
-using Twinlink.Game.Normal;
 
-namespace Twinlink.Game.View;
+namespace Twinlink.Game.Normal;
 
 /// <summary>One star icon of the level-end panel.</summary>
 public sealed class stars : Behaviour
