@@ -6,13 +6,14 @@ namespace Twinlink.Game.Normal;
 public sealed class stars : Behaviour
 {
     public UIImage? img;
+    /// <summary>The controller whose level-end panel holds this star.</summary>
+    public GameController? controller;
 
     public bool isOn { get; private set; }
 
     public void setOn(bool isOn)
     {
         this.isOn = isOn;
-        var controller = GameController.Instance;
         if (img != null && controller != null) img.sprite = isOn ? controller.onStar : controller.offStar;
     }
 }

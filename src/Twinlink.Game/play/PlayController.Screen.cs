@@ -35,13 +35,8 @@ public abstract partial class PlayController
         }
         clearSelection();
         destroyAllTileViews();
-        var row = board.levels.levelRow(level);
-        currentLv = row;
-        SUM_MON_TYPE = row.maxItem;
-        SUM_COL = row.col;
-        SUM_ROW = row.row;
+        board.getCurrentLevelInfor();
         timeLeft = world.prefs.GetFloat(keyTime, defaultTime);
-        board.showLevelTexts();
         updateSlider();
         TO2DArray(saved);
         StartRoutine(initItemToMap());

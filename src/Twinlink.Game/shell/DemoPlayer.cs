@@ -51,7 +51,7 @@ public sealed class DemoPlayer : Behaviour
     /// <summary>Where to tap now, or nothing.</summary>
     private Vector2? Decide()
     {
-        var c = ItemG.currentController();
+        var c = MenuController.currentController();
         if (c == null || !Alive.Is(c)) return null;
         switch (c.curentStateGame)
         {

@@ -37,7 +37,7 @@ public sealed class InvariantChecker : Behaviour
 
     public void check()
     {
-        var c = ItemG.currentController();
+        var c = MenuController.currentController();
         if (c == null || !Alive.Is(c) || c.board == null) return;
         var m = c.matrixItem;
         var rows = m.GetLength(0);

@@ -37,6 +37,13 @@ public sealed class MenuController : Behaviour
         SoundManager.Instance?.stopBackgound();
     }
 
+    /// <summary>The controller of the mode in play.</summary>
+    public static PlayController? currentController()
+    {
+        var survival = Instance is { } m && m.curentGameMode != MODE_GAME.MODE_NORMAL;
+        return survival ? GameControllerSurvival.Instance : GameController.Instance;
+    }
+
     /// <summary>True when the controller of the mode in play is in its playing state.</summary>
     public bool isPlayingGame()
     {

@@ -166,7 +166,7 @@ public class SurvivalTests
     [InlineData(25 * 3600f, "01h:00m:00s")]
     public void The_survived_time_reads_as_hours_minutes_and_seconds(float seconds, string text)
     {
-        Assert.Equal(text, S.formatSurvived(seconds));
+        Assert.Equal(text, Twinlink.Game.Shell.TimeText.formatSurvived(seconds));
     }
 
     private sealed class SignedIn : IGamesService
