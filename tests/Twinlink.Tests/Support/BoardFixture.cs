@@ -16,10 +16,10 @@ internal static class BoardFixture
 
     public static int Code(char ch) => ch switch
     {
-        '.' => -1,
-        'R' => P,
-        'F' => P + 1,
-        'T' => P + 2,
+        '.' => TileCodes.EMPTY,
+        'R' => TileCodes.rocket(P),
+        'F' => TileCodes.bonusFind(P),
+        'T' => TileCodes.bonusTime(P),
         _ => ch - 'a',
     };
 
@@ -32,8 +32,11 @@ internal static class BoardFixture
             for (var y = 0; y < c + 2; y++)
                 m[x, y] = -1;
         for (var k = 0; k < r; k++)
+        {
+            Assert.Equal(c, rowsTopFirst[k].Length);
             for (var y = 0; y < c; y++)
                 m[r - k, y + 1] = Code(rowsTopFirst[k][y]);
+        }
         return m;
     }
 
