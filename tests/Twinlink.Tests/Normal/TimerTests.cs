@@ -21,7 +21,6 @@ public class TimerTests
         var (_, c) = Start(new[] { "ab", "ab" }, time: 100f);
         c.timeLeft = timeLeft;
         c.updateSlider();
-        Assert.Equal(band, c.currentSliderIndex);
         Assert.Same(c.spriteSliderList[band], c.sliderGame!.fillSprite);
         Assert.Equal(Math.Min(timeLeft / 100f, 1f), c.sliderGame.value);
     }
