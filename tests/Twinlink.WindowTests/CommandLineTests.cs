@@ -109,6 +109,7 @@ public class CommandLineTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void Debug_lines_go_to_the_log_file_and_to_stderr_only_with_verbose()
     {
         var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;

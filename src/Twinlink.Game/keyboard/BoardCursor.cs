@@ -1,8 +1,8 @@
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Play;
 using Twinlink.Game.Shell;
-using Twinlink.Game.View;
 
 namespace Twinlink.Game.Keyboard;
 
@@ -27,7 +27,7 @@ public sealed class BoardCursor : Behaviour
 
     protected override void OnFrame()
     {
-        var c = ItemG.currentController();
+        var c = MenuController.currentController();
         if (c == null || !Alive.Is(c))
         {
             show(false, null);

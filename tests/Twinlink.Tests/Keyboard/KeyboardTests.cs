@@ -7,7 +7,7 @@ using Twinlink.Game.Survival;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Keyboard;
 
@@ -157,7 +157,7 @@ public class KeyboardTests
         }
     }
 
-    private static (GameHarness, Twinlink.Game.Board.PlayController) StartSurvivalAs(string[] rows)
+    private static (GameHarness, Twinlink.Game.Play.PlayController) StartSurvivalAs(string[] rows)
     {
         var (game, c) = StartSurvival(rows);
         return (game, c);

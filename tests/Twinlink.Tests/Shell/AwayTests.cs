@@ -4,7 +4,7 @@ using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Shell;
 
@@ -21,7 +21,7 @@ public class AwayTests
     [InlineData("survival")]
     public void Away_from_the_window_the_clock_stands_still_and_the_game_is_saved(string mode)
     {
-        var (game, c) = mode == "normal" ? ((GameHarness, Twinlink.Game.Board.PlayController))Start(new[] { "ab", "ab" }, time: 2f)
+        var (game, c) = mode == "normal" ? ((GameHarness, Twinlink.Game.Play.PlayController))Start(new[] { "ab", "ab" }, time: 2f)
             : StartSurvival(new[] { "ab", "ab" });
         game.Frames(10);
         var saves = game.prefs.saveCount;

@@ -32,7 +32,7 @@ public class ClosingTests
     [InlineData("survival")]
     public void Esc_on_the_time_up_panel_goes_home(string mode)
     {
-        var (game, c) = mode == "normal" ? ((GameHarness, Twinlink.Game.Board.PlayController))Start(new[] { "ab", "ab" })
+        var (game, c) = mode == "normal" ? ((GameHarness, Twinlink.Game.Play.PlayController))Start(new[] { "ab", "ab" })
             : StartSurvival(new[] { "ab", "ab" });
         c.timeLeft = GameHarness.Dt;
         game.Frames(1);

@@ -1,7 +1,8 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Shell;
 
-namespace Twinlink.Game.View;
+namespace Twinlink.Game.Play;
 
 /// <summary>Keeps the board whole when the window changes shape after the deal: the tiles were
 /// sized for the window as it was then, so a narrower one (a resize, leaving fullscreen) would cut
@@ -14,7 +15,7 @@ public sealed class BoardInView : Behaviour
 
     protected override void OnFrame()
     {
-        var c = ItemG.currentController();
+        var c = MenuController.currentController();
         var size = BaseSize;
         if (c != null && Alive.Is(c) && c.SUM_COL > 0)
         {

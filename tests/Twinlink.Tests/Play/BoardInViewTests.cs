@@ -3,7 +3,7 @@ using Twinlink.Game.View;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
 
-namespace Twinlink.Tests.View;
+namespace Twinlink.Tests.Play;
 
 public class BoardInViewTests
 {
