@@ -1,5 +1,3 @@
-using System.Numerics;
-using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
 using Twinlink.WindowTests.Harness;
@@ -19,21 +17,8 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
     {
         var game = TwinlinkWindow.Start(x, "--window", "540x960", "--seed", seed.ToString(), "--mode", "normal");
         game.WaitForWindow();
-        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(GameController.KEY_ROW_ARRAY), TimeSpan.FromSeconds(30)),
-            "the dealt board was saved");
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameController.KEY_ROW_ARRAY, SavedPrefs.Read(game)!.String(GameController.KEY_ROW_ARRAY));
-        var board = new BoardModel(BoardMode.Normal, new SeededRandom(1), NullLog.Instance, NullBoardHost.Instance);
-        var row = new LevelConfig().levelRow(1);
-        board.SUM_ROW = row.row;
-        board.SUM_COL = row.col;
-        board.TO2DArray(PrefsArrayCodec.GetIntArray(store, GameController.KEY_ROW_ARRAY, NullLog.Instance));
-        board.fitScaleItemSize(540, 960);
-        return (game, board);
+        return (game, DealtBoard.Read(game));
     }
-
-    private static Vector2 Pixel(BoardModel board, GridIndex cell) =>
-        new Camera(new DisplaySettings { screenWidth = 540, screenHeight = 960 }).WorldToScreen(board.getLocationByIndex(cell.x, cell.y));
 
     private static int Score(TwinlinkWindow game) => SavedPrefs.Read(game)!.Int(GameController.KEY_SCORE);
 
@@ -74,8 +59,8 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         for (var i = 0; i < pairs; i++)
         {
             var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("the board ran out of moves");
-            var pa = Pixel(board, a);
-            var pb = Pixel(board, b);
+            var pa = DealtBoard.Pixel(board, a);
+            var pb = DealtBoard.Pixel(board, b);
             game.QuickClick((int)pa.X, (int)pa.Y);
             TwinlinkWindow.Wait(0.15);
             game.QuickClick((int)pb.X, (int)pb.Y);

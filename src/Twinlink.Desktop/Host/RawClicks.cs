@@ -83,8 +83,10 @@ internal sealed unsafe partial class RawClicks : IDisposable
                     if (cookie->evtype is not (XI_RawButtonPress or XI_RawButtonRelease)) continue;
                     if (((XIRawEventHead*)cookie->data)->detail != 1) continue;
                     var onWindow = Where(out var x, out var y);
-                    if (cookie->evtype == XI_RawButtonPress && onWindow && !held)
+                    if (cookie->evtype == XI_RawButtonPress && onWindow)
                     {
+                        // A release that never came (another client's grab, say) must not lock the button.
+                        if (held) input.Add(Engine.InputEvent.Up(x, y));
                         held = true;
                         input.Add(Engine.InputEvent.Down(x, y));
                     }

@@ -286,7 +286,8 @@ public sealed class World
     /// <summary>Counts exceptions thrown by game code during frames; the frame goes on without that call.</summary>
     public int exceptionCount { get; private set; }
 
-    /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing itself).</summary>
+    /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing
+    /// itself). Its presses are the game's own doing, so they are not in <see cref="PointerInput.frameEvents"/>.</summary>
     public Func<PointerSample>? pointerDriver { get; set; }
 
     private bool driverWasDown;
