@@ -95,4 +95,23 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         Assert.True(atPause - atQuit < 1.5f, $"the clock ran while away: {atPause} at the pause, {atQuit} at the end");
         Assert.True(saved.Has(GameController.KEY_ROW_ARRAY) && saved.Has(GameController.KEY_LV), "the store holds the game");
     }
+
+    [WindowFact]
+    public void Without_anything_to_open_the_store_page_the_menu_says_so()
+    {
+        var noTools = Directory.CreateTempSubdirectory("twinlink-nopath-").FullName;
+        try
+        {
+            using var game = TwinlinkWindow.Start(x, new[] { "--window", "540x960" }, new Dictionary<string, string?> { ["PATH"] = noTools });
+            game.WaitForWindow();
+            var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
+            var rate = Twinlink.Game.Shell.MenuScreen.RateButtonCentre;
+            game.Click((int)rate.X, (int)rate.Y);
+            // The message shows above the button, across the column.
+            Assert.True(game.WaitForChange(menu, 100, 790), "a message appeared");
+            Assert.Contains("open market://details?id=io.twinlink.game: no handler", game.LogText());
+            Assert.True(game.Stop().exitCode == 0);
+        }
+        finally { Directory.Delete(noTools, recursive: true); }
+    }
 }

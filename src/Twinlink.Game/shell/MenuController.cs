@@ -95,7 +95,7 @@ public sealed class MenuController : Behaviour
     public static string storeAddress(IAppControl app) => "market://details?id=" + app.applicationId;
 
     /// <summary>The words shown when nothing here opens the store page.</summary>
-    public const string NoStoreHandler = "No app on this computer opens the store page";
+    public const string NoStoreHandler = "Nothing here can open the store page";
 
     public static void openStorePage(World world)
     {

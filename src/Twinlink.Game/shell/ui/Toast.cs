@@ -16,7 +16,7 @@ public sealed class Toast : Behaviour
         foreach (var old in world.FindAll<Toast>()) world.DestroyNow(old.sceneObject);
         var root = UiKit.Node("toast", null, UiKit.Bottom, new Vector2(0, -170), new Vector2(500, 64));
         UiKit.Image(root, null, new Rgba(0.08f, 0.05f, 0.16f, 0.88f), blocks: false);
-        UiKit.Label(root, "text", text, 24, UiKit.Centre, Vector2.Zero, new Vector2(480, 56));
+        UiKit.Label(root, "text", text, 21, UiKit.Centre, Vector2.Zero, new Vector2(480, 56));
         root.AddComponent(new Toast());
         world.Add(root);
     }
