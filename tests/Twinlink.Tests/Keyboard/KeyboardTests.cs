@@ -118,6 +118,8 @@ public class KeyboardTests
     [InlineData("shop", "lifeBuy hintBuy closeShop")]
     [InlineData("levelUp", "shopFromLevelUp next")]
     [InlineData("survivalTimeUp", "restart leaderboardFromGameOver homeFromGameOver")]
+    [InlineData("leaderboard", "closeLeaderboard")]
+    [InlineData("video", "closeVideo")]
     public void Every_panel_s_buttons_are_reached_with_tab_and_pressed_with_enter(string panel, string buttons)
     {
         var (game, c) = panel == "survivalTimeUp" ? StartSurvivalAs(new[] { "ab", "ab" }) : Start(new[] { "ab", "ab" });
@@ -128,6 +130,18 @@ public class KeyboardTests
             case "timeUp" or "survivalTimeUp":
                 c.timeLeft = GameHarness.Dt;
                 game.Frames(1);
+                break;
+            case "leaderboard":
+                game.EnterOn("leaderboard");
+                game.FramesUntil(() => game.Find("closeLeaderboard") != null);
+                break;
+            case "video":
+                ((GameController)c).lifeCount = 0;
+                c.timeLeft = GameHarness.Dt;
+                game.Frames(1);
+                game.FramesUntil(() => ((GameController)c).rewardedAd?.IsLoaded() == true);
+                game.EnterOn("watch");
+                game.FramesUntil(() => game.Find("closeVideo") != null);
                 break;
             case "levelUp":
                 TapTile(game, c, 1, 1);
@@ -153,6 +167,7 @@ public class KeyboardTests
             case "closeShop": Assert.False(((GameController)c).panelShop!.activeSelf); break;
             case "next": Assert.False(((GameController)c).panelLevelUp!.activeSelf); break;
             case "homeFromGameOver": Assert.Equal(TwinlinkGame.SCREEN_MENU, game.world.currentScreen); break;
+            case "closeLeaderboard" or "closeVideo": Assert.Null(game.Find(last)); break;
             default: Assert.Fail($"no check for {last}"); break;
         }
     }

@@ -33,5 +33,12 @@ public class BoardInViewTests
             }
         Assert.True(left >= 0 && right <= width, $"board spans {left}..{right} of {width}");
         Assert.InRange((left + right) / 2, width / 2f - 2, width / 2f + 2);
+
+        // The panels are whole and centred too.
+        game.TapNamed("settings");
+        var card = c.panelSetting!.Children.First(o => o.name == "card").GetComponent<Twinlink.Engine.UIRect>()!.canvasRect;
+        var canvas = game.world.canvasSize;
+        Assert.True(card.x >= 0 && card.y >= 0 && card.x + card.w <= canvas.X && card.y + card.h <= canvas.Y, $"card {card} on a {canvas} canvas");
+        Assert.InRange(card.centre.X, canvas.X / 2 - 1, canvas.X / 2 + 1);
     }
 }
