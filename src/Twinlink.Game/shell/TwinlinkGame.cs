@@ -19,6 +19,7 @@ public static class TwinlinkGame
             seed = options.seed,
             mode = "normal",
             demo = true,
+            demoPace = options.demoPace,
             levels = options.levels,
             waves = options.waves,
             headless = options.headless,

@@ -48,6 +48,7 @@ public class SurvivalTests
         TapTile(game, c, 2, 2);
         game.FramesUntil(() => c.isBonusTime);
         Assert.Equal(2.5f, c.bonusTimeAmount);
+        Playing(game);
 
         TapTile(game, c, 2, 3);
         TapTile(game, c, 2, 4);
@@ -183,7 +184,7 @@ public class SurvivalTests
         var (game, c) = StartSurvival(new[] { "ab", "ab" });
         var service = new SignedIn();
         game.world.SetService<IGamesService>(service);
-        c.counterTime = 0.7504f;
+        c.counterTime = 0.7503f;
         c.timeLeft = 0.0001f;
         game.world.Step(0.0001f);
         Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
