@@ -1,7 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
-using Twinlink.Game.Services;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
 using S = Twinlink.Game.Survival.GameControllerSurvival;
@@ -46,15 +45,23 @@ public class SurvivalProgressTests
         Assert.True(clock > 1.9f);
     }
 
-    [Fact]
-    public void A_stored_board_without_tiles_is_a_cleared_wave_and_the_pool_and_clock_carry_over()
+    /// <summary>A run stored at wave level 7 with 80 s in the pool and 400 s survived.</summary>
+    private static GameHarness StoredRun(int[] board)
     {
         var prefs = new MemoryPreferenceStore();
-        PrefsArrayCodec.SetIntArray(prefs, S.KEY_ROW_ARRAY, Enumerable.Repeat(-1, LevelConfig.Instance.levelRow(7).cellCountWithMargin).ToArray());
+        PrefsArrayCodec.SetIntArray(prefs, S.KEY_ROW_ARRAY, board);
         prefs.SetInt(S.KEY_LV, 7);
         prefs.SetFloat(S.KEY_TIME, 80f);
         prefs.SetFloat(S.KEY_TIME_COUNTER, 400f);
-        var game = new GameHarness(prefs, mode: "survival");
+        return new GameHarness(prefs, mode: "survival");
+    }
+
+    private static int[] EmptyBoard() => Enumerable.Repeat(-1, LevelConfig.Instance.levelRow(7).cellCountWithMargin).ToArray();
+
+    [Fact]
+    public void A_stored_board_without_tiles_is_a_cleared_wave_and_the_pool_and_clock_carry_over()
+    {
+        var game = StoredRun(EmptyBoard());
         var c = Playing(game);
         Assert.Equal(8, LevelConfig.Instance.currentLevel);
         Assert.True(c.sumItemInMap > 0);
@@ -67,15 +74,9 @@ public class SurvivalProgressTests
     [InlineData("odd count")]
     public void A_rejected_stored_board_keeps_the_stored_pool_and_clock(string fault)
     {
-        var prefs = new MemoryPreferenceStore();
-        var row = LevelConfig.Instance.levelRow(7);
-        var flat = Enumerable.Repeat(-1, row.cellCountWithMargin).ToArray();
-        flat[row.col + 3] = 4;
-        PrefsArrayCodec.SetIntArray(prefs, S.KEY_ROW_ARRAY, fault == "too short" ? flat[..^1] : flat);
-        prefs.SetInt(S.KEY_LV, 7);
-        prefs.SetFloat(S.KEY_TIME, 80f);
-        prefs.SetFloat(S.KEY_TIME_COUNTER, 400f);
-        var game = new GameHarness(prefs, mode: "survival");
+        var flat = EmptyBoard();
+        flat[LevelConfig.Instance.levelRow(7).col + 3] = 4;
+        var game = StoredRun(fault == "too short" ? flat[..^1] : flat);
         var c = Playing(game);
         Assert.Equal(7, LevelConfig.Instance.currentLevel);
         Assert.Equal(80f, c.timeLeft);
@@ -97,29 +98,5 @@ public class SurvivalProgressTests
         Assert.Equal(stored + 10.0, c.counterTime, 3);
         game.world.PauseApp(true);
         Assert.Equal(stored + 10f, game.prefs.GetFloat(S.KEY_TIME_COUNTER), 2);
-    }
-
-    private sealed class SignedIn : IGamesService
-    {
-        public readonly List<long> reports = new();
-        public bool isSignedIn => true;
-        public void SignIn(Action<bool> done) { done(true); }
-        public void ReportScore(long value, string leaderboardId, Action<bool> done) { reports.Add(value); done(true); }
-        public void ShowLeaderboard(string leaderboardId) { }
-    }
-
-    [Fact]
-    public void The_result_shown_at_game_over_is_the_one_reported()
-    {
-        var (game, c) = StartSurvival(new[] { "ab", "ab" });
-        var service = new SignedIn();
-        game.world.SetService<IGamesService>(service);
-        c.counterTime = 299.99f;
-        c.timeLeft = GameHarness.Dt / 2;
-        game.Frames(1);
-        Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
-        Assert.Equal("00h:05m:00s", c.txtTime!.text);
-        Assert.Equal(S.formatSurvived(service.reports.Single() / 1000f), c.txtTime.text);
-        Assert.Equal((long)Math.Round(c.counterTime * 1000), service.reports.Single());
     }
 }

@@ -193,6 +193,22 @@ public class SurvivalTests
     }
 
     [Fact]
+    public void The_result_shown_at_game_over_is_the_one_reported()
+    {
+        var (game, c) = StartSurvival(new[] { "ab", "ab" });
+        var service = new SignedIn();
+        game.world.SetService<IGamesService>(service);
+        c.counterTime = 299.99f;
+        c.timeLeft = GameHarness.Dt / 2;
+        game.Frames(1);
+        Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
+        Assert.Equal("00h:05m:00s", c.txtTime!.text);
+        var reported = service.reports.Single().value;
+        Assert.Equal(S.formatSurvived(reported / 1000.0), c.txtTime.text);
+        Assert.Equal((long)Math.Round(c.counterTime * 1000), reported);
+    }
+
+    [Fact]
     public void The_demo_plays_waves_without_breaking_an_invariant()
     {
         var game = new GameHarness(mode: "survival", demo: true, seed: 3);
