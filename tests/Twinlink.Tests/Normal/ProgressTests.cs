@@ -265,6 +265,24 @@ public class ProgressTests
     }
 
     [Fact]
+    public void The_game_stays_stopped_until_the_last_platform_screen_in_front_of_it_closes()
+    {
+        var (game, c) = Start(Level1Board);
+        VideoOverlay.Show(game.world, 60, () => { }, () => { });
+        game.FramesUntil(() => Games(game).isSignedIn);
+        Games(game).ShowLeaderboard(LeaderboardIds.leaderboard_normal_mode);
+        game.TapNamed("closeLeaderboard");
+        var left = c.timeLeft;
+        game.Frames(10);
+        Assert.Equal(left, c.timeLeft);
+        game.TapNamed("closeVideo");
+        game.Frames(10);
+        Assert.True(c.timeLeft < left);
+    }
+
+    private static LocalGamesService Games(GameHarness game) => (LocalGamesService)game.world.Service<IGamesService>()!;
+
+    [Fact]
     public void A_stored_board_whose_lanes_are_not_packed_loses_no_tile_when_it_slides()
     {
         // Level 6 slides left; the top row has a hole between the two a's, with a b after it.
