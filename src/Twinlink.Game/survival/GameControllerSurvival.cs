@@ -2,6 +2,7 @@ using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Services;
 using Twinlink.Game.Shell;
 using Twinlink.Game.View;
@@ -100,19 +101,9 @@ public sealed class GameControllerSurvival : PlayController
         if (sliderGame != null) sliderGame.value = 1f - MathF.Min(timeLeft / SUM_TIME, 1f);
     }
 
-    /// <summary>The survived time as hours, minutes and seconds (whole days are not shown).</summary>
-    public static string formatSurvived(double seconds)
-    {
-        var span = TimeSpan.FromMilliseconds(wholeMilliseconds(seconds));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}h:{1:D2}m:{2:D2}s", span.Hours, span.Minutes, span.Seconds);
-    }
-
-    /// <summary>The survived time as the result shows and reports it: whole milliseconds, rounded.</summary>
-    public static long wholeMilliseconds(double seconds) => (long)Math.Round(seconds * 1000.0);
-
     public void setTimeSur()
     {
-        var text = formatSurvived(counterTime);
+        var text = TimeText.formatSurvived(counterTime);
         if (txtTime != null) txtTime.text = text;
         if (txtTime2 != null) txtTime2.text = text;
     }
@@ -219,7 +210,7 @@ public sealed class GameControllerSurvival : PlayController
     // ---- leaderboard and leaving ----
 
     /// <summary>Reports the survived time in whole milliseconds, when signed in.</summary>
-    public void postScore() { reportResult(wholeMilliseconds(counterTime), LeaderboardIds.leaderboard_survival_mode); }
+    public void postScore() { reportResult(TimeText.wholeMilliseconds(counterTime), LeaderboardIds.leaderboard_survival_mode); }
 
     public void tapHS()
     {

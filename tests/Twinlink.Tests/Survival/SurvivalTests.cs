@@ -1,13 +1,14 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Services;
 using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
 using S = Twinlink.Game.Survival.GameControllerSurvival;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Survival;
 
@@ -166,7 +167,7 @@ public class SurvivalTests
     [InlineData(25 * 3600f, "01h:00m:00s")]
     public void The_survived_time_reads_as_hours_minutes_and_seconds(float seconds, string text)
     {
-        Assert.Equal(text, S.formatSurvived(seconds));
+        Assert.Equal(text, Twinlink.Game.Shell.TimeText.formatSurvived(seconds));
     }
 
     private sealed class SignedIn : IGamesService
@@ -204,7 +205,7 @@ public class SurvivalTests
         Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
         Assert.Equal("00h:05m:00s", c.txtTime!.text);
         var reported = service.reports.Single().value;
-        Assert.Equal(S.formatSurvived(reported / 1000.0), c.txtTime.text);
+        Assert.Equal(TimeText.formatSurvived(reported / 1000.0), c.txtTime.text);
         Assert.Equal((long)Math.Round(c.counterTime * 1000), reported);
     }
 
