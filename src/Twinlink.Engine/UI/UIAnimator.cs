@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Twinlink.Engine;
 
@@ -19,7 +20,7 @@ public sealed class UIAnimator : Behaviour
 
     /// <summary>Where an animation found the object: a run cut short (by its restart, or by the
     /// object going inactive) leaves it there again, so repeated shakes or pulses never drift.</summary>
-    private readonly record struct Pose(System.Numerics.Vector3 position, System.Numerics.Vector3 scale, float rotation, System.Numerics.Vector2? offset)
+    private readonly record struct Pose(Vector3 position, Vector3 scale, float rotation, Vector2? offset)
     {
         public static Pose Of(SceneObject o) => new(o.localPosition, o.localScale, o.localRotation, o.GetComponent<UIRect>()?.offset);
 
