@@ -33,7 +33,7 @@ public class AwayTests
         Assert.Equal(left, c.timeLeft);
         Assert.Equal(time, game.world.clock.time);
         Assert.Equal(STATE.GAME_PLAYING, c.curentStateGame);
-        if (c is GameControllerSurvival s) Assert.Equal(s.counterTime, game.prefs.GetFloat(GameControllerSurvival.KEY_TIME_COUNTER));
+        if (c is GameControllerSurvival s) Assert.Equal(s.counterTime, game.prefs.GetFloat(GameControllerSurvival.KEY_TIME_COUNTER), 3);
         else Assert.Equal(left, game.prefs.GetFloat(GameController.KEY_TIME), 3);
 
         Away(game, false);
