@@ -86,8 +86,8 @@ public static class WindowRunner
                 if (Raylib.WindowShouldClose()) break;
                 if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
-                world.display.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
-                world.display.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+                var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
                 frameTimes.Tick();
                 input.SampleFocus(world.input);
                 var real = Raylib.GetFrameTime();

@@ -35,6 +35,9 @@ public enum InputKind
 
     /// <summary>The window has the player again.</summary>
     FocusGained,
+
+    /// <summary>The window is now (x, y) pixels wide and high: the world's display and so where each pixel lands.</summary>
+    Resize,
 }
 
 /// <summary>One thing the player did, as the world consumes it: a plain value in screen pixels
@@ -48,4 +51,5 @@ public readonly record struct InputEvent(InputKind kind, float x = 0, float y = 
     public static InputEvent Press(Key key, bool shift = false) => new(InputKind.KeyDown, key: key, shift: shift);
     public static readonly InputEvent FocusLost = new(InputKind.FocusLost);
     public static readonly InputEvent FocusGained = new(InputKind.FocusGained);
+    public static InputEvent Resize(int width, int height) => new(InputKind.Resize, width, height);
 }

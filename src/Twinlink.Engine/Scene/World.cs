@@ -6,8 +6,8 @@ namespace Twinlink.Engine;
 /// <summary>The screen objects of the running app and the frame loop that drives them.
 ///
 /// One frame (<see cref="Step"/>) runs in this order:
-///   1. input: the frame's events (<see cref="PointerInput"/>) are taken; focus changes are
-///      heard first, and while the app is away and <see cref="pausesWhenAway"/> is set the frame
+///   1. input: the frame's events (<see cref="PointerInput"/>) are taken; focus changes and a
+///      new window size are applied first, and while the app is away and <see cref="pausesWhenAway"/> is set the frame
 ///      ends here (nothing advances, not even the clock);
 ///   2. the clock advances;
 ///   3. the frame's pointer and key events, in order: a press goes to the topmost UI element
@@ -299,6 +299,11 @@ public sealed class World
         {
             if (e.kind == InputKind.FocusLost && appActive) { appActive = false; PauseApp(true); }
             else if (e.kind == InputKind.FocusGained && !appActive) { appActive = true; PauseApp(false); }
+            else if (e.kind == InputKind.Resize)
+            {
+                display.screenWidth = Math.Max(1, (int)e.x);
+                display.screenHeight = Math.Max(1, (int)e.y);
+            }
         }
         if (!appActive && pausesWhenAway)
         {

@@ -63,4 +63,20 @@ public class InputEventTests
         Assert.Equal(5, w.clock.frameCount);
         Assert.Contains("j:frame5", tile.log);
     }
+
+    [Fact]
+    public void A_resize_in_the_list_moves_where_the_presses_after_it_land()
+    {
+        var (w, _, tile) = Scene();
+        // The tile sits at the world's centre: (270, 480) in a 540 x 960 window, (500, 300) in a 1000 x 600 one.
+        w.input.Add(InputEvent.Resize(1000, 600));
+        w.input.Add(InputEvent.Down(270, 480));
+        w.input.Add(InputEvent.Up(270, 480));
+        w.Step(TestWorlds.Dt);
+        Assert.Equal((1000, 600), (w.display.screenWidth, w.display.screenHeight));
+        Assert.DoesNotContain("j:press", tile.log);
+        w.input.Add(InputEvent.Down(500, 300));
+        w.Step(TestWorlds.Dt);
+        Assert.Contains("j:press", tile.log);
+    }
 }
