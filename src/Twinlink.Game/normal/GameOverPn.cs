@@ -11,6 +11,8 @@ namespace Twinlink.Game.Normal;
 public sealed class GameOverPn : Behaviour
 {
     public stars[] starArr = new stars[5];
+    /// <summary>The controller whose level-end panel this is.</summary>
+    public GameController? controller;
     public UILabel? scoreTotalTxt;
     public UILabel? scoreTxt;
     public UILabel? timeleftTxt;
@@ -37,6 +39,9 @@ public sealed class GameOverPn : Behaviour
         remainPercent = timeRemainPercent;
         ttStar = totalStar;
         if (starTotalTxt != null) starTotalTxt.text = text(totalStar);
+        // Nothing of the last level's show may linger until the count reaches it.
+        if (timeleftTxt != null) timeleftTxt.text = text(0);
+        if (scoreTotalTxt != null) scoreTotalTxt.text = text(score);
         foreach (var s in starArr) s?.setOn(false);
         StartRoutine(startExcuseStarAndScore());
     }
@@ -63,19 +68,26 @@ public sealed class GameOverPn : Behaviour
             yield return Wait.Seconds(0.07);
         }
         if (scoreTotalTxt != null) scoreTotalTxt.text = text(total);
-        GameController.Instance?.updateSCore(total, ttStar);
+        controller?.updateSCore(total, ttStar);
         isFinished = true;
+    }
+
+    /// <summary>The balance after a purchase in the shop opened from this panel.</summary>
+    public void showStarTotal(int totalStar)
+    {
+        ttStar = totalStar;
+        if (starTotalTxt != null) starTotalTxt.text = text(totalStar);
     }
 
     public void shakingView() { shakingObject?.SetTrigger("SHAKE"); }
 
     public void clickNext()
     {
-        if (isFinished) GameController.Instance?.clickLvUp();
+        if (isFinished) controller?.clickLvUp();
     }
 
     public void clickShop()
     {
-        if (isFinished) GameController.Instance?.tapShopFromLVUp();
+        if (isFinished) controller?.tapShopFromLVUp();
     }
 }

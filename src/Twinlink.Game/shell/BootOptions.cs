@@ -1,7 +1,7 @@
 namespace Twinlink.Game.Shell;
 
 /// <summary>How the host asks the game to start.</summary>
-public sealed class BootOptions
+public sealed record BootOptions
 {
     /// <summary>Seeds the game's random source; a fresh seed when null.</summary>
     public int? seed { get; init; }
@@ -11,6 +11,10 @@ public sealed class BootOptions
 
     /// <summary>The game plays itself at a person's pace.</summary>
     public bool demo { get; init; }
+
+    /// <summary>The demo takes at most this many pairs a second (0: a person's pace); a slow pace
+    /// lets the clock win, so a run reaches game over, the retry, the video and the start-over.</summary>
+    public double demoPace { get; init; }
 
     /// <summary>Stop after this many cleared levels / waves (0 = no limit).</summary>
     public int levels { get; init; }

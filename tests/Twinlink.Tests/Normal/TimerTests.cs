@@ -1,8 +1,9 @@
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Normal;
 
@@ -20,7 +21,6 @@ public class TimerTests
         var (_, c) = Start(new[] { "ab", "ab" }, time: 100f);
         c.timeLeft = timeLeft;
         c.updateSlider();
-        Assert.Equal(band, c.currentSliderIndex);
         Assert.Same(c.spriteSliderList[band], c.sliderGame!.fillSprite);
         Assert.Equal(Math.Min(timeLeft / 100f, 1f), c.sliderGame.value);
     }
@@ -46,7 +46,7 @@ public class TimerTests
         c.timeLeft = 50f;
         TapTile(game, c, 2, 1);
         TapTile(game, c, 2, 2);
-        game.FramesUntil(() => c.isBonusTime);
+        game.FramesUntil(() => c.isBonusTime && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING);
         Assert.Equal(15f, c.bonusTimeAmount);
         var start = c.timeLeft;
         game.Frames(30); // half a second of play
@@ -54,7 +54,7 @@ public class TimerTests
 
         TapTile(game, c, 2, 3);
         TapTile(game, c, 2, 4);
-        game.FramesUntil(() => c.bonusTimeAmount == 15f); // assigned again, not added to what was left
+        game.FramesUntil(() => c.bonusTimeAmount == 15f && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING); // assigned again, not added to what was left
         var t2 = c.timeLeft;
         var frames = 0;
         while (c.isBonusTime)
