@@ -4,7 +4,7 @@ using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Shell;
 using Twinlink.Game.View;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Balance;
 
