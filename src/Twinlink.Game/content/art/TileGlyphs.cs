@@ -17,8 +17,8 @@ public static class TileGlyphs
     [
         "heart", "sun", "star", "leaf", "drop", "moon", "gem", "flower",
         "mushroom", "fish", "bolt", "clover", "cloud", "key", "ring", "arrow",
-        "cross", "house", "crown", "pine", "diamond", "note", "padlock", "umbrella",
-        "apple", "square", "bell", "triangle", "circle", "shield", "bone", "flag",
+        "cross", "house", "crown", "bone", "sparkle", "note", "padlock", "umbrella",
+        "apple", "gift", "bell", "hourglass", "planet", "shield", "pine", "flag",
     ];
 
     public static string Name(int code) => names[code];
@@ -49,18 +49,19 @@ public static class TileGlyphs
         16 => Rect(-9.5f, -28, 19, 56, 5) | Rect(-28, -9.5f, 56, 19, 5),
         17 => House(),
         18 => Crown(),
-        19 => Pine(),
-        20 => Polygon(0, -30, 23, 0, 0, 30, -23, 0).Scale(0.93f).Grow(2),
+        // The pine sits off the green of the clover and the leaf, whose outlines it shares at a distance.
+        19 => Bone(),
+        20 => Sparkle(),
         21 => Note(),
         22 => Padlock(),
         23 => Umbrella(),
         24 => Apple(),
-        25 => Rect(-25, -25, 50, 50, 8),
+        25 => Gift(),
         26 => Bell(),
-        27 => Polygon(0, -29, 29, 24, -29, 24).Scale(0.88f).Grow(3).Move(0, 1.5f),
-        28 => Circle(0, 0, 27),
+        27 => Hourglass(),
+        28 => Planet(),
         29 => Shield(),
-        30 => Bone(),
+        30 => Pine(),
         31 => Flag(),
         _ => throw new ArgumentOutOfRangeException(nameof(code)),
     };
@@ -227,5 +228,37 @@ public static class TileGlyphs
         var pole = Rect(-24, -27, 6, 57, 3) | Circle(-21, -28, 4.5f);
         var cloth = Polygon(-19, -25, 28, -25, 16, -11, 28, 3, -19, 3);
         return pole | cloth;
+    }
+
+    /// <summary>A four-pointed glint with hollow sides, so it is no diamond or drop at a distance.</summary>
+    private static Shape Sparkle()
+    {
+        var glint = Star(0, 0, 30, 9, 4).Grow(2) | Star(0, 0, 15, 5, 4, 45).Grow(1);
+        return glint - Circle(0, 0, 4);
+    }
+
+    private static Shape Gift()
+    {
+        var box = Rect(-24, -6, 48, 33, 4) | Rect(-27, -14, 54, 10, 3);
+        var bow = Ellipse(-9, -20, 10, 6.5f).Rotate(-25, -9, -20) | Ellipse(9, -20, 10, 6.5f).Rotate(25, 9, -20);
+        // A gap between lid and box, and the bow's loops open, so it reads as no plain square.
+        return ((box - Rect(-30, -4.5f, 60, 2.5f)) | bow) - Circle(-9, -20, 3.5f) - Circle(9, -20, 3.5f);
+    }
+
+    private static Shape Hourglass()
+    {
+        var glass = Polygon(-19, -24, 19, -24, 3, 0, 19, 24, -19, 24, -3, 0).Grow(2);
+        var caps = Rect(-26, -31, 52, 8, 3) | Rect(-26, 23, 52, 8, 3);
+        return glass | caps;
+    }
+
+    private static Shape Planet()
+    {
+        var ball = Circle(0, 0, 19);
+        var band = Ellipse(0, 0, 31, 8).Outline(4.5f).Rotate(-22);
+        // The band passes behind the ball at the top and in front of it below.
+        var front = band & Rect(-40, -3, 80, 40).Rotate(-22);
+        var back = band - Circle(0, 0, 21.5f);
+        return ((ball - front.Grow(1.6f)) | front | back);
     }
 }
