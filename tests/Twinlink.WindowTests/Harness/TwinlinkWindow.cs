@@ -40,6 +40,12 @@ public sealed class TwinlinkWindow : IDisposable
         var work = Directory.CreateTempSubdirectory("twinlink-window-").FullName;
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["TWINLINK_VERBOSE"] = null };
         if (env != null) foreach (var (k, v) in env) environment[k] = v;
+        // The runs start as a player who has been taught the rule, so the first game's lesson
+        // does not stand between a test and the board.
+        Directory.CreateDirectory(Path.Combine(work, "data"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var prefs = Path.Combine(work, "data", "prefs.json");
+        File.WriteAllText(prefs, "{\"version\":1,\"ints\":{\"teachp\":1}}");
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var all = new List<string> { "--data-dir", Path.Combine(work, "data") };
         if (screenshotAtExit) all.AddRange(new[] { "--screenshot", Path.Combine(work, ExitScreenshotName) });
         all.AddRange(args);
