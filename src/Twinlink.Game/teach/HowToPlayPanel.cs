@@ -17,9 +17,9 @@ public static class HowToPlayPanel
         UiKit.CardLabel(card, "title", "HOW TO PLAY", 44, UiKit.Top, new Vector2(0, 60), new Vector2(420, 60));
         var picture = UiKit.Node("rulePicture", card, UiKit.Top, new Vector2(0, 200), new Vector2(360, 200));
         UiKit.Image(picture, assets.rulePicture, blocks: false);
-        UiKit.CardLabel(card, "rule1", "Tap two tiles with the same picture.", 25, UiKit.Top, new Vector2(0, 325), new Vector2(430, 34));
-        UiKit.CardLabel(card, "rule2", "A line with at most two turns,", 25, UiKit.Top, new Vector2(0, 365), new Vector2(430, 34));
-        UiKit.CardLabel(card, "rule3", "through empty cells, must join them.", 25, UiKit.Top, new Vector2(0, 399), new Vector2(430, 34));
+        UiKit.CardLabel(card, "rule1", "Tap two same pictures.", 28, UiKit.Top, new Vector2(0, 325), new Vector2(420, 36));
+        UiKit.CardLabel(card, "rule2", "A line with at most two turns,", 24, UiKit.Top, new Vector2(0, 370), new Vector2(420, 32));
+        UiKit.CardLabel(card, "rule3", "over empty cells, must join them.", 24, UiKit.Top, new Vector2(0, 402), new Vector2(420, 32));
         UiKit.Button(card, "showMe", assets.buttonPlay, "SHOW ME", onShow, UiKit.Bottom, new Vector2(80, -70), new Vector2(220, 84), 32);
         UiKit.Button(card, "skipHowTo", assets.buttonNeutral, "SKIP", onSkip, UiKit.Bottom, new Vector2(-125, -70), new Vector2(150, 84), 30);
 

@@ -102,6 +102,8 @@ public class TileLookTests
         var next = new GameHarness(game.prefs, mode: "normal");
         Assert.True(next.world.Service<PlayerAids>()!.highContrast);
         Assert.True(next.world.Service<PlayerAids>()!.reducedMotion);
+        next.FramesUntil(() => Twinlink.Game.Normal.GameController.Instance!.curentStateGame == STATE.GAME_PLAYING);
+        Assert.All(next.world.FindAll<ItemG>(), t => Assert.Same(next.world.Service<GameAssets>()!.spriteItemStrong[t.itemType], t.sceneObject.GetComponent<SpriteRenderer>()!.sprite));
         Assert.False(new GameHarness(mode: "normal").world.Service<PlayerAids>()!.highContrast);
     }
 

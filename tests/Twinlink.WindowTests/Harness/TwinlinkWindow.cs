@@ -42,10 +42,14 @@ public sealed class TwinlinkWindow : IDisposable
         if (env != null) foreach (var (k, v) in env) environment[k] = v;
         // The runs start as a player who has been taught the rule, so the first game's lesson
         // does not stand between a test and the board.
-        Directory.CreateDirectory(Path.Combine(work, "data"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var data = Directory.CreateDirectory(Path.Combine(work, "data"));
         var prefs = Path.Combine(work, "data", "prefs.json");
         File.WriteAllText(prefs, "{\"version\":1,\"ints\":{\"teachp\":1}}");
-        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!OperatingSystem.IsWindows())
+        {
+            data.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
         var all = new List<string> { "--data-dir", Path.Combine(work, "data") };
         if (screenshotAtExit) all.AddRange(new[] { "--screenshot", Path.Combine(work, ExitScreenshotName) });
         all.AddRange(args);

@@ -39,7 +39,7 @@ public static class TileArt
         var c = face.Clone();
         var glyph = TileGlyphs.Glyph(code).Move(GlyphX, GlyphY);
         // High contrast: a wide near-black rim round the picture.
-        if (strong) c.Fill(glyph.Grow(5.5f), Palette.Ink);
+        if (strong) c.Fill(glyph.Grow(7f), Palette.Ink);
         GlyphPainter.Draw(c, glyph, TileGlyphs.Colour(code), shadow: strong ? 0 : 1f);
         return c;
     }
@@ -133,7 +133,7 @@ public static class TileArt
     {
         var c = new Canvas(Size, Size);
         var frame = faceShape.Grow(1);
-        c.Fill(frame, Palette.Gold.Tint(0.5f).WithAlpha(strong ? 0.3f : 0.16f));
+        c.Fill(frame, Palette.Gold.Tint(0.5f).WithAlpha(strong ? 0.22f : 0.16f));
         if (strong) c.Fill(frame.Outline(11), Palette.Ink);
         c.Glow(frame.Outline(4), 5, Rgba.FromHex(0xFFE36A).WithAlpha(0.75f));
         c.Fill(frame.Outline(strong ? 8 : 5), Paint.Vertical(2, Rgba.FromHex(0xFFF3A0), 92, Rgba.FromHex(0xFFB400)));

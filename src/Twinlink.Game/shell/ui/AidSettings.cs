@@ -8,9 +8,9 @@ namespace Twinlink.Game.Shell.UI;
 /// "How to play" button. A toggle takes effect at once; the panel's done button stores it.</summary>
 public static class AidSettings
 {
-    public static readonly Vector2 ContrastToggleOffset = new(130, -90);
-    public static readonly Vector2 MotionToggleOffset = new(130, -5);
-    public static readonly Vector2 HowToPlayOffset = new(0, 90);
+    public static readonly Vector2 ContrastToggleOffset = new(110, -45);
+    public static readonly Vector2 MotionToggleOffset = new(110, 40);
+    public static readonly Vector2 HowToPlayOffset = new(0, 118);
 
     public static void Build(SceneObject card, GameAssets assets, Action onHowToPlay)
     {
@@ -21,8 +21,8 @@ public static class AidSettings
 
     private static void Row(SceneObject card, GameAssets assets, string name, string caption, Vector2 at, Func<PlayerAids, bool> get, Action<PlayerAids> flip)
     {
-        UiKit.CardLabel(card, name + "Label", caption, 28, UiKit.Centre, new Vector2(-70, at.Y), new Vector2(260, 50), align: TextAlign.Left);
-        var o = UiKit.Node(name + "Toggle", card, UiKit.Centre, at, new Vector2(80, 80));
+        UiKit.CardLabel(card, name + "Label", caption, 28, UiKit.Centre, new Vector2(-60, at.Y), new Vector2(260, 50), align: TextAlign.Left);
+        var o = UiKit.Node(name + "Toggle", card, UiKit.Centre, at, new Vector2(84, 84));
         var image = UiKit.Image(o, assets.toggleOff);
         var toggle = o.AddComponent(new AidToggle { image = image, onImage = assets.toggleOn, offImage = assets.toggleOff, get = get, flip = flip });
         o.AddComponent(new UIButton { onClick = toggle.tap });

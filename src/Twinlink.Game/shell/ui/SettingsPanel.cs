@@ -13,10 +13,10 @@ public sealed class SettingsPanel
 
     // Canvas positions inside the centred card; the window tests click these.
     public static readonly Vector2 CardSize = new(440, 760);
-    public static readonly Vector2 MusicToggleOffset = new(110, -260);
-    public static readonly Vector2 EffectsToggleOffset = new(110, -170);
-    public static readonly Vector2 RateOffset = new(0, 185);
-    public static readonly Vector2 DoneOffset = new(0, 285);
+    public static readonly Vector2 MusicToggleOffset = new(110, -225);
+    public static readonly Vector2 EffectsToggleOffset = new(110, -135);
+    public static readonly Vector2 RateOffset = new(0, 200);
+    public static readonly Vector2 DoneOffset = new(0, 290);
 
     public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay)
     {
