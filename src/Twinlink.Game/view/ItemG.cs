@@ -1,8 +1,7 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Shell;
-using Twinlink.Game.Survival;
 
 namespace Twinlink.Game.View;
 
@@ -24,13 +23,6 @@ public sealed partial class ItemG : Behaviour, ITileView
     public bool isSuggested;
     public float counter;
 
-    /// <summary>The controller of the mode in play.</summary>
-    public static PlayController? currentController()
-    {
-        var survival = MenuController.Instance is { } m && m.curentGameMode != MODE_GAME.MODE_NORMAL;
-        return survival ? GameControllerSurvival.Instance : GameController.Instance;
-    }
-
     protected override void OnFirstRun()
     {
         myRender = sceneObject.GetComponent<SpriteRenderer>();
@@ -43,7 +35,7 @@ public sealed partial class ItemG : Behaviour, ITileView
             // bonus tiles keep their template's own picture
         }
         refreshLook();
-        var s = currentController()?.scaleItemSize ?? 1f;
+        var s = MenuController.currentController()?.scaleItemSize ?? 1f;
         sceneObject.localScale = new System.Numerics.Vector3(s, s, 1);
     }
 
@@ -70,7 +62,7 @@ public sealed partial class ItemG : Behaviour, ITileView
         if (isSellected) return;
         isSellected = true;
         sellectedBG?.SetActive(true);
-        currentController()?.clickItem(this);
+        MenuController.currentController()?.clickItem(this);
     }
 
     public void setSuggested(bool isSug) { isSuggested = isSug; }
