@@ -4,7 +4,7 @@ using Twinlink.Game.Normal;
 using Twinlink.Game.Teach;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Teach;
 

@@ -3,7 +3,7 @@ using Twinlink.Game.Shell;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.View;
 
