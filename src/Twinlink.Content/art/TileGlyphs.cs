@@ -40,8 +40,9 @@ public static class TileGlyphs
         8 => Mushroom(),
         9 => Fish(),
         10 => Polygon(-1, -31, 17, -31, 6, -8, 19, -8, -9, 31, -3, 4, -17, 4).Scale(0.94f).Grow(1.5f),
-        11 => (Circle(0, -13, 12.5f) | Circle(-13, 5, 12.5f) | Circle(13, 5, 12.5f) | Circle(0, 0, 8)
-               | Polygon(0, 2, 7, 28, -7, 28)).Move(0, -1),
+        // Three leaves apart from one another on a long stem, so it is no cloud.
+        11 => (Circle(0, -14, 12) | Circle(-14, 3, 12) | Circle(14, 3, 12) | Circle(0, -2, 7)
+               | Polygon(0, -2, 6, 30, -6, 30)).Move(0, -1),
         12 => (Circle(-12, 4, 12) | Circle(3, -6, 15.5f) | Circle(16, 5, 11) | Rect(-27, 2, 54, 18, 9)).Move(0, 1),
         13 => Key(),
         14 => Ring(0, 0, 20.5f, 11),
@@ -153,8 +154,9 @@ public static class TileGlyphs
 
     private static Shape Pine()
     {
-        var tiers = Polygon(0, -31, 15, -13, -15, -13) | Polygon(0, -22, 21, 2, -21, 2) | Polygon(0, -9, 27, 18, -27, 18);
-        return (tiers.Scale(0.95f).Grow(1.5f) | Rect(-5, 16, 10, 13, 2)).Move(0, 0.5f);
+        // Slim, with deep notches between the tiers and a long trunk, so it is no bell or drop.
+        var tiers = Polygon(0, -32, 12, -17, -12, -17) | Polygon(0, -24, 18, -3, -18, -3) | Polygon(0, -12, 25, 13, -25, 13);
+        return (tiers.Grow(1.5f) | Rect(-4.5f, 11, 9, 20, 2)).Move(0, 0.5f);
     }
 
     private static Shape Note()
@@ -190,8 +192,9 @@ public static class TileGlyphs
 
     private static Shape Bell()
     {
-        var dome = Circle(0, -9, 16.5f).Blend(Polygon(-16.5f, -9, 16.5f, -9, 23, 16, -23, 16), 4);
-        var rim = Rect(-27, 13, 54, 8, 4);
+        // A round dome over a rim wider than it, so it is no drop or pine.
+        var dome = Circle(0, -9, 16.5f).Blend(Polygon(-16.5f, -9, 16.5f, -9, 19, 13, -19, 13), 4);
+        var rim = Rect(-29, 12, 58, 8, 4);
         return dome | rim | Circle(0, 24.5f, 5.5f) | Circle(0, -26, 4.5f);
     }
 

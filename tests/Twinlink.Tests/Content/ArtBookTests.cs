@@ -66,7 +66,7 @@ public class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBookFixture
             {
                 float overlap = BestOverlap(masks[a], masks[b]);
                 if (Environment.GetEnvironmentVariable("TWINLINK_DUMP_ART") != null && overlap > 0.6f) Console.WriteLine($"overlap {TileGlyphs.Name(a)} {TileGlyphs.Name(b)} {overlap:0.00}");
-                Assert.True(overlap < 0.86f, $"{TileGlyphs.Name(a)} and {TileGlyphs.Name(b)} overlap {overlap:0.00}");
+                Assert.True(overlap < 0.8f, $"{TileGlyphs.Name(a)} and {TileGlyphs.Name(b)} overlap {overlap:0.00}");
                 if (TileGlyphs.Name(a) == TileGlyphs.Name(b))
                     Assert.True(HueGap(TileGlyphs.Colour(a), TileGlyphs.Colour(b)) > 60, $"{a} and {b} share shape and hue");
             }
