@@ -14,9 +14,6 @@ public sealed class PlayerAids
     public bool highContrast;
     public bool reducedMotion;
 
-    /// <summary>Raised when a setting changes, so what is on screen can take the new look.</summary>
-    public event Action? changed;
-
     public static PlayerAids Load(IPreferenceStore prefs) => new()
     {
         highContrast = prefs.GetInt(KEY_SETTING_CONTRAST, 0) != 0,
@@ -30,20 +27,6 @@ public sealed class PlayerAids
         prefs.SetInt(KEY_SETTING_MOTION, reducedMotion ? 1 : 0);
     }
 
-    public void toggleContrast()
-    {
-        highContrast = !highContrast;
-        changed?.Invoke();
-    }
-
-    public void toggleMotion()
-    {
-        reducedMotion = !reducedMotion;
-        changed?.Invoke();
-    }
-
     /// <summary>The world's aids; the usual look where a world has none.</summary>
-    public static PlayerAids Of(World? world) => world?.Service<PlayerAids>() ?? none;
-
-    private static readonly PlayerAids none = new();
+    public static PlayerAids Of(World? world) => world?.Service<PlayerAids>() ?? new PlayerAids();
 }
