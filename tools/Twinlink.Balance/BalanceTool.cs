@@ -15,6 +15,7 @@ public static class BalanceTool
           --levels A-B      levels to play (default every row of the table)
           --table FILE      a candidate table (see --dump-table) instead of the shipped one
           --dump-table      print the shipped table in the file format and stop
+          --seeds-from N    first seed of each level's runs, to check on boards the fit never saw
           --jobs N          worker processes (default: the core count)
           --picture X, --scarcity X, --noise X
                             multiply that term of the model by X
@@ -42,6 +43,7 @@ public static class BalanceTool
     private static int Run(string[] args)
     {
         var runs = 200;
+        var seedsFrom = 0;
         var jobs = Environment.ProcessorCount;
         LevelS[] table = LevelTable.rows();
         int first = 1, last = 0;
@@ -55,6 +57,7 @@ public static class BalanceTool
             switch (args[i])
             {
                 case "--runs": runs = int.TryParse(Next(), out var r) && r > 0 ? r : throw new ArgumentException("--runs wants a positive count"); break;
+                case "--seeds-from": seedsFrom = int.TryParse(Next(), out var f) && f >= 0 ? f : throw new ArgumentException("--seeds-from wants a count"); break;
                 case "--jobs": jobs = int.TryParse(Next(), out var j) && j > 0 ? j : throw new ArgumentException("--jobs wants a positive count"); break;
                 case "--table": table = TableFile.Read(File.ReadAllText(Next())); break;
                 case "--levels":
@@ -93,14 +96,14 @@ public static class BalanceTool
             File.WriteAllText(fitTo + ".cs", TableFile.WriteCode(fitted));
             table = fitted;
         }
-        var broken = Evaluate(table, terms, first, last, runs, jobs, print: true);
+        var broken = Evaluate(table, terms, first, last, runs, seedsFrom, jobs, print: true);
         if (!robustness) return broken.Count == 0 ? 0 : 1;
 
         Console.WriteLine();
         Console.WriteLine("robustness: rules broken with one term of the model changed");
         foreach (var (name, variant) in Variants(terms))
         {
-            var b = Evaluate(table, variant, first, last, runs, jobs, print: false);
+            var b = Evaluate(table, variant, first, last, runs, seedsFrom, jobs, print: false);
             Console.WriteLine($"  {name,-16} {b.Count,3}{(b.Count > 0 ? "  " + string.Join("; ", b.Take(4)) + (b.Count > 4 ? "; ..." : "") : "")}");
         }
         return broken.Count == 0 ? 0 : 1;
@@ -116,7 +119,7 @@ public static class BalanceTool
         }
     }
 
-    private static List<string> Evaluate(LevelS[] table, ModelTerms terms, int first, int last, int runs, int jobs, bool print)
+    private static List<string> Evaluate(LevelS[] table, ModelTerms terms, int first, int last, int runs, int seedsFrom, int jobs, bool print)
     {
         var clock = Stopwatch.StartNew();
         var scales = Calibration.Scales(terms, PlayerKind.All, Math.Max(40, runs / 4), jobs);
@@ -124,7 +127,7 @@ public static class BalanceTool
         for (var level = first; level <= last; level++)
             foreach (var p in PlayerKind.All)
                 for (var s = 0; s < runs; s++)
-                    tasks.Add(new RunTask(level, p.name, scales[p.name], level * 100_003 + s));
+                    tasks.Add(new RunTask(level, p.name, scales[p.name], level * 100_003 + seedsFrom + s));
         var results = Runner.RunAll(table, terms, tasks, jobs);
         var stats = results.GroupBy(r => (r.task.level, r.task.player))
             .ToDictionary(g => g.Key, g => new LevelStats(g.Key.level, g.Key.player, g.Select(x => x.result).ToList()));

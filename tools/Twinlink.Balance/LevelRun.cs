@@ -3,6 +3,7 @@ using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Shell;
+using Twinlink.Game.Teach;
 using Twinlink.Game.View;
 using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
@@ -29,6 +30,7 @@ public static class LevelRun
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(GameController.KEY_LV, level);
+        prefs.SetInt(HowToPlay.KEY_TEACH, 1); // a modelled player knows the rule already
         var world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = "normal", playerName = "sim" }, prefs,
             new SilentAudioDevice(), new RecordingAppControl(), new NullLog(), 540, 960, PlainAssets.Make());
         world.rethrowExceptions = true;
