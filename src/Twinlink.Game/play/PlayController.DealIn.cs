@@ -12,6 +12,9 @@ public abstract partial class PlayController
     /// <summary>Deals so far; the keyboard cursor goes home on each new one.</summary>
     public int dealCount { get; private set; }
 
+    /// <summary>Raised when a deal-in has ended and play has begun.</summary>
+    public event Action? onDealt;
+
     /// <summary>Creates the deal-in routine; the caller starts it.</summary>
     public IEnumerator initItemToMap()
     {
@@ -49,6 +52,7 @@ public abstract partial class PlayController
         curentStateGame = STATE_GAME.GAME_PLAYING;
         sound?.stopAddNubo();
         saveGame();
+        onDealt?.Invoke();
     }
 
     private static IEnumerable<(int i, int j)> sweep(int[] rows, int[] cols, bool byColumns)

@@ -185,6 +185,7 @@ public abstract partial class PlayController
     {
         sound?.playClickSound();
         curentStateGame = STATE_GAME.GAME_PLAYING;
+        PlayerAids.Of(world).Save(world.prefs);
         MenuController.Instance?.saveSettingSound();
         panelSetting?.SetActive(false);
     }

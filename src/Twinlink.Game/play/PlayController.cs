@@ -142,6 +142,13 @@ public abstract partial class PlayController : Behaviour, IBoardHost
             return;
         }
         sound?.playSellectItem();
+        // Why the pair was not taken, shown on top of the selection moving on.
+        if (itemG.itemType != first.itemType) first.shake();
+        else if (!ReferenceEquals(itemG, first))
+        {
+            first.flash();
+            itemG.flash();
+        }
         first.disSellected();
         if (lineR != null) lineR.positionCount = 0;
         firstItem = itemG;

@@ -113,7 +113,7 @@ public class KeyboardTests
 
     /// <summary>Each panel, opened, keeps the ring to its own buttons, and Enter presses them.</summary>
     [Theory]
-    [InlineData("settings", "tic1 tic2 awayToggle rate done")]
+    [InlineData("settings", "tic1 tic2 awayToggle contrastToggle motionToggle howToPlay rate done")]
     [InlineData("timeUp", "homeFromGameOver retry")]
     [InlineData("shop", "lifeBuy hintBuy closeShop")]
     [InlineData("levelUp", "shopFromLevelUp next")]

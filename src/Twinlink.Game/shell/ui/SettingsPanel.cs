@@ -3,7 +3,8 @@ using Twinlink.Engine;
 
 namespace Twinlink.Game.Shell.UI;
 
-/// <summary>The settings panel of the play screens: the music and effects toggles, rate, and done.</summary>
+/// <summary>The settings panel of the play screens: the music and effects toggles, pause when away, the
+/// player's aids, how to play, rate, and done.</summary>
 public sealed class SettingsPanel
 {
     public SceneObject panel = null!;
@@ -11,13 +12,14 @@ public sealed class SettingsPanel
     public tickbt tic2 = null!;
 
     // Canvas positions inside the centred card; the window tests click these.
-    public static readonly Vector2 CardSize = new(440, 600);
-    public static readonly Vector2 MusicToggleOffset = new(110, -150);
-    public static readonly Vector2 EffectsToggleOffset = new(110, -50);
-    public static readonly Vector2 AwayToggleOffset = new(110, 50);
-    public static readonly Vector2 DoneOffset = new(0, 230);
+    public static readonly Vector2 CardSize = new(440, 880);
+    public static readonly Vector2 MusicToggleOffset = new(110, -300);
+    public static readonly Vector2 EffectsToggleOffset = new(110, -210);
+    public static readonly Vector2 AwayToggleOffset = new(110, -120);
+    public static readonly Vector2 RateOffset = new(0, 215);
+    public static readonly Vector2 DoneOffset = new(0, 305);
 
-    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate)
+    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay)
     {
         var (panel, card) = UiKit.Panel(parent, "panelSetting", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.55f));
         UiKit.CardLabel(card, "title", "SETTINGS", 44, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60));
@@ -40,14 +42,15 @@ public sealed class SettingsPanel
             tic2 = Toggle("tic2", EffectsToggleOffset, music: false),
         };
         AwayToggle(card, assets);
-        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, new Vector2(0, 140), new Vector2(260, 76), 30);
+        AidSettings.Build(card, assets, onHowToPlay);
+        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, RateOffset, new Vector2(260, 76), 30);
         UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
         return result;
     }
 
     private static void AwayToggle(SceneObject card, GameAssets assets)
     {
-        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 22, UiKit.Centre, new Vector2(-80, AwayToggleOffset.Y), new Vector2(220, 50), align: TextAlign.Left);
+        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 26, UiKit.Centre, new Vector2(-60, AwayToggleOffset.Y), new Vector2(260, 50), align: TextAlign.Left);
         var o = UiKit.Node("awayToggle", card, UiKit.Centre, AwayToggleOffset, new Vector2(96, 96));
         UiKit.Image(o, assets.toggleOn);
         var t = o.AddComponent(new AwaySetting { tickImage = assets.toggleOn, unTickImage = assets.toggleOff });
