@@ -28,7 +28,7 @@ public sealed class SettingsPanel
 
         tickbt Toggle(string name, Vector2 offset, bool music)
         {
-            var o = UiKit.Node(name, card, UiKit.Centre, offset, new Vector2(96, 96));
+            var o = UiKit.Node(name, card, UiKit.Centre, offset, new Vector2(84, 84));
             UiKit.Image(o, assets.toggleOn);
             var t = o.AddComponent(new tickbt { tickImage = assets.toggleOn, unTickImage = assets.toggleOff, isBgSound = music });
             o.AddComponent(new UIButton { onClick = t.tapBt });
@@ -50,8 +50,8 @@ public sealed class SettingsPanel
 
     private static void AwayToggle(SceneObject card, GameAssets assets)
     {
-        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 26, UiKit.Centre, new Vector2(-60, AwayToggleOffset.Y), new Vector2(260, 50), align: TextAlign.Left);
-        var o = UiKit.Node("awayToggle", card, UiKit.Centre, AwayToggleOffset, new Vector2(96, 96));
+        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 25, UiKit.Centre, new Vector2(-60, AwayToggleOffset.Y), new Vector2(260, 50), align: TextAlign.Left);
+        var o = UiKit.Node("awayToggle", card, UiKit.Centre, AwayToggleOffset, new Vector2(84, 84));
         UiKit.Image(o, assets.toggleOn);
         var t = o.AddComponent(new AwaySetting { tickImage = assets.toggleOn, unTickImage = assets.toggleOff });
         o.AddComponent(new UIButton { onClick = t.tapBt });
