@@ -80,7 +80,8 @@ public class RendererTests : IClassFixture<XServer>
     {
         using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");
         game.WaitForWindow();
-        TwinlinkWindow.Wait(0.3);
+        // On a busy machine the scene may take a moment after the window appears.
+        game.ScreenshotWhen(s => s.Near(420, 30, Near, 8), TimeSpan.FromSeconds(10), "ready.png");
 
         game.Press(420, 50);
         var held = game.ScreenshotWhen(s => !s.Near(420, 30, Near, 8), name: "held.png");

@@ -35,7 +35,9 @@ public sealed class XServer : IDisposable
             RedirectStandardError = true,
         };
         // -displayfd lets the server pick a free number itself and tell it once it accepts connections.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        // -noreset: by default the server resets when its last client leaves, and a game started in
+        // that moment (one run ends, the next begins) finds no display.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
             start.ArgumentList.Add(a);
         xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         xvfb.ErrorDataReceived += (_, _) => { };
