@@ -15,10 +15,11 @@ public static class App
         }
         var log = new ConsoleLog();
         if (options.verbose) timings.LogTo(log);
-        var prefs = new FilePreferenceStore(Path.Combine(options.dataDir, DataDirectory.PreferencesFile), log);
+        var prefsPath = Path.Combine(options.dataDir, DataDirectory.PreferencesFile);
         using var stop = StopSignal.Listen();
-        return options.headless
-            ? HeadlessRunner.Run(options, prefs, log, stop, timings)
-            : WindowRunner.Run(options, prefs, log, stop, timings);
+        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log), log, stop, timings);
+        // A window takes a while to open; the settings are read meanwhile.
+        var prefs = Task.Run(() => (IPreferenceStore)new FilePreferenceStore(prefsPath, log));
+        return WindowRunner.Run(options, prefs, log, stop, timings);
     }
 }
