@@ -11,10 +11,10 @@ internal sealed class GameHarness
     public const float Dt = 1f / 60f;
 
     public GameHarness(MemoryPreferenceStore? prefs = null, string? mode = null, int seed = 12345, bool demo = false,
-        bool videoFails = false, bool offline = false)
+        bool videoFails = false, bool offline = false, GameAssets? assets = null)
     {
         this.prefs = prefs ?? new MemoryPreferenceStore();
-        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo, videoFails = videoFails, gamesOffline = offline, playerName = "tester" }, this.prefs, audio, app, log, 540, 960, PlainAssets.Make());
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo, videoFails = videoFails, gamesOffline = offline, playerName = "tester" }, this.prefs, audio, app, log, 540, 960, assets ?? PlainAssets.Make());
         world.rethrowExceptions = true;
     }
 
