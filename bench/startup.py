@@ -28,8 +28,7 @@ def build(out):
     def run(*cmd):
         subprocess.run(cmd, cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
     run("dotnet", "build", "-c", "Release", "bench/BareWindow")
-    run("dotnet", "publish", "src/Twinlink.Desktop", "-c", "Release", "-r", "linux-x64", "--self-contained", "false",
-        "-p:PublishReadyToRun=true", "-o", out)
+    run("dotnet", "publish", "src/Twinlink.Desktop", "-c", "Release", "-o", out)
     return os.path.join(ROOT, "bench/BareWindow/bin/Release/net10.0/bare-window"), os.path.join(out, "twinlink")
 
 

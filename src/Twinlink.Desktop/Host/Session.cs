@@ -32,7 +32,7 @@ public sealed class Session
     public long frames { get; private set; }
 
     public static Session Start(HostOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
-        int screenWidth, int screenHeight, GameAssets assets)
+        int screenWidth, int screenHeight, GameAssets? assets)
     {
         var wall = Stopwatch.StartNew();
         var boot = new BootOptions
@@ -51,7 +51,7 @@ public sealed class Session
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
-            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight, assets);
+            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight, assets ?? GeneratedAssets.Describe(null, loadMusic: false));
         return new Session(options, prefs, log, world, wall);
     }
 

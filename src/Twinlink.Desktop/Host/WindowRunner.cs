@@ -30,6 +30,7 @@ public static class WindowRunner
         var app = new DesktopAppControl(options.appId, log);
         var starting = Task.Run(() =>
         {
+            if (options.selfTestScene) return Session.Start(options, prefs.Result, audio, app, log, options.window.width, options.window.height, null);
             var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
             var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
             var session = Session.Start(options, prefs.Result, audio, app, log, options.window.width, options.window.height, assets);
