@@ -17,9 +17,11 @@ public static class App
         if (options.verbose) timings.LogTo(log);
         var prefsPath = Path.Combine(options.dataDir, DataDirectory.PreferencesFile);
         using var stop = StopSignal.Listen();
-        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log), log, stop, timings);
+        // Saves are written off the frame thread; the run ends once the last one is on disk.
+        using var writer = new QueuedFileWriter();
+        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
         // A window takes a while to open; the settings are read meanwhile.
-        var prefs = Task.Run(() => (IPreferenceStore)new FilePreferenceStore(prefsPath, log));
+        var prefs = Task.Run(() => (IPreferenceStore)new FilePreferenceStore(prefsPath, log) { writer = writer });
         return WindowRunner.Run(options, prefs, log, stop, timings);
     }
 }

@@ -48,6 +48,7 @@ public sealed class Session
             playerName = options.player,
             gamesOffline = options.offline,
             videoFails = options.noVideo,
+            fileWriter = (prefs as FilePreferenceStore)?.writer,
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
@@ -76,6 +77,8 @@ public sealed class Session
         {
             world.Quit();
             prefs.Save();
+            // The run is over once the last save is on disk.
+            (prefs as FilePreferenceStore)?.writer?.Flush();
         }
         catch (Exception e)
         {

@@ -26,12 +26,12 @@ public static class WindowRunner
         // Opening the window is the longest step of start-up, and nothing else needs it: the font
         // is looked up and the game put together on worker threads meanwhile, at the size asked
         // for (the frame loop tells the game the window's real size before every frame).
-        var fontFile = Task.Run(() => GameFont.FindFile(log));
+        var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
+        var fontFile = Task.Run(() => FontLookup.Find(cache, log));
         var app = new DesktopAppControl(options.appId, log);
         var starting = Task.Run(() =>
         {
             if (options.selfTestScene) return Session.Start(options, prefs.Result, audio, app, log, options.window.width, options.window.height, null);
-            var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
             var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
             var session = Session.Start(options, prefs.Result, audio, app, log, options.window.width, options.window.height, assets);
             ContentWarmer.Start(assets, cache);
