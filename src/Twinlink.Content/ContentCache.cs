@@ -160,6 +160,22 @@ public sealed class ContentCache
         return h;
     }
 
+    /// <summary>Deletes the folders of other builds that nothing has written to for a day, so a
+    /// machine that sees many builds does not keep them all.</summary>
+    public void RemoveOtherBuilds()
+    {
+        try
+        {
+            var root = Path.GetDirectoryName(directory)!;
+            foreach (var other in Directory.EnumerateDirectories(root, "v*-*"))
+            {
+                if (Path.GetFileName(other) == VersionKey) continue;
+                if (Directory.GetLastWriteTimeUtc(other) < DateTime.UtcNow.AddDays(-1)) Directory.Delete(other, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Deletes the part-written files of starts that were killed while writing (an hour old or more).</summary>
     public void RemoveLeftovers()
     {

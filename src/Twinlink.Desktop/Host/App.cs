@@ -21,7 +21,6 @@ public static class App
         using var writer = new QueuedFileWriter();
         if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
         // A window takes a while to open; the settings are read meanwhile.
-        var prefs = Task.Run(() => (IPreferenceStore)new FilePreferenceStore(prefsPath, log) { writer = writer });
-        return WindowRunner.Run(options, prefs, log, stop, timings);
+        return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
     }
 }

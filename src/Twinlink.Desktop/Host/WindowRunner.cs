@@ -16,24 +16,29 @@ public static class WindowRunner
     /// <summary>Longest frame the game is told about; a stall (a dragged window, a slow disk) must not leap the game ahead.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(HostOptions options, Task<IPreferenceStore> prefs, ILog log, StopSignal stop, StartupTimings timings)
+    public static int Run(HostOptions options, Func<IPreferenceStore> openPrefs, ILog log, StopSignal stop, StartupTimings timings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Before anything else runs: opening the sound card silences stderr for a moment.
-        var (audio, audioOpened) = AudioStartup.Open(log);
-        timings.Mark("audio open");
-
-        // Opening the window is the longest step of start-up, and nothing else needs it: the font
-        // is looked up and the game put together on worker threads meanwhile, at the size asked
-        // for (the frame loop tells the game the window's real size before every frame).
+        // Opening the window is the longest step of start-up, and nothing else needs it: the sound
+        // card is opened, the settings read, the font looked up and the game put together on
+        // worker threads meanwhile, at the size asked for (the frame loop tells the game the
+        // window's real size before every frame). The sound card first and alone: opening it
+        // silences stderr for a moment, and nothing of ours may be logging then.
         var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
-        var fontFile = Task.Run(() => FontLookup.Find(cache, log));
         var app = new DesktopAppControl(options.appId, log);
+        var audioOpening = Task.Run(() => AudioStartup.Open(log));
+        var fontFile = Task.Run(() =>
+        {
+            audioOpening.Wait();
+            return FontLookup.Find(cache, log);
+        });
         var starting = Task.Run(() =>
         {
-            if (options.selfTestScene) return Session.Start(options, prefs.Result, audio, app, log, options.window.width, options.window.height, null);
+            var (audio, audioOpened) = audioOpening.Result;
+            var prefs = openPrefs();
+            if (options.selfTestScene) return Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, null);
             var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
-            var session = Session.Start(options, prefs.Result, audio, app, log, options.window.width, options.window.height, assets);
+            var session = Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, assets);
             ContentWarmer.Start(assets, cache);
             return session;
         });
@@ -47,7 +52,8 @@ public static class WindowRunner
             // The game being put together is dropped; it must not touch the sound card after it closes.
             try { starting.Wait(); }
             catch (AggregateException) { }
-            AudioStartup.Close(audio, audioOpened);
+            var (unused, opened) = audioOpening.Result;
+            AudioStartup.Close(unused, opened);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -81,6 +87,7 @@ public static class WindowRunner
         }
         finally
         {
+            var (audio, audioOpened) = audioOpening.Result;
             AudioStartup.Close(audio, audioOpened);
             renderer.Dispose();
             font.Dispose();

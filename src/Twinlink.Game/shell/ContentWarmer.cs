@@ -36,6 +36,7 @@ public static class ContentWarmer
             // The music makes itself on threads of its own; the cache is whole once it is written too.
             Task.WaitAll(assets.ClipBackGround, assets.ClipBackGroundSUR);
             cache.MarkComplete();
+            cache.RemoveOtherBuilds();
         });
     }
 

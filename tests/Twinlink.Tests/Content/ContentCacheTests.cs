@@ -172,6 +172,22 @@ public class ContentCacheTests(ArtBookFixture artFixture, SoundFixture soundFixt
     }
 
     [Fact]
+    public void Other_builds_folders_go_once_nothing_has_written_to_them_for_a_day()
+    {
+        using var temp = new TempCache();
+        var cache = temp.Open();
+        cache.Write("dot.rgba", new byte[4]);
+        var old = Directory.CreateDirectory(Path.Combine(temp.root, "v1-0000000000000000")).FullName;
+        var recent = Directory.CreateDirectory(Path.Combine(temp.root, "v1-1111111111111111")).FullName;
+        Directory.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-2));
+        Directory.SetLastWriteTimeUtc(cache.directory, DateTime.UtcNow.AddDays(-2));
+        cache.RemoveOtherBuilds();
+        Assert.False(Directory.Exists(old));
+        Assert.True(Directory.Exists(recent));
+        Assert.True(Directory.Exists(cache.directory), "this build's own folder stays");
+    }
+
+    [Fact]
     public void A_sprite_let_go_after_upload_is_read_again_when_asked()
     {
         using var temp = new TempCache();
