@@ -22,6 +22,12 @@ public sealed partial class ArtBook
             var code = j;
             items[j] = S($"item{j:00}_{TileGlyphs.Name(j)}", T, T, () => painter.Tile(code));
         }
+        var strongItems = new Sprite[PictureCount];
+        for (int j = 0; j < PictureCount; j++)
+        {
+            var code = j;
+            strongItems[j] = S($"item{j:00}_{TileGlyphs.Name(j)}_strong", T, T, () => TileArt.Tile(painter.Face, code, strong: true));
+        }
         var backgrounds = new Sprite[Backgrounds.Count];
         for (int j = 0; j < backgrounds.Length; j++)
         {
@@ -47,7 +53,11 @@ public sealed partial class ArtBook
             SpriteTime = S("item_time", T, T, TileArt.TimeTile),
             colorEffectList = colours,
             spriteBG = backgrounds,
-            SpriteSelected = S("item_selected", T, T, TileArt.Highlight),
+            spriteItemStrong = strongItems,
+            SpriteSelected = S("item_selected", T, T, () => TileArt.Highlight()),
+            SpriteSelectedStrong = S("item_selected_strong", T, T, () => TileArt.Highlight(strong: true)),
+            SpriteHint = S("item_hint", T, T, () => TileArt.HintFrame()),
+            SpriteHintStrong = S("item_hint_strong", T, T, () => TileArt.HintFrame(strong: true)),
             SpriteFlyingRocket = S("rocket", 48, 96, UiArt.FlyingRocket),
             SpriteDot = S("dot", 32, 32, () => UiArt.Dot()),
             spriteSliderList =
@@ -80,6 +90,7 @@ public sealed partial class ArtBook
             TitlePlate = S("title_plate", TitleArt.Width, TitleArt.Height, () => TitleArt.Plate(painter.Tile(0), painter.Tile(0))),
             Panel = S("panel", UiArt.PanelWidth, UiArt.PanelHeight, UiArt.Panel),
             Ribbon = S("ribbon", 440, 110, () => UiArt.Ribbon(UiArt.ButtonOrange)),
+            RulePicture = S("rule_picture", Content.RulePicture.Width, Content.RulePicture.Height, () => Content.RulePicture.Paint(painter.Tile(0), painter.Tile(2))),
             ButtonGreen = S("button_green", Bw, Bh, () => UiArt.Pill(UiArt.ButtonGreen)),
             ButtonOrange = S("button_orange", Bw, Bh, () => UiArt.Pill(UiArt.ButtonOrange)),
             ButtonBlue = S("button_blue", Bw, Bh, () => UiArt.Pill(UiArt.ButtonBlue)),
@@ -118,6 +129,8 @@ public sealed partial class ArtBook
                 tiles[i] = new Lazy<Canvas>(() => TileArt.Tile(face.Value, code));
             }
         }
+
+        public Canvas Face => face.Value;
 
         public Canvas Tile(int code) => tiles[code].Value;
 

@@ -48,8 +48,9 @@ public static class ContentWarmer
         {
             a.buttonDanger, a.iconBack, a.iconHome, a.iconHint, a.iconShop, a.iconHeart, a.toggleOn, a.toggleOff, a.panelCard,
             a.topBar, a.sliderBackground, a.starOn, a.starOff, a.bannerPlate, a.counterBadge, a.SpriteRocket, a.SpriteFind,
-            a.SpriteTime, a.selectionHighlight, a.rocketFlying, a.particleDot,
-        }.Concat(a.spriteSliderList).Concat(a.spriteItem).Concat(a.spriteBG);
+            a.SpriteTime, a.selectionHighlight, a.rocketFlying, a.particleDot, a.rulePicture, a.selectionHighlightStrong,
+            a.hintHighlight, a.hintHighlightStrong,
+        }.Concat(a.spriteSliderList).Concat(a.spriteItem).Concat(a.spriteBG).Concat(a.spriteItemStrong);
         return first.Concat(rest).Distinct();
     }
 
