@@ -19,18 +19,22 @@ public static class WindowPlacement
         public bool Holds(int px, int py, int w, int h) => px >= x && py >= y && px + w <= x + width && py + h <= y + height;
     }
 
+    /// <summary>The window as the game last left it, read from the settings (zeros and <see cref="int.MinValue"/> when never stored).</summary>
+    public readonly record struct Stored(int width, int height, int x, int y)
+    {
+        public static Stored Read(IPreferenceStore prefs) =>
+            new(prefs.GetInt(KEY_WIDTH, 0), prefs.GetInt(KEY_HEIGHT, 0), prefs.GetInt(KEY_X, int.MinValue), prefs.GetInt(KEY_Y, int.MinValue));
+    }
+
     /// <summary>The window's rectangle on <paramref name="screen"/>; null for position means "centred".</summary>
-    public static (int width, int height, int? x, int? y) Choose(Area screen, IPreferenceStore prefs, WindowSize? given)
+    public static (int width, int height, int? x, int? y) Choose(Area screen, Stored stored, WindowSize? given)
     {
         if (given is { } g)
         {
             var (gw, gh) = FitInside(g.width, g.height, screen);
             return (gw, gh, null, null);
         }
-        var w = prefs.GetInt(KEY_WIDTH, 0);
-        var h = prefs.GetInt(KEY_HEIGHT, 0);
-        var x = prefs.GetInt(KEY_X, int.MinValue);
-        var y = prefs.GetInt(KEY_Y, int.MinValue);
+        var (w, h, x, y) = stored;
         if (w >= WindowSize.Min && h >= WindowSize.Min && x != int.MinValue && y != int.MinValue && screen.Holds(x, y, w, h))
             return (w, h, x, y);
         var height = Math.Max(WindowSize.Min, (int)(screen.height * 0.9f));
@@ -48,12 +52,12 @@ public static class WindowPlacement
     }
 
     /// <summary>Sizes and places the (still hidden) window for the monitor it opened on, then shows it.</summary>
-    public static void Apply(IPreferenceStore prefs, WindowSize? given)
+    public static void Apply(Stored stored, WindowSize? given)
     {
         var m = Raylib.GetCurrentMonitor();
         var at = Raylib.GetMonitorPosition(m);
         var screen = new Area((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        var (w, h, x, y) = Choose(screen, prefs, given);
+        var (w, h, x, y) = Choose(screen, stored, given);
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition(x ?? screen.x + (screen.width - w) / 2, y ?? screen.y + (screen.height - h) / 2);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
