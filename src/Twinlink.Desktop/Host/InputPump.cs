@@ -21,9 +21,14 @@ internal sealed class InputPump : IDisposable
     /// <summary>F11 was pressed since the last call of <see cref="TakeFullscreenToggle"/>.</summary>
     private bool fullscreenAsked;
 
+    /// <summary>The window's close button was pressed. Raylib's own flag holds only until its next poll,
+    /// and the loop polls many times a frame, so the request is kept here.</summary>
+    public bool closeAsked { get; private set; }
+
     /// <summary>Reads what the last poll brought and adds it to the world's input.</summary>
     public void Sample(PointerInput input)
     {
+        if (Raylib.WindowShouldClose()) closeAsked = true;
         var p = Raylib.GetMousePosition();
         if (p != last && !float.IsNaN(last.X)) input.Add(InputEvent.Move(p.X, p.Y));
         last = p;
@@ -64,7 +69,7 @@ internal sealed class InputPump : IDisposable
         while (true)
         {
             var left = frameEnd - Raylib.GetTime();
-            if (left <= 0) return;
+            if (left <= 0 || closeAsked) return;
             Thread.Sleep(left > 0.0015 ? 1 : 0);
             Raylib.PollInputEvents();
             Sample(input);

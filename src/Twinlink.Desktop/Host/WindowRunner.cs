@@ -122,7 +122,7 @@ public static class WindowRunner
         {
             while (!stop.requested)
             {
-                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.WindowShouldClose() || input.closeAsked) break;
                 if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
                 var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
