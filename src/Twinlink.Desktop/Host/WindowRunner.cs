@@ -114,7 +114,12 @@ public static class WindowRunner
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
+        // For measuring a long demo's frames in less than its length: the game is told 1/60 s a
+        // frame whatever the frame took, and frames follow each other without waiting.
+        var fixedStep = Environment.GetEnvironmentVariable("TWINLINK_FIXED_STEP") == "1";
+        uncapped |= fixedStep;
         var frameTimes = new FrameTimes();
+        var frameLog = FrameLog.FromEnvironment(prefs);
         // The loop keeps its own pace, polling the window while it waits (see InputPump).
         Raylib.SetTargetFPS(0);
         var frameStart = Raylib.GetTime();
@@ -128,13 +133,15 @@ public static class WindowRunner
                 var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
                 frameTimes.Tick();
+                frameLog?.Begin();
                 input.SampleFocus(world.input);
-                var real = Raylib.GetFrameTime();
+                var real = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
                 var done = session.Step(Math.Min(real, MaxFrameSeconds), real);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
                 Raylib.EndDrawing();
+                frameLog?.End();
                 input.Sample(world.input);
                 if (session.frames == 1) timings.Mark("first game frame presented");
                 if (done) break;
@@ -145,6 +152,7 @@ public static class WindowRunner
             WindowPlacement.Remember(prefs);
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (timings.verbose) log.Log(frameTimes.Summary());
+            frameLog?.Write();
         }
         catch (Exception e)
         {

@@ -18,12 +18,18 @@ public sealed class QueuedFileWriter : IDisposable
     /// <summary>Files written so far; for tests.</summary>
     public int written { get; private set; }
 
+    /// <summary>Files handed over so far; the frame log marks the frames that saved by it.</summary>
+    public int handedOver => Volatile.Read(ref handed);
+
+    private int handed;
+
     /// <param name="failed">Told on the writer's thread when the file could not be written.</param>
     public void Write(string path, byte[] bytes, Action<Exception>? failed = null)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(stopping, this);
+            handed++;
             for (var n = waiting.First; n != null; n = n.Next)
             {
                 if (n.Value.path != path) continue;

@@ -1,0 +1,138 @@
+#!/usr/bin/env python3
+"""Frame times of the game in a window: what a save costs a frame, and the largest board's frames.
+
+Builds the game as it is installed (see startup.py), then:
+
+1. A window demo of --levels levels (default 30) on a fixed 1/60 s step without waiting between
+   frames (TWINLINK_FIXED_STEP=1), so the whole demo takes minutes, not its quarter of an hour. The
+   game writes one line per frame (TWINLINK_FRAME_LOG): the milliseconds the frame worked (step,
+   draw, present) and the files it handed to the save writer. Frames that saved are set against the
+   p99 of frames that did not.
+2. The largest board (a saved game at level 20, 9x8) played by the demo for --frames frames (pairs
+   joined by a line, particles, rockets flying), with llvmpipe's default threads and with one
+   (LP_NUM_THREADS=1), the two in turn --runs times. The first second (the screen coming in and its
+   pictures uploaded) is left out.
+
+  bench/frames.py [--levels 30] [--runs 7] [--frames 2400] [--display :N]
+"""
+import argparse
+import json
+import os
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import startup  # noqa: E402
+
+BUCKETS = [0.5, 1, 2, 4, 8, 16.7, 33.4]
+
+
+def quantile(sorted_values, q):
+    return sorted_values[min(len(sorted_values) - 1, max(0, int(-(-q * len(sorted_values) // 1)) - 1))]
+
+
+def run_logged(cmd, env, log):
+    env = dict(env, TWINLINK_FRAME_LOG=log, TWINLINK_FIXED_STEP="1")
+    p = subprocess.run(cmd, env=env, stdout=subprocess.PIPE, stderr=subprocess.PIPE)
+    if p.returncode != 0:
+        sys.exit(f"{' '.join(cmd)} exited with {p.returncode}:\n{p.stderr.decode(errors='replace')}")
+    frames = []
+    with open(log) as f:
+        for line in f:
+            ms, saves = line.split()
+            frames.append((float(ms), int(saves)))
+    counters = {}
+    for line in p.stdout.decode(errors="replace").splitlines():
+        if line.startswith("{"):
+            counters = json.loads(line)
+    return frames, counters
+
+
+def histogram(values):
+    edges = [0] + BUCKETS + [float("inf")]
+    counts = [sum(1 for v in values if lo <= v < hi) for lo, hi in zip(edges, edges[1:])]
+    labels = [f"<{hi:g}" if hi != float("inf") else f">={lo:g}" for lo, hi in zip(edges, edges[1:])]
+    return "  ".join(f"{lab} ms: {c}" for lab, c in zip(labels, counts))
+
+
+def saves_demo(game, env, work, levels, runs):
+    print(f"\nA window demo of {levels} levels, fixed step; frames that handed a file to the save writer against the rest")
+    for i in range(runs):
+        data = os.path.join(work, f"demo{i}")
+        frames, counters = run_logged([game, "--demo", "--levels", str(levels), "--seed", str(3 + i), "--data-dir", data,
+                                       "--window", "540x960"], env, os.path.join(work, f"demo{i}.log"))
+        quiet = sorted(ms for ms, s in frames if s == 0)
+        saving = sorted(ms for ms, s in frames if s > 0)
+        p99 = quantile(quiet, 0.99)
+        above = [ms for ms in saving if ms > p99]
+        print(f"  run {i + 1}: {len(frames)} frames, {counters.get('levels', '?')} levels; without a save: {len(quiet)}, "
+              f"median {quantile(quiet, 0.5):.2f} p99 {p99:.2f} max {quiet[-1]:.2f} ms; with one: {len(saving)}, "
+              f"median {quantile(saving, 0.5) if saving else 0:.2f} max {saving[-1] if saving else 0:.2f} ms; "
+              f"with one above that p99: {len(above)}")
+        print(f"    without: {histogram(quiet)}")
+        print(f"    with:    {histogram(saving)}")
+
+
+def board(game, board_data, env, work, frames, runs):
+    print(f"\nThe largest board, demo play, {frames} frames, fixed step; per run p50 / p99 / max of frame work (ms)")
+    cases = {"default threads": {}, "LP_NUM_THREADS=1": {"LP_NUM_THREADS": "1"}}
+    got = {name: [] for name in cases}
+    for i in range(runs):
+        for name, extra in cases.items():
+            data = os.path.join(work, f"board{i}-{len(got[name])}-{extra and 1 or 0}")
+            shutil.copytree(board_data, data)
+            log = os.path.join(work, "board.log")
+            ms, counters = run_logged([game, "--mode", "normal", "--demo", "--frames", str(frames), "--seed", str(11 + i),
+                                       "--data-dir", data, "--window", "540x960"], dict(env, **extra), log)
+            timed = sorted(m for m, _ in ms[60:])
+            got[name].append((quantile(timed, 0.5), quantile(timed, 0.99), timed[-1], counters.get("pairs", 0),
+                              counters.get("rockets", 0)))
+    for name, rows in got.items():
+        print(f"  {name}: pairs joined per run {[r[3] for r in rows]}, rockets {[r[4] for r in rows]}")
+        for k, label in enumerate(["p50", "p99", "max"]):
+            v = [r[k] for r in rows]
+            print(f"    {label:<4} min {min(v):6.2f}  median {statistics.median(v):6.2f}  max {max(v):6.2f}")
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("--levels", type=int, default=30)
+    ap.add_argument("--demo-runs", type=int, default=1)
+    ap.add_argument("--runs", type=int, default=7)
+    ap.add_argument("--frames", type=int, default=2400)
+    ap.add_argument("--display", default=":99")
+    args = ap.parse_args()
+
+    work = tempfile.mkdtemp(prefix="twinlink-frames-")
+    xvfb = None
+    try:
+        _, game = startup.build(os.path.join(work, "game"))
+        env = dict(os.environ, XDG_CACHE_HOME=os.path.join(work, "cache"), XDG_DATA_HOME=os.path.join(work, "data"))
+        if not env.get("DISPLAY"):
+            xvfb = subprocess.Popen(["Xvfb", args.display, "-screen", "0", "1280x1024x24"], stderr=subprocess.DEVNULL)
+            env["DISPLAY"] = args.display
+            time.sleep(1)
+        # Fill the content cache first, as a player's second start has it.
+        subprocess.run([game, "--frames", "120", "--data-dir", os.path.join(work, "fill")], env=env, check=True,
+                       stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        board_data = os.path.join(work, "board")
+        os.makedirs(board_data)
+        with open(os.path.join(board_data, "prefs.json"), "w") as f:
+            json.dump({"version": 1, "ints": {"LVEV_NE12112MM": 20}, "floats": {}, "strings": {}}, f)
+        if args.runs:
+            board(game, board_data, env, work, args.frames, args.runs)
+        if args.demo_runs:
+            saves_demo(game, env, work, args.levels, args.demo_runs)
+    finally:
+        if xvfb:
+            xvfb.terminate()
+            xvfb.wait()
+        shutil.rmtree(work, ignore_errors=True)
+
+
+if __name__ == "__main__":
+    main()
