@@ -8,6 +8,7 @@ public static class App
 {
     public static int Run(HostOptions options, StartupTimings timings)
     {
+        timings.Mark("command line parsed");
         if (!options.headless && !DisplayCheck.Available(out var noDisplay))
         {
             Console.Error.WriteLine(noDisplay);

@@ -40,6 +40,7 @@ public static class HeadlessRunner
             log.Tell($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
+        timings.Mark("frames done");
         return session.End(crashed);
     }
 }

@@ -4,28 +4,24 @@ using Twinlink.Engine;
 
 namespace Twinlink.Desktop.Host;
 
-/// <summary>Seconds from process start to the steps of start-up (window, first frame, game ready).
-/// Silent unless <see cref="LogTo"/> was called (--verbose or TWINLINK_VERBOSE=1).</summary>
+/// <summary>Seconds from process start to the steps of start-up (window, first frame, game ready),
+/// with the CPU seconds of all threads so far. Silent unless <see cref="LogTo"/> was called
+/// (--verbose or TWINLINK_VERBOSE=1).</summary>
 public sealed class StartupTimings
 {
-    private readonly DateTime processStart;
-    private readonly List<(string step, double seconds)> marks = new();
+    private readonly List<(string step, DateTime at, double cpu)> marks = new();
+    // Asking for the process's start time loads and runs the process-information code, which a
+    // quiet start would pay for nothing: it is asked only once the marks are to be logged.
+    private DateTime processStart;
     private ILog? log;
 
-    public StartupTimings()
-    {
-        using var self = Process.GetCurrentProcess();
-        processStart = self.StartTime.ToUniversalTime();
-        Mark("runtime ready");
-    }
-
-    public double secondsSinceStart => (DateTime.UtcNow - processStart).TotalSeconds;
+    public StartupTimings() => Mark("runtime ready");
 
     public void Mark(string step)
     {
-        var s = secondsSinceStart;
-        marks.Add((step, s));
-        log?.Log(Line(step, s));
+        var mark = (step, DateTime.UtcNow, Environment.CpuUsage.TotalTime.TotalSeconds);
+        marks.Add(mark);
+        if (log != null) log.Log(Line(mark));
     }
 
     /// <summary>From now on every mark is logged; the ones taken so far are logged at once.</summary>
@@ -33,10 +29,14 @@ public sealed class StartupTimings
 
     public void LogTo(ILog target)
     {
+        using (var self = Process.GetCurrentProcess()) processStart = self.StartTime.ToUniversalTime();
         log = target;
-        foreach (var (step, s) in marks) log.Log(Line(step, s));
+        foreach (var mark in marks) log.Log(Line(mark));
     }
 
-    private static string Line(string step, double s) =>
-        $"startup: {step} at {s.ToString("0.000", CultureInfo.InvariantCulture)} s";
+    private string Line((string step, DateTime at, double cpu) mark)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return $"startup: {mark.step} at {(mark.at - processStart).TotalSeconds.ToString("0.000", c)} s, {mark.cpu.ToString("0.000", c)} s of CPU";
+    }
 }
