@@ -133,7 +133,9 @@ public abstract partial class PlayController
     {
         // A platform screen in front of the game (leaderboard, video) takes the key itself.
         if (world.clock.timeScale == 0f) return;
-        if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
+        // The rule card has no back of its own: Esc is its skip.
+        if (sceneObject.GetComponent<Teach.HowToPlay>() is { cardShown: true } lesson) lesson.tapSkip();
+        else if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
         else if (panelSetting is { activeSelf: true }) tapDoneSetting();
         else if (curentStateGame == STATE_GAME.GAME_OVER && panelGameOver is { activeSelf: true }) backTapFromGO();
         else if (!closeOwnPanel()) tapBack();
