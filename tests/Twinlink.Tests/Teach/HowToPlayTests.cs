@@ -100,7 +100,10 @@ public class HowToPlayTests
         var game = new GameHarness(mode: "normal", teach: true);
         var c = GameController.Instance!;
         game.FramesUntil(() => game.Find("panelHowToPlay") != null);
-        Assert.Equal(new[] { "showMe", "skipHowTo" }, game.TabCycle().Order());
+        var cycle = game.TabCycle();
+        Assert.Equal(new[] { "showMe", "skipHowTo" }, cycle.Order());
+        game.ShiftTab();
+        Assert.Equal(cycle[^1], game.world.focus.focused?.sceneObject.name);
 
         game.Keys(Key.Escape);
         game.Frames(2);
