@@ -83,15 +83,15 @@ public sealed partial class GameController : PlayController
         world.display.targetFrameRate = 60;
         world.display.keepAwake = true;
         var prefs = world.prefs;
-        lifeCount = prefs.GetInt(KEY_LIFE, 2);
-        findCount = prefs.GetInt(KEY_FIND_COUNT, 5);
+        var log = world.log;
+        lifeCount = prefs.GetInt(KEY_LIFE, 2, 0, StoredLimits.MaxCount, log);
+        findCount = prefs.GetInt(KEY_FIND_COUNT, 5, 0, StoredLimits.MaxCount, log);
         setTextLife();
         curentStateGame = STATE_GAME.GAME_PLAYING;
         attachLine();
 
-        var stored = prefs.GetInt(KEY_LV, 0);
+        var stored = prefs.GetInt(KEY_LV, 0, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored != 0 ? stored : 1;
-        stored = prefs.GetInt(KEY_LV, 0);
         if (stored < 1)
         {
             levels.currentLevel = 1;
@@ -100,11 +100,11 @@ public sealed partial class GameController : PlayController
         else
         {
             levels.currentLevel = stored;
-            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, 0f);
+            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, 0f, StoredLimits.MaxLevelSeconds(levels.levelRow(stored)));
         }
 
-        score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1));
-        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1);
+        score = prefs.GetInt(KEY_SCORE, StoredLimits.Add(0, 30 * Math.Min(levels.currentLevel - 1, StoredLimits.MaxLevel)), 0, int.MaxValue, log);
+        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1, 0, StoredLimits.MaxCount, log);
         setTxtScore();
         postScore(score);
         world.Service<IRewardedVideoService>()?.Initialize();
@@ -140,7 +140,7 @@ public sealed partial class GameController : PlayController
 
     protected override void creditPair(int t)
     {
-        score += 1;
+        score = StoredLimits.Add(score, 1);
         setTxtScore();
         if (t == P + 1)
         {

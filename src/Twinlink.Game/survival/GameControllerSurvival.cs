@@ -57,13 +57,14 @@ public sealed class GameControllerSurvival : PlayController
         world.display.targetFrameRate = 60;
         world.display.keepAwake = true;
         var prefs = world.prefs;
-        findCount = prefs.GetInt(KEY_FIND_COUNT, 2);
-        counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f);
+        var log = world.log;
+        findCount = prefs.GetInt(KEY_FIND_COUNT, 2, 0, StoredLimits.MaxCount, log);
+        counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f, 0f, StoredLimits.MaxSurvivalSeconds, log);
         setTimeSur();
         curentStateGame = STATE_GAME.GAME_PLAYING;
         attachLine();
 
-        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL);
+        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored;
         if (stored < 1)
         {
@@ -71,7 +72,7 @@ public sealed class GameControllerSurvival : PlayController
             startInitMap();
             return;
         }
-        dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, SUM_TIME);
+        dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, SUM_TIME, StoredLimits.MaxSurvivalSeconds);
     }
 
     protected override void OnFrame()
@@ -95,7 +96,9 @@ public sealed class GameControllerSurvival : PlayController
     /// <summary>The survived time as hours, minutes and seconds (whole days are not shown).</summary>
     public static string formatSurvived(float seconds)
     {
-        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
+        // NaN and anything past the stored limit would throw in TimeSpan; they show as the limit or zero.
+        var held = float.IsNaN(seconds) ? 0f : Math.Clamp(seconds, 0f, StoredLimits.MaxSurvivalSeconds);
+        var span = TimeSpan.FromMilliseconds(Math.Round(held * 1000.0));
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}h:{1:D2}m:{2:D2}s", span.Hours, span.Minutes, span.Seconds);
     }
 
