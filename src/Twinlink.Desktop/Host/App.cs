@@ -6,17 +6,30 @@ namespace Twinlink.Desktop.Host;
 /// <summary>Puts the host together from checked options and runs it, headless or in a window.</summary>
 public static class App
 {
+    /// <summary>Exit code of a copy that found another one running on its data dir.</summary>
+    public const int DataDirInUse = 1;
+
     public static int Run(HostOptions options, StartupTimings timings)
     {
+        // Caught from the start: a SIGTERM during start-up is a quit too, not a kill.
+        var stop = StopSignal.Listen();
         if (!DataDirectory.Prepare(options.dataDir, out var why))
         {
             Console.Error.WriteLine($"twinlink: cannot use --data-dir: {why}");
             return CommandLine.UsageError;
         }
+        // Two copies on one data dir would write over each other's saves: the second one says so and stops.
+        using var dataDirLock = DataDirLock.TryTake(options.dataDir, out why);
+        if (dataDirLock == null)
+        {
+            Console.Error.WriteLine($"twinlink: {why}");
+            if (!options.headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+                SecondCopyNotice.Show(why, options.window.width, options.window.height, stop);
+            return DataDirInUse;
+        }
         var log = new ConsoleLog();
         if (options.verbose) timings.LogTo(log);
         var prefs = new FilePreferenceStore(Path.Combine(options.dataDir, DataDirectory.PreferencesFile), log);
-        using var stop = StopSignal.Listen();
         return options.headless
             ? HeadlessRunner.Run(options, prefs, log, stop, timings)
             : WindowRunner.Run(options, prefs, log, stop, timings);
