@@ -16,7 +16,7 @@ public abstract partial class PlayController
 
     /// <summary>Deals the stored board of the current level as it was saved, with its stored time;
     /// a missing board, or one that could not be cleared or would break the deal-in, gets a new
-    /// board instead (with a log line for the latter). A stored time outside 0..maxTime is read as missing.</summary>
+    /// board instead (with a log line for the latter). A stored time outside -1..maxTime is read as missing.</summary>
     protected void dealStoredOrNew(string keyRowArray, string keyTime, float defaultTime, float maxTime)
     {
         var level = board.levels.currentLevel;
@@ -39,7 +39,8 @@ public abstract partial class PlayController
         SUM_MON_TYPE = row.maxItem;
         SUM_COL = row.col;
         SUM_ROW = row.row;
-        timeLeft = world.prefs.GetFloat(keyTime, defaultTime, 0f, maxTime, world.log);
+        // A clock saved at time-up may stand a frame below zero.
+        timeLeft = world.prefs.GetFloat(keyTime, defaultTime, -1f, maxTime, world.log);
         board.showLevelTexts();
         updateSlider();
         TO2DArray(saved);

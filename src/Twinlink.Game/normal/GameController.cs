@@ -100,7 +100,9 @@ public sealed partial class GameController : PlayController
         else
         {
             levels.currentLevel = stored;
-            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, 0f, StoredLimits.MaxLevelSeconds(levels.levelRow(stored)));
+            // A board stored without a usable time gets the level's full time.
+            var row = levels.levelRow(stored);
+            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, row.time, StoredLimits.MaxLevelSeconds(row));
         }
 
         score = prefs.GetInt(KEY_SCORE, StoredLimits.Add(0, 30 * Math.Min(levels.currentLevel - 1, StoredLimits.MaxLevel)), 0, int.MaxValue, log);
