@@ -1,0 +1,111 @@
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Shell;
+using Twinlink.Game.Survival;
+using Twinlink.Game.View;
+using Twinlink.Tests.Support;
+using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+
+namespace Twinlink.Tests.Harness;
+
+/// <summary>The demo plays both modes over many seeds with the invariant checker on, some runs
+/// too slowly to win (game over, retry, a video, start over). After every deal the scene holds
+/// the same objects besides the tiles: nothing piles up from level to level.</summary>
+public class SoakTests
+{
+    private const int Seeds = 10;
+
+    // Slow enough that the clock always wins: about three pairs in a first level.
+    private const double LosingPace = 8.0;
+
+    private sealed record Run(int levels, int waves, int gameOvers, int retries, int videos, int startOvers, int violations, int exceptions, int baselines, int maxFading);
+
+    private static bool OfTile(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p.GetComponent<ItemG>() != null) return true;
+        return false;
+    }
+
+    private static Run Play(string mode, int seed, bool losing, Func<GameCounters, bool> done, int frameLimit)
+    {
+        var game = new GameHarness(mode: mode, demo: true, seed: seed);
+        game.world.rethrowExceptions = false;
+        var counters = game.world.Service<GameCounters>()!;
+        var demo = game.world.FindAll<DemoPlayer>().Single();
+        if (losing) demo.pace = LosingPace;
+
+        var baselines = new HashSet<int>();
+        STATE? last = null;
+        int retries = 0, videos = 0, startOvers = 0, frames = 0, maxFading = 0;
+        var videoCardWasUp = false;
+        while (!done(counters) && frames < frameLimit)
+        {
+            var c = ItemG.currentController()!;
+            var state = c.curentStateGame;
+            // A deal ends with a full board; the other ends of GETSTART are removals.
+            if (last == STATE.GAME_GETSTART && state == STATE.GAME_PLAYING && c.sumItemInMap == c.SUM_ROW * c.SUM_COL)
+            {
+                // Break effects of the last pair may still be fading; they end by their own timer.
+                var live = game.world.allObjects.Where(o => !o.isDestroyed && !OfTile(o)).ToList();
+                var fading = live.Count(o => o.name.StartsWith("brokenEff", StringComparison.Ordinal));
+                baselines.Add(live.Count - fading);
+                maxFading = Math.Max(maxFading, fading);
+            }
+            if (last == STATE.GAME_OVER && state != STATE.GAME_OVER)
+            {
+                if (videoCardWasUp) startOvers++;
+                else retries++;
+            }
+            videoCardWasUp = c is GameController { bgWatchVideo.activeSelf: true };
+            // Every other time the lives are gone, watch the video for one instead of starting over.
+            if (losing && c is GameController g && state == STATE.GAME_OVER && g.bgWatchVideo is { activeSelf: true } && counters.gameOvers % 2 == 0
+                && game.Find("watch") is { } watch && game.Find("closeVideo") == null)
+            {
+                game.Tap(watch.GetComponent<UIRect>()!.canvasRect.centre);
+                videos++;
+                game.FramesUntil(() => game.Find("closeVideo") == null && g.bgGameOver is { activeSelf: true }, limit: 60 * 60);
+            }
+            last = state;
+            game.world.input.Feed(default, down: false);
+            game.world.Step(GameHarness.Dt);
+            frames++;
+        }
+        Assert.True(done(counters), $"{mode} seed {seed}: stopped after {frames} frames at {counters.ToJson()}");
+        return new Run(counters.levels, counters.waves, counters.gameOvers, retries, videos, startOvers, counters.invariantViolations, game.world.exceptionCount, baselines.Count, maxFading);
+    }
+
+    [Fact]
+    public void Both_modes_over_ten_seeds_winning_and_losing_break_nothing_and_pile_nothing_up()
+    {
+        var levelsPerRun = HarnessScale.Get("TWINLINK_SOAK_LEVELS", 20) / 7 + 1;
+        var wavesPerRun = HarnessScale.Get("TWINLINK_SOAK_WAVES", 10) / Seeds + 1;
+        var gameOversPerRun = HarnessScale.Get("TWINLINK_SOAK_GAME_OVERS", 7);
+        var runs = new List<(string what, Run run)>();
+        for (var seed = 1; seed <= Seeds; seed++)
+        {
+            // Seven seeds win normal levels; three lose them again and again.
+            var normal = seed <= 7
+                ? Play("normal", seed, losing: false, c => c.levels >= levelsPerRun, 60 * 60 * 60 * 4)
+                : Play("normal", seed, losing: true, c => c.gameOvers >= gameOversPerRun, 60 * 60 * 60 * 4);
+            var survival = Play("survival", seed, losing: false, c => c.waves >= wavesPerRun, 60 * 60 * 60 * 4);
+            runs.Add(($"normal {seed}", normal));
+            runs.Add(($"survival {seed}", survival));
+        }
+        var lost = Play("survival", 11, losing: true, c => c.gameOvers >= 2, 60 * 60 * 60 * 2);
+        runs.Add(("survival 11 losing", lost));
+
+        foreach (var (what, run) in runs)
+        {
+            Assert.True(run.violations == 0 && run.exceptions == 0, $"{what}: {run}");
+            Assert.True(run.baselines == 1 && run.maxFading <= 12, $"{what}: the objects besides the tiles changed between deals: {run}");
+        }
+        var losing = runs.Where(r => r.what.StartsWith("normal") && r.run.gameOvers > 0).Select(r => r.run).ToList();
+        Assert.True(losing.Sum(r => r.retries) > 0 && losing.Sum(r => r.videos) > 0 && losing.Sum(r => r.startOvers) > 0,
+            "losing runs should retry, watch a video and start over: " + string.Join("; ", losing));
+        Assert.True(lost.gameOvers >= 2);
+        HarnessScale.Report("soak", $"runs {runs.Count}, levels {runs.Sum(r => r.run.levels)}, waves {runs.Sum(r => r.run.waves)}, game overs {runs.Sum(r => r.run.gameOvers)}, "
+            + $"retries {runs.Sum(r => r.run.retries)}, videos {runs.Sum(r => r.run.videos)}, start overs {runs.Sum(r => r.run.startOvers)}, "
+            + $"violations {runs.Sum(r => r.run.violations)}, exceptions {runs.Sum(r => r.run.exceptions)}");
+    }
+}
