@@ -32,6 +32,8 @@ public class FranticInputTests
         var random = new Random(99);
         ItemG? lastTile = null;
         long presses = 0;
+        bool wantTimeUp = false, wantPanel = false;
+        var quiet = 0;
         var statesPressed = new HashSet<STATE>();
 
         void Step(Vector2 pixel, bool down, float dt)
@@ -53,7 +55,8 @@ public class FranticInputTests
         for (var frame = 0; frame < frames; frame++)
         {
             var c = ItemG.currentController()!;
-            var n = random.Next(0, 11);
+            var n = quiet > 0 ? 0 : random.Next(0, 11);
+            if (quiet > 0) quiet--;
             for (var p = 0; p < n; p++)
             {
                 var tiles = game.world.FindAll<ItemG>();
@@ -75,24 +78,44 @@ public class FranticInputTests
             }
             Step(default, false, GameHarness.Dt * (SubSteps - 2 * n) / SubSteps);
 
+            // Now and then the clock runs out, or a panel opens, so that every state gets hammered.
+            if (frame % 700 == 350) wantTimeUp = true;
+            if (frame % 400 == 100) wantPanel = true;
+            if (c.curentStateGame == STATE.GAME_PLAYING && wantTimeUp)
+            {
+                c.timeLeft = 0.05f;
+                c.bonusTimeAmount = 0f;
+                c.isBonusTime = false;
+                wantTimeUp = false;
+                quiet = 4; // no pair may refill the clock in the three frames it has left
+
+            }
+            else if (c.curentStateGame == STATE.GAME_PLAYING && wantPanel)
+            {
+                game.TapNamed(frame % 2 == 0 && game.Find("shop") != null ? "shop" : "settings");
+                wantPanel = false;
+            }
             // Panels get their press too, after the board has been hammered under them for a while.
             if (frame % 30 == 29)
             {
                 var button = c.curentStateGame switch
                 {
+                    STATE.GAME_SHOP => "closeShop",
                     STATE.GAME_LVUP => "next",
                     STATE.GAME_OVER when c is GameController g => g.bgGameOver is { activeSelf: true } ? "retry" : "cancelVideo",
                     STATE.GAME_OVER => "restart",
                     _ => null,
                 };
                 if (button != null && game.Find(button) != null) game.TapNamed(button);
+                else if (c.curentStateGame == STATE.GAME_QUIT) game.Back(); // the settings or the quit panel
             }
         }
 
+        HarnessScale.Report($"frantic {mode}", $"frames {frames}, presses {presses}, pairs {counters.pairs}, levels {counters.levels}, waves {counters.waves}, "
+            + $"game overs {counters.gameOvers}, states pressed in {statesPressed.Count}, violations {checker.violations}, exceptions {game.world.exceptionCount}");
         Assert.Equal(0, checker.violations);
         Assert.Equal(0, game.world.exceptionCount);
         Assert.Contains(STATE.GAME_GETSTART, statesPressed);
-        HarnessScale.Report($"frantic {mode}", $"frames {frames}, presses {presses}, pairs {counters.pairs}, levels {counters.levels}, waves {counters.waves}, "
-            + $"game overs {counters.gameOvers}, states pressed in {statesPressed.Count}, violations {checker.violations}, exceptions {game.world.exceptionCount}");
+        Assert.Contains(STATE.GAME_OVER, statesPressed);
     }
 }
