@@ -47,7 +47,7 @@ public sealed class StoreFileTests : IDisposable
     [Theory]
     [MemberData(nameof(SpecialFiles))]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void A_fifo_a_device_a_folder_or_a_huge_file_is_set_aside_at_once(string kind)
+    public async Task A_fifo_a_device_a_folder_or_a_huge_file_is_set_aside_at_once(string kind)
     {
         switch (kind)
         {
@@ -59,14 +59,13 @@ public sealed class StoreFileTests : IDisposable
         var log = new MemoryLog();
 
         // Run aside so that a reader stuck on the FIFO fails the test instead of hanging it.
-        var load = Task.Run(() => new FilePreferenceStore(Prefs, log));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(20)), "the store blocked on " + kind);
+        var store = await Task.Run(() => new FilePreferenceStore(Prefs, log)).WaitAsync(TimeSpan.FromSeconds(20));
 
         var line = Assert.Single(log.Lines);
         Assert.Contains(kind == "huge" ? "larger than" : "not a regular file", line);
-        Assert.NotNull(load.Result.setAsidePath);
+        Assert.NotNull(store.setAsidePath);
         Assert.False(File.Exists(Prefs) || Directory.Exists(Prefs));
-        Assert.True(load.Result.Save());
+        Assert.True(store.Save());
     }
 
     [Fact]
