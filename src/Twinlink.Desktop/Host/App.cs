@@ -19,8 +19,9 @@ public static class App
             return CommandLine.UsageError;
         }
         // Two copies on one data dir would write over each other's saves: the second one says so and stops.
-        using var dataDirLock = DataDirLock.TryTake(options.dataDir, out why);
-        if (dataDirLock == null)
+        // A lock file that cannot be made (a read-only or full dir) leaves nothing to guard: no save lands there either.
+        using var dataDirLock = DataDirLock.TryTake(options.dataDir, out why, out var heldByAnother);
+        if (dataDirLock == null && heldByAnother)
         {
             Console.Error.WriteLine($"twinlink: {why}");
             if (!options.headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })

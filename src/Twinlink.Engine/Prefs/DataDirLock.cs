@@ -19,13 +19,15 @@ public sealed class DataDirLock : IDisposable
         this.stream = stream;
     }
 
-    /// <summary>Takes the lock; null with a sentence for the player when another copy holds it or
-    /// the lock file cannot be used.</summary>
-    public static DataDirLock? TryTake(string dataDir, out string why)
+    /// <summary>Takes the lock; null with a sentence for the player when another copy holds it
+    /// (<paramref name="heldByAnother"/>) or the lock file cannot be used: a read-only or full data
+    /// dir, where no save can land either, so nothing is lost by running without it.</summary>
+    public static DataDirLock? TryTake(string dataDir, out string why, out bool heldByAnother)
     {
         why = "";
+        heldByAnother = false;
         var path = Path.Combine(dataDir, FileName);
-        if (!Posix.available) return TakeManaged(path, dataDir, out why);
+        if (!Posix.available) return TakeManaged(path, dataDir, out why, out heldByAnother);
         var handle = Posix.OpenForLock(path, out var errno);
         if (handle.IsInvalid)
         {
@@ -36,7 +38,8 @@ public sealed class DataDirLock : IDisposable
         if (!Posix.TryLock(handle, out errno))
         {
             handle.Dispose();
-            why = errno == Posix.EWOULDBLOCK
+            heldByAnother = errno == Posix.EWOULDBLOCK;
+            why = heldByAnother
                 ? $"another copy of Twinlink is already running on {dataDir}{Holder(path)}; close it first, or give this one its own --data-dir"
                 : $"the lock file {path} cannot be locked ({Posix.Describe(errno)})";
             return null;
@@ -52,9 +55,10 @@ public sealed class DataDirLock : IDisposable
         return new DataDirLock(handle, null);
     }
 
-    private static DataDirLock? TakeManaged(string path, string dataDir, out string why)
+    private static DataDirLock? TakeManaged(string path, string dataDir, out string why, out bool heldByAnother)
     {
         why = "";
+        heldByAnother = false;
         try
         {
             var held = new DataDirLock(null, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
@@ -63,7 +67,13 @@ public sealed class DataDirLock : IDisposable
         }
         catch (IOException e)
         {
-            why = $"another copy of Twinlink is already running on {dataDir} ({e.Message})";
+            heldByAnother = File.Exists(path);
+            why = heldByAnother ? $"another copy of Twinlink is already running on {dataDir} ({e.Message})" : $"the lock file {path} cannot be opened ({e.Message})";
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            why = $"the lock file {path} cannot be opened ({e.Message})";
             return null;
         }
     }

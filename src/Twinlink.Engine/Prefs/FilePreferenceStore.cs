@@ -156,13 +156,18 @@ public sealed class FilePreferenceStore : PreferenceValues
         try
         {
             AtomicFile.Write(path, Serialize(), crashBeforeRename);
+            failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             // ArgumentException: a key or string holding text JSON cannot encode (a lone surrogate).
-            log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory");
+            // A full disk or a read-only folder fails every save: it is said once, until one works again.
+            if (!failing) log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory and saving goes on trying");
+            failing = true;
             return false;
         }
     }
+
+    private bool failing;
 }

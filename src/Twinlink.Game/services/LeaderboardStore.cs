@@ -40,6 +40,7 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
 
     // Boards whose bad file could not be moved aside: they are not written over.
     private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
+    private readonly HashSet<string> failing = new(StringComparer.Ordinal);
 
     public FileLeaderboardStore(string dir, ILog log)
     {
@@ -108,11 +109,13 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
         try
         {
             AtomicFile.Write(PathOf(leaderboardId), Serialize(entries));
+            failing.Remove(leaderboardId);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Log($"leaderboard: could not save {leaderboardId} ({e.Message})");
+            // Said once per board until a save works again; the report fails and play goes on.
+            if (failing.Add(leaderboardId)) log.Log($"leaderboard: could not save {leaderboardId} ({e.Message}); the report fails");
             return false;
         }
     }

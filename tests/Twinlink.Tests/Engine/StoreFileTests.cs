@@ -144,17 +144,18 @@ public sealed class StoreFileTests : IDisposable
         File.WriteAllText(leftover, "half");
         File.WriteAllText(unrelated, "mine");
 
-        using (var held = DataDirLock.TryTake(dir, out var why))
+        using (var held = DataDirLock.TryTake(dir, out var why, out var another))
         {
             Assert.NotNull(held);
             Assert.False(File.Exists(leftover));
             Assert.True(File.Exists(unrelated));
 
-            Assert.Null(DataDirLock.TryTake(dir, out why));
+            Assert.Null(DataDirLock.TryTake(dir, out why, out another));
+            Assert.True(another);
             Assert.Contains("another copy of Twinlink is already running", why);
             Assert.Contains($"process {Environment.ProcessId}", why);
         }
-        using var again = DataDirLock.TryTake(dir, out _);
+        using var again = DataDirLock.TryTake(dir, out _, out _);
         Assert.NotNull(again);
     }
 }
