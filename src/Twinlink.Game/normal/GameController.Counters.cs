@@ -2,6 +2,7 @@ using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Shell;
+using Twinlink.Game.Play;
 
 namespace Twinlink.Game.Normal;
 

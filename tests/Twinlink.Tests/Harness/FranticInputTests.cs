@@ -5,7 +5,7 @@ using Twinlink.Game.Normal;
 using Twinlink.Game.Shell;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Harness;
 
@@ -40,7 +40,7 @@ public class FranticInputTests
         {
             game.world.input.Feed(pixel, down);
             game.world.Step(dt);
-            var c = ItemG.currentController()!;
+            var c = MenuController.currentController()!;
             Assert.True(c.sumItemInMap >= 0, $"tile count {c.sumItemInMap}");
             // While dealing or removing, the count runs ahead of the cells.
             if (c.curentStateGame != STATE.GAME_PLAYING) return;
@@ -54,7 +54,7 @@ public class FranticInputTests
 
         for (var frame = 0; frame < frames; frame++)
         {
-            var c = ItemG.currentController()!;
+            var c = MenuController.currentController()!;
             var n = quiet > 0 ? 0 : random.Next(0, 11);
             if (quiet > 0) quiet--;
             for (var p = 0; p < n; p++)

@@ -5,7 +5,7 @@ using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Harness;
 
@@ -41,7 +41,7 @@ public class SoakTests
         var videoCardWasUp = false;
         while (!done(counters) && frames < frameLimit)
         {
-            var c = ItemG.currentController()!;
+            var c = MenuController.currentController()!;
             var state = c.curentStateGame;
             // A deal ends with a full board; the other ends of GETSTART are removals.
             if (last == STATE.GAME_GETSTART && state == STATE.GAME_PLAYING && c.sumItemInMap == c.SUM_ROW * c.SUM_COL)

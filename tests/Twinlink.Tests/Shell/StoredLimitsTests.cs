@@ -3,7 +3,7 @@ using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
 using Twinlink.Tests.Support;
 using S = Twinlink.Game.Survival.GameControllerSurvival;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Shell;
 
