@@ -92,23 +92,19 @@ public sealed partial class GameController : PlayController
         attachLine();
 
         var stored = prefs.GetInt(KEY_LV, 0, 0, StoredLimits.MaxLevel, log);
-        levels.currentLevel = stored != 0 ? stored : 1;
-        if (stored < 1)
-        {
-            levels.currentLevel = 1;
-            startInitMap();
-        }
+        levels.currentLevel = stored >= 1 ? stored : 1;
+        // Every counter is read before a deal-in can end and save over it.
+        score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1), 0, int.MaxValue, log);
+        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1, 0, StoredLimits.MaxCount, log);
+        setTxtScore();
+        loaded = true;
+        if (stored < 1) startInitMap();
         else
         {
-            levels.currentLevel = stored;
             // A board stored without a usable time gets the level's full time.
             var row = levels.levelRow(stored);
             dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, row.time, StoredLimits.MaxLevelSeconds(row));
         }
-
-        score = prefs.GetInt(KEY_SCORE, StoredLimits.Add(0, 30 * Math.Min(levels.currentLevel - 1, StoredLimits.MaxLevel)), 0, int.MaxValue, log);
-        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1, 0, StoredLimits.MaxCount, log);
-        setTxtScore();
         postScore(score);
         world.Service<IRewardedVideoService>()?.Initialize();
         reloadRewardAds();
@@ -170,6 +166,9 @@ public sealed partial class GameController : PlayController
     {
         postScore(score);
         curentStateGame = STATE_GAME.GAME_LVUP;
+        levelEndCounted = false;
+        // The reward is the player's from now: stored before the panel even shows it.
+        saveGame();
         if (counters is { } c)
         {
             c.levels++;
@@ -184,9 +183,25 @@ public sealed partial class GameController : PlayController
         sound?.playWin();
         sound?.stopBackgound();
         panelLevelUp?.SetActive(true);
-        var remain = (int)MathF.Truncate(timeLeft);
-        var percent = MathF.Min(timeLeft / currentLv.time, 1f);
+        var (remain, percent) = levelEndTime;
         levelUpView?.resetView(score, remain, percent, totalStar);
+    }
+
+    /// <summary>The whole seconds left on a cleared board and their share of the level's time.</summary>
+    private (int remain, float percent) levelEndTime => ((int)MathF.Truncate(timeLeft), MathF.Min(timeLeft / currentLv.time, 1f));
+
+    /// <summary>Set once the level-end panel has handed the cleared level's reward back.</summary>
+    private bool levelEndCounted;
+
+    /// <summary>Score and stars as the level-end panel leaves them, before it has counted them up too.</summary>
+    private (int score, int stars) levelEndResult
+    {
+        get
+        {
+            if (levelEndCounted) return (score, totalStar);
+            var (remain, percent) = levelEndTime;
+            return (score + remain, totalStar + GameOverPn.starsFor(percent));
+        }
     }
 
     public override void gameOver()
@@ -213,6 +228,7 @@ public sealed partial class GameController : PlayController
         sound?.playClickSound();
         sound?.playBackgound();
         lifeCount -= 1;
+        if (counters is { } c) c.retries++;
         setTextLife();
         startInitMap();
     }
@@ -274,8 +290,11 @@ public sealed partial class GameController : PlayController
         bgGameOver?.SetActive(true);
         bgWatchVideo?.SetActive(false);
         lifeCount = 1;
+        if (counters is { } c) c.videoLives++;
         sound?.playClickSound();
         setTextLife();
+        // The life is the player's now, whether or not the app lives to the retry.
+        saveGame();
         reloadRewardAds();
     }
 
@@ -284,6 +303,7 @@ public sealed partial class GameController : PlayController
     public void tapVideo_Cancel()
     {
         sound?.playClickSound();
+        if (counters is { } c) c.startOvers++;
         resetGameData();
     }
 }

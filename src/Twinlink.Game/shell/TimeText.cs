@@ -6,11 +6,14 @@ namespace Twinlink.Game.Shell;
 public static class TimeText
 {
     /// <summary>Hours, minutes and seconds (whole days are not shown).</summary>
-    public static string formatSurvived(float seconds)
+    public static string formatSurvived(double seconds)
     {
-        // NaN and anything past the stored limit would throw in TimeSpan; they show as zero or the limit.
-        var held = float.IsNaN(seconds) ? 0f : Math.Clamp(seconds, 0f, StoredLimits.MaxSurvivalSeconds);
-        var span = TimeSpan.FromMilliseconds(Math.Round(held * 1000.0));
+        var span = TimeSpan.FromMilliseconds(wholeMilliseconds(seconds));
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}h:{1:D2}m:{2:D2}s", span.Hours, span.Minutes, span.Seconds);
     }
+
+    /// <summary>A survived time as the result shows and reports it: whole milliseconds, rounded.
+    /// NaN and anything past the stored limit (which TimeSpan would throw on) count as zero or the limit.</summary>
+    public static long wholeMilliseconds(double seconds) =>
+        (long)Math.Round((double.IsNaN(seconds) ? 0 : Math.Clamp(seconds, 0, StoredLimits.MaxSurvivalSeconds)) * 1000.0);
 }

@@ -16,8 +16,8 @@ public class SoakTests
 {
     private const int Seeds = 10;
 
-    // Slow enough that the clock always wins: about three pairs in a first level.
-    private const double LosingPace = 8.0;
+    // Pairs a second (--demo-pace): slow enough that the clock always wins.
+    private const double LosingPace = 0.1;
 
     private sealed record Run(int levels, int waves, int gameOvers, int retries, int videos, int startOvers, int violations, int exceptions, int baselines, int maxFading);
 
@@ -29,11 +29,9 @@ public class SoakTests
 
     private static Run Play(string mode, int seed, bool losing, Func<GameCounters, bool> done, int frameLimit)
     {
-        var game = new GameHarness(mode: mode, demo: true, seed: seed);
+        var game = new GameHarness(mode: mode, demo: true, seed: seed, demoPace: losing ? LosingPace : 0);
         game.world.rethrowExceptions = false;
         var counters = game.world.Service<GameCounters>()!;
-        var demo = game.world.FindAll<DemoPlayer>().Single();
-        if (losing) demo.pace = LosingPace;
 
         var baselines = new HashSet<int>();
         STATE? last = null;
