@@ -57,12 +57,15 @@ public sealed class KillTests : IDisposable
                 Assert.True(StoredBoard.isValidStoredBoard(cells, row, TileCodes.P, out var why), $"kill {i} ({mode}, level {level}): {why}");
             }
 
-            // A start that only deals and quits: it resumes the stored level (or starts fresh without one) and stores nothing new.
+            // A start that only begins the deal and quits: it resumes the stored level and board, or
+            // without one starts the mode's first level.
             var check = TwinlinkExe.Run(new[] { "--headless", "--frames", "2", "--mode", mode, "--data-dir", data }, NoDisplay);
             Assert.True(check.exitCode == 0, $"kill {i}: {check}");
             Assert.DoesNotContain("not dealt", check.stderr);
             Assert.DoesNotContain("preferences:", check.stderr);
-            Assert.Equal((level, board), Stored(mode, out _));
+            var after = Stored(mode, out _);
+            if (level > 0) Assert.Equal((level, board), after);
+            else Assert.Equal(mode == "normal" ? 1 : S.FIRST_LEVEL, after.level);
             Assert.Empty(Directory.GetFiles(data, "*.tmp"));
             if (level > 0) resumed++;
             else fresh++;

@@ -106,7 +106,9 @@ public class FranticInputTests
                     STATE.GAME_OVER => "restart",
                     _ => null,
                 };
-                if (button != null && game.Find(button) != null) game.TapNamed(button);
+                // The settings' "How to play" holds the clock until the lesson is shown or skipped.
+                if (game.Find("skipHowTo") != null) game.TapNamed(frame % 60 == 29 ? "showMe" : "skipHowTo");
+                else if (button != null && game.Find(button) != null) game.TapNamed(button);
                 else if (c.curentStateGame == STATE.GAME_QUIT) game.Back(); // the settings or the quit panel
             }
         }

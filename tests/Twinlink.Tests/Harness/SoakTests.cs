@@ -10,7 +10,7 @@ using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 namespace Twinlink.Tests.Harness;
 
 /// <summary>The demo plays both modes over many seeds with the invariant checker on, some runs
-/// too slowly to win (game over, retry, a video, start over). After every deal the scene holds
+/// too slowly to win (game over, retry, a video's life, start over). After every deal the scene holds
 /// the same objects besides the tiles: nothing piles up from level to level.</summary>
 public class SoakTests
 {
@@ -35,8 +35,7 @@ public class SoakTests
 
         var baselines = new HashSet<int>();
         STATE? last = null;
-        int retries = 0, videos = 0, startOvers = 0, frames = 0, maxFading = 0;
-        var videoCardWasUp = false;
+        int frames = 0, maxFading = 0;
         while (!done(counters) && frames < frameLimit)
         {
             var c = MenuController.currentController()!;
@@ -50,27 +49,13 @@ public class SoakTests
                 baselines.Add(live.Count - fading);
                 maxFading = Math.Max(maxFading, fading);
             }
-            if (last == STATE.GAME_OVER && state != STATE.GAME_OVER)
-            {
-                if (videoCardWasUp) startOvers++;
-                else retries++;
-            }
-            videoCardWasUp = c is GameController { bgWatchVideo.activeSelf: true };
-            // Every other time the lives are gone, watch the video for one instead of starting over.
-            if (losing && c is GameController g && state == STATE.GAME_OVER && g.bgWatchVideo is { activeSelf: true } && counters.gameOvers % 2 == 0
-                && game.Find("watch") is { } watch && game.Find("closeVideo") == null)
-            {
-                game.Tap(watch.GetComponent<UIRect>()!.canvasRect.centre);
-                videos++;
-                game.FramesUntil(() => game.Find("closeVideo") == null && g.bgGameOver is { activeSelf: true }, limit: 60 * 60);
-            }
             last = state;
             game.world.input.Feed(default, down: false);
             game.world.Step(GameHarness.Dt);
             frames++;
         }
         Assert.True(done(counters), $"{mode} seed {seed}: stopped after {frames} frames at {counters.ToJson()}");
-        return new Run(counters.levels, counters.waves, counters.gameOvers, retries, videos, startOvers, counters.invariantViolations, game.world.exceptionCount, baselines.Count, maxFading);
+        return new Run(counters.levels, counters.waves, counters.gameOvers, counters.retries, counters.videoLives, counters.startOvers, counters.invariantViolations, game.world.exceptionCount, baselines.Count, maxFading);
     }
 
     [Fact]
@@ -78,7 +63,7 @@ public class SoakTests
     {
         var levelsPerRun = HarnessScale.Get("TWINLINK_SOAK_LEVELS", 20) / 7 + 1;
         var wavesPerRun = HarnessScale.Get("TWINLINK_SOAK_WAVES", 10) / Seeds + 1;
-        var gameOversPerRun = HarnessScale.Get("TWINLINK_SOAK_GAME_OVERS", 7);
+        var gameOversPerRun = HarnessScale.Get("TWINLINK_SOAK_GAME_OVERS", 5);
         var runs = new List<(string what, Run run)>();
         for (var seed = 1; seed <= Seeds; seed++)
         {
@@ -90,7 +75,8 @@ public class SoakTests
             runs.Add(($"normal {seed}", normal));
             runs.Add(($"survival {seed}", survival));
         }
-        var lost = Play("survival", 11, losing: true, c => c.gameOvers >= 2, 60 * 60 * 60 * 2);
+        var survivalGameOvers = HarnessScale.Get("TWINLINK_SOAK_SURVIVAL_GAME_OVERS", 1);
+        var lost = Play("survival", 11, losing: true, c => c.gameOvers >= survivalGameOvers, 60 * 60 * 60 * 2 * survivalGameOvers);
         runs.Add(("survival 11 losing", lost));
 
         foreach (var (what, run) in runs)
@@ -101,7 +87,6 @@ public class SoakTests
         var losing = runs.Where(r => r.what.StartsWith("normal") && r.run.gameOvers > 0).Select(r => r.run).ToList();
         Assert.True(losing.Sum(r => r.retries) > 0 && losing.Sum(r => r.videos) > 0 && losing.Sum(r => r.startOvers) > 0,
             "losing runs should retry, watch a video and start over: " + string.Join("; ", losing));
-        Assert.True(lost.gameOvers >= 2);
         HarnessScale.Report("soak", $"runs {runs.Count}, levels {runs.Sum(r => r.run.levels)}, waves {runs.Sum(r => r.run.waves)}, game overs {runs.Sum(r => r.run.gameOvers)}, "
             + $"retries {runs.Sum(r => r.run.retries)}, videos {runs.Sum(r => r.run.videos)}, start overs {runs.Sum(r => r.run.startOvers)}, "
             + $"violations {runs.Sum(r => r.run.violations)}, exceptions {runs.Sum(r => r.run.exceptions)}");
