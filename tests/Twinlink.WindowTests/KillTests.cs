@@ -50,9 +50,11 @@ public sealed class KillTests : IDisposable
             }
 
             var (level, board) = Stored(mode, out var store);
-            if (board.Length > 0)
+            var cells = PrefsArrayCodec.GetIntArray(store, mode == "normal" ? GameController.KEY_ROW_ARRAY : S.KEY_ROW_ARRAY, NullLog.Instance);
+            // No values: no board to resume, the level gets a new one. Only empty cells: a cleared level, the next one is dealt.
+            var cleared = cells.Length > 0 && cells.All(code => code == TileCodes.EMPTY);
+            if (cells.Length > 0)
             {
-                var cells = PrefsArrayCodec.GetIntArray(store, mode == "normal" ? GameController.KEY_ROW_ARRAY : S.KEY_ROW_ARRAY, NullLog.Instance);
                 var row = new LevelConfig().levelRow(level);
                 Assert.True(StoredBoard.isValidStoredBoard(cells, row, TileCodes.P, out var why), $"kill {i} ({mode}, level {level}): {why}");
             }
@@ -64,8 +66,10 @@ public sealed class KillTests : IDisposable
             Assert.DoesNotContain("not dealt", check.stderr);
             Assert.DoesNotContain("preferences:", check.stderr);
             var after = Stored(mode, out _);
-            if (level > 0) Assert.Equal((level, board), after);
-            else Assert.Equal(mode == "normal" ? 1 : S.FIRST_LEVEL, after.level);
+            if (level == 0) Assert.Equal(mode == "normal" ? 1 : S.FIRST_LEVEL, after.level);
+            else if (cleared) Assert.Equal(level + 1, after.level);
+            else if (cells.Length == 0) Assert.Equal(level, after.level);
+            else Assert.Equal((level, board), after);
             Assert.Empty(Directory.GetFiles(data, "*.tmp"));
             if (level > 0) resumed++;
             else fresh++;
