@@ -119,7 +119,8 @@ public class CommandLineTests
         var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
         try
         {
-            var r = TwinlinkExe.Run(new[] { "--headless", "--demo", "--demo-pace", "0.1", "--seed", "3", "--frames", "20000", "--data-dir", work }, NoDisplay);
+            // With the fitted level table the second game over comes at about 10 000 frames.
+            var r = TwinlinkExe.Run(new[] { "--headless", "--demo", "--demo-pace", "0.1", "--seed", "3", "--frames", "12000", "--data-dir", work }, NoDisplay);
 
             Assert.True(r.exitCode == 0, r.ToString());
             using var json = JsonDocument.Parse(Assert.Single(r.stdoutLines));

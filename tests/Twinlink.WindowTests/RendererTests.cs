@@ -80,7 +80,8 @@ public class RendererTests : IClassFixture<XServer>
     {
         using var game = TwinlinkWindow.Start(x, "--selftest-scene");
         game.WaitForWindow();
-        TwinlinkWindow.Wait(0.3);
+        // On a busy machine the scene may come a while after the window's first, cleared frame.
+        game.ScreenshotWhen(s => s.Near(420, 30, Near, 8), name: "drawn.png");
 
         game.Press(420, 50);
         var held = game.ScreenshotWhen(s => !s.Near(420, 30, Near, 8), name: "held.png");
@@ -130,8 +131,9 @@ public class RendererTests : IClassFixture<XServer>
         var noTools = Directory.CreateTempSubdirectory("twinlink-nopath-").FullName;
         try
         {
+            // A cache of its own: a font file remembered from an earlier start would spare the lookup.
             using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--frames", "20" },
-                new Dictionary<string, string?> { ["PATH"] = noTools }, screenshotAtExit: true);
+                new Dictionary<string, string?> { ["PATH"] = noTools, ["XDG_CACHE_HOME"] = noTools }, screenshotAtExit: true);
 
             var r = game.WaitForExit();
 

@@ -30,9 +30,11 @@ public static class App
         }
         var log = new ConsoleLog();
         if (options.verbose) timings.LogTo(log);
-        var prefs = new FilePreferenceStore(Path.Combine(options.dataDir, DataDirectory.PreferencesFile), log);
-        return options.headless
-            ? HeadlessRunner.Run(options, prefs, log, stop, timings)
-            : WindowRunner.Run(options, prefs, log, stop, timings);
+        var prefsPath = Path.Combine(options.dataDir, DataDirectory.PreferencesFile);
+        // Saves are written off the frame thread; the run ends once the last one is on disk.
+        using var writer = new QueuedFileWriter();
+        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
+        // A window takes a while to open; the settings are read meanwhile.
+        return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
     }
 }

@@ -1,5 +1,6 @@
 using Twinlink.Desktop.Cli;
 using Twinlink.Engine;
+using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Host;
 
@@ -14,7 +15,9 @@ public static class HeadlessRunner
         Session session;
         try
         {
-            session = Session.Start(options, prefs, new SilentAudioDevice(), app, log, options.window.width, options.window.height);
+            // Nothing is drawn or heard, so no picture or sound is ever made.
+            var assets = GeneratedAssets.Describe(cache: null, loadMusic: false);
+            session = Session.Start(options, prefs, new SilentAudioDevice(), app, log, options.window.width, options.window.height, assets);
         }
         catch (Exception e)
         {

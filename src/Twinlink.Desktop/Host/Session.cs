@@ -32,7 +32,7 @@ public sealed class Session
     public long frames { get; private set; }
 
     public static Session Start(HostOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
-        int screenWidth, int screenHeight)
+        int screenWidth, int screenHeight, GameAssets? assets)
     {
         var wall = Stopwatch.StartNew();
         var boot = new BootOptions
@@ -49,10 +49,11 @@ public sealed class Session
             playerName = options.player,
             gamesOffline = options.offline,
             videoFails = options.noVideo,
+            fileWriter = (prefs as FilePreferenceStore)?.writer,
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
-            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight);
+            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight, assets ?? GeneratedAssets.Describe(null, loadMusic: false));
         return new Session(options, prefs, log, world, wall);
     }
 
@@ -77,6 +78,8 @@ public sealed class Session
         {
             world.Quit();
             prefs.Save();
+            // The run is over once the last save is on disk.
+            (prefs as FilePreferenceStore)?.writer?.Flush();
         }
         catch (Exception e)
         {

@@ -3,6 +3,8 @@ using Twinlink.Desktop.Audio;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
+using Twinlink.Game.Content;
+using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Host;
 
@@ -14,38 +16,66 @@ public static class WindowRunner
     /// <summary>Longest frame the game is told about; a stall (a dragged window, a slow disk) must not leap the game ahead.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(HostOptions options, IPreferenceStore prefs, ILog log, StopSignal stop, StartupTimings timings)
+    public static int Run(HostOptions options, Func<IPreferenceStore> openPrefs, ILog log, StopSignal stop, StartupTimings timings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Opening the window is the longest step of start-up, and nothing else needs it: the sound
+        // card is opened, the settings read, the font looked up and the game put together on
+        // worker threads meanwhile, at the size asked for (the frame loop tells the game the
+        // window's real size before every frame). The sound card first and alone: opening it
+        // silences stderr for a moment, and nothing of ours may be logging then.
+        var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
+        var app = new DesktopAppControl(options.appId, log);
+        var audioOpening = Task.Run(() => AudioStartup.Open(log));
+        var fontFile = Task.Run(() =>
+        {
+            audioOpening.Wait();
+            return FontLookup.Find(cache, log);
+        });
+        var starting = Task.Run(() =>
+        {
+            var (audio, audioOpened) = audioOpening.Result;
+            var prefs = openPrefs();
+            if (options.selfTestScene) return Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, null);
+            var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
+            var session = Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, assets);
+            ContentWarmer.Start(assets, cache);
+            return session;
+        });
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.window.width, options.window.height, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Log("no window could be opened (is there a display? DISPLAY is "
                 + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : "unset") + "); --headless runs without one");
+            // The game being put together is dropped; it must not touch the sound card after it closes.
+            try { starting.Wait(); }
+            catch (AggregateException) { }
+            var (unused, opened) = audioOpening.Result;
+            AudioStartup.Close(unused, opened);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         timings.Mark("window open");
 
-        // Show the window at once; the game is put together behind it.
+        // Show the window at once; the game is finished behind it.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Colors.Background);
         Raylib.EndDrawing();
         timings.Mark("first frame presented");
 
-        var (audio, audioOpened) = AudioStartup.Open(log);
-        var font = GameFont.Load(log);
+        var font = GameFont.Load(log, fontFile.Result);
         var renderer = new Renderer(font);
-        var app = new DesktopAppControl(options.appId, log);
+        timings.Mark("font and renderer ready");
         var exitCode = 1;
         try
         {
             Session session;
             try
             {
-                session = Session.Start(options, prefs, audio, app, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                session = starting.GetAwaiter().GetResult();
             }
             catch (Exception e)
             {
@@ -57,6 +87,7 @@ public static class WindowRunner
         }
         finally
         {
+            var (audio, audioOpened) = audioOpening.Result;
             AudioStartup.Close(audio, audioOpened);
             renderer.Dispose();
             font.Dispose();

@@ -149,25 +149,50 @@ public sealed class FilePreferenceStore : PreferenceValues
         return ms.ToArray();
     }
 
+    /// <summary>When set, a save hands its bytes to this writer and returns at once (a failure is logged when it happens).</summary>
+    public QueuedFileWriter? writer { get; init; }
+
     public override bool Save()
     {
         saveCount++;
         if (savesOff) return false;
+        byte[] bytes;
         try
         {
-            AtomicFile.Write(path, Serialize(), crashBeforeRename);
+            bytes = Serialize();
+        }
+        catch (ArgumentException e)
+        {
+            // A key or string holding text JSON cannot encode (a lone surrogate).
+            SaveFailed(e);
+            return false;
+        }
+        if (writer != null)
+        {
+            writer.Write(path, bytes, SaveFailed);
+            return true;
+        }
+        try
+        {
+            AtomicFile.Write(path, bytes, crashBeforeRename);
             failing = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // ArgumentException: a key or string holding text JSON cannot encode (a lone surrogate).
-            // A full disk or a read-only folder fails every save: it is said once, until one works again.
-            if (!failing) log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory and saving goes on trying");
-            failing = true;
+            SaveFailed(e);
             return false;
         }
     }
 
-    private bool failing;
+    // A full disk or a read-only folder fails every save: it is said once (until a direct save works
+    // again). Called on the writer's thread too.
+    private volatile bool failing;
+
+    private void SaveFailed(Exception e)
+    {
+        if (failing) return;
+        failing = true;
+        log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory and saving goes on trying");
+    }
 }

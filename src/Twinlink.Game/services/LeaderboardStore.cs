@@ -27,7 +27,8 @@ public sealed class MemoryLeaderboardStore : ILeaderboardStore
 
 /// <summary>One JSON file per board in the data dir, written atomically. A file that cannot be read
 /// is kept aside with one log line and the board starts empty; a board that cannot be read or
-/// written fails its report and play goes on.</summary>
+/// written fails its report and play goes on. Each board is read once and then kept in memory, so
+/// a report neither re-reads its file nor, with a <see cref="QueuedFileWriter"/>, waits for the write.</summary>
 public sealed class FileLeaderboardStore : ILeaderboardStore
 {
     /// <summary>More rows than any machine's players make; a file with more is not a leaderboard.</summary>
@@ -37,15 +38,18 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
 
     private readonly string dir;
     private readonly ILog log;
+    private readonly QueuedFileWriter? writer;
+    private readonly Dictionary<string, List<LeaderboardEntry>> known = new();
 
     // Boards whose bad file could not be moved aside: they are not written over.
     private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
 
-    public FileLeaderboardStore(string dir, ILog log)
+    public FileLeaderboardStore(string dir, ILog log, QueuedFileWriter? writer = null)
     {
         this.dir = dir;
         this.log = log;
+        this.writer = writer;
     }
 
     // Board identifiers are ours, but the file name is still kept to safe characters.
@@ -54,8 +58,12 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
 
     public List<LeaderboardEntry> Load(string leaderboardId)
     {
-        // Said once already; the file stays as it is.
-        if (stuck.Contains(leaderboardId)) return new();
+        if (!known.TryGetValue(leaderboardId, out var board)) known[leaderboardId] = board = Read(leaderboardId);
+        return new(board);
+    }
+
+    private List<LeaderboardEntry> Read(string leaderboardId)
+    {
         var outcome = StoreFile.Load<List<LeaderboardEntry>>(PathOf(leaderboardId), TryParse, log, "leaderboard", out var list, out _);
         if (outcome == StoreLoad.Stuck) stuck.Add(leaderboardId);
         return list ?? new();
@@ -106,18 +114,43 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
     public bool Save(string leaderboardId, List<LeaderboardEntry> entries)
     {
         if (stuck.Contains(leaderboardId)) return false;
+        known[leaderboardId] = new(entries);
+        byte[] bytes;
         try
         {
-            AtomicFile.Write(PathOf(leaderboardId), Serialize(entries));
-            failing.Remove(leaderboardId);
-            return true;
+            bytes = Serialize(entries);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (ArgumentException e)
         {
-            // Said once per board until a save works again; the report fails and play goes on.
-            if (failing.Add(leaderboardId)) log.Log($"leaderboard: could not save {leaderboardId} ({e.Message}); the report fails");
+            // A name holding text JSON cannot encode (a lone surrogate).
+            Failed(leaderboardId, e);
             return false;
         }
+        if (writer != null)
+        {
+            writer.Write(PathOf(leaderboardId), bytes, e => Failed(leaderboardId, e));
+            return true;
+        }
+        try
+        {
+            AtomicFile.Write(PathOf(leaderboardId), bytes);
+            lock (failing) failing.Remove(leaderboardId);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(leaderboardId, e);
+            return false;
+        }
+    }
+
+    /// <summary>Said once per board until a save works again; the report fails and play goes on.
+    /// Called on the writer's thread too.</summary>
+    private void Failed(string leaderboardId, Exception e)
+    {
+        bool first;
+        lock (failing) first = failing.Add(leaderboardId);
+        if (first) log.Log($"leaderboard: could not save {leaderboardId} ({e.Message}); the report fails");
     }
 
     private static byte[] Serialize(List<LeaderboardEntry> entries)

@@ -72,12 +72,11 @@ public sealed class StoreFileTests : IDisposable
     public void Bad_files_set_aside_in_the_same_second_are_all_kept()
     {
         var log = new MemoryLog();
-        var boards = new FileLeaderboardStore(dir, log);
         var board = Path.Combine(dir, "leaderboard-b.json");
         for (var i = 0; i < 3; i++)
         {
             File.WriteAllText(board, $"bad {i}");
-            Assert.Empty(boards.Load("b"));
+            Assert.Empty(new FileLeaderboardStore(dir, log).Load("b"));
         }
 
         var kept = Directory.GetFiles(dir, "leaderboard-b.json.unreadable-*").Select(File.ReadAllText).Order().ToArray();
