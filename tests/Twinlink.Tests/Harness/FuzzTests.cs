@@ -190,7 +190,7 @@ public sealed class FuzzTests : IDisposable
     private static readonly string[] OptionWords =
     {
         "--data-dir", "--seed", "--mode", "--demo", "--headless", "--levels", "--waves", "--frames", "--window", "--screenshot", "--app-id",
-        "--player", "--offline", "--no-video", "--verbose", "--help", "--version", "-h", "-?", "--", "-", "--selftest-scene", "--nope",
+        "--player", "--offline", "--no-video", "--verbose", "--demo-pace", "--help", "--version", "-h", "-?", "--", "-", "--selftest-scene", "--nope",
     };
 
     private static readonly string[] ValueWords =
