@@ -65,7 +65,7 @@ public static class CommandLine
         };
         var window = new Option<WindowSize>("--window")
         {
-            Description = "Window size in pixels (in --headless, the screen size the game is told)",
+            Description = "Window size in pixels; without it the window opens as it was last left, or fitted to the screen (the default is the screen size a --headless game is told)",
             HelpName = "WxH",
             DefaultValueFactory = _ => WindowSize.Default,
             CustomParser = ParseWindow,
@@ -88,7 +88,7 @@ public static class CommandLine
         };
         var offline = new Option<bool>("--offline") { Description = "The games service cannot be reached: sign-in fails, nothing is reported" };
         var noVideo = new Option<bool>("--no-video") { Description = "No rewarded video ever loads" };
-        var verbose = new Option<bool>("--verbose") { Description = "Log start-up timings to stderr" };
+        var verbose = new Option<bool>("--verbose") { Description = "Debug lines and start-up timings to stderr as well as to the log" };
         var selfTest = new Option<bool>("--selftest-scene") { Hidden = true };
 
         var root = new RootCommand("Twinlink: join pairs of matching tiles before the time runs out.")
@@ -133,6 +133,7 @@ public static class CommandLine
                 waves = r.GetValue(waves) ?? 0,
                 frames = r.GetValue(frames) ?? 0,
                 window = r.GetValue(window),
+                windowGiven = r.GetResult(window) is { Implicit: false },
                 screenshot = r.GetValue(screenshot) is { } s ? FullPath(s) : null,
                 appId = r.GetValue(appId) ?? HostOptions.DefaultAppId,
                 player = r.GetValue(player),

@@ -13,6 +13,11 @@ public static class App
     {
         // Caught from the start: a SIGTERM during start-up is a quit too, not a kill.
         var stop = StopSignal.Listen();
+        if (!options.headless && !DisplayCheck.Available(out var noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         if (!DataDirectory.Prepare(options.dataDir, out var why))
         {
             Console.Error.WriteLine($"twinlink: cannot use --data-dir: {why}");
@@ -28,13 +33,13 @@ public static class App
                 SecondCopyNotice.Show(why, options.window.width, options.window.height, stop);
             return DataDirInUse;
         }
-        var log = new ConsoleLog();
+        using var log = new HostLog(options.dataDir, options.verbose);
         if (options.verbose) timings.LogTo(log);
         var prefsPath = Path.Combine(options.dataDir, DataDirectory.PreferencesFile);
         // Saves are written off the frame thread; the run ends once the last one is on disk.
         using var writer = new QueuedFileWriter();
-        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
+        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
         // A window takes a while to open; the settings are read meanwhile.
-        return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
+        return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
     }
 }

@@ -21,7 +21,7 @@ public static class HeadlessRunner
         }
         catch (Exception e)
         {
-            log.Log($"the game could not start: {e}");
+            log.Tell($"the game could not start: {e}");
             return 1;
         }
         timings.Mark("game ready");
@@ -37,7 +37,7 @@ public static class HeadlessRunner
         }
         catch (Exception e)
         {
-            log.Log($"stopped by an error in frame {session.frames + 1}: {e}");
+            log.Tell($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
         return session.End(crashed);

@@ -32,10 +32,17 @@ public static class WindowRunner
             audioOpening.Wait();
             return FontLookup.Find(cache, log);
         });
+        // The settings are read before the game is built from them, and the window's remembered place with them.
+        var prefsOpening = Task.Run(() =>
+        {
+            audioOpening.Wait();
+            var p = openPrefs();
+            return (prefs: p, window: WindowPlacement.Stored.Read(p));
+        });
         var starting = Task.Run(() =>
         {
             var (audio, audioOpened) = audioOpening.Result;
-            var prefs = openPrefs();
+            var prefs = prefsOpening.Result.prefs;
             if (options.selfTestScene) return Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, null);
             var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
             var session = Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, assets);
@@ -43,11 +50,12 @@ public static class WindowRunner
             return session;
         });
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened hidden, so it appears once, at the size and place it keeps.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.window.width, options.window.height, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Log("no window could be opened (is there a display? DISPLAY is "
+            log.Tell("no window could be opened (is there a display? DISPLAY is "
                 + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : "unset") + "); --headless runs without one");
             // The game being put together is dropped; it must not touch the sound card after it closes.
             try { starting.Wait(); }
@@ -58,6 +66,8 @@ public static class WindowRunner
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
+        var (prefs, stored) = prefsOpening.Result;
+        WindowPlacement.Apply(stored, options.windowGiven ? options.window : null);
         timings.Mark("window open");
 
         // Show the window at once; the game is finished behind it.
@@ -79,11 +89,11 @@ public static class WindowRunner
             }
             catch (Exception e)
             {
-                log.Log($"the game could not start: {e}");
+                log.Tell($"the game could not start: {e}");
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, renderer, log, stop, timings);
+            exitCode = Loop(session, options, prefs, renderer, log, stop, timings);
         }
         finally
         {
@@ -96,50 +106,49 @@ public static class WindowRunner
         return exitCode;
     }
 
-    private static int Loop(Session session, HostOptions options, Renderer renderer, ILog log, StopSignal stop, StartupTimings timings)
+    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
+        StartupTimings timings)
     {
         var world = session.world;
-        var focus = new FocusWatch();
-        var fps = -1;
+        using var input = new InputPump();
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
         var frameTimes = new FrameTimes();
+        // The loop keeps its own pace, polling the window while it waits (see InputPump).
+        Raylib.SetTargetFPS(0);
+        var frameStart = Raylib.GetTime();
         try
         {
             while (!stop.requested)
             {
-                if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.WindowShouldClose() || input.closeAsked) break;
+                if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
-                world.display.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
-                world.display.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                var want = uncapped ? 0 : world.display.targetFrameRate;
-                if (want != fps)
-                {
-                    fps = want;
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
-                }
+                var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
                 frameTimes.Tick();
-                if (focus.Changed(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), out var active))
-                    world.PauseApp(!active);
-
-                world.input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+                input.SampleFocus(world.input);
                 var real = Raylib.GetFrameTime();
                 var done = session.Step(Math.Min(real, MaxFrameSeconds), real);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
                 Raylib.EndDrawing();
+                input.Sample(world.input);
                 if (session.frames == 1) timings.Mark("first game frame presented");
                 if (done) break;
+                var fps = world.display.targetFrameRate;
+                frameStart = uncapped || fps <= 0 ? Raylib.GetTime() : Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
+                if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
+            WindowPlacement.Remember(prefs);
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (timings.verbose) log.Log(frameTimes.Summary());
         }
         catch (Exception e)
         {
-            log.Log($"stopped by an error in frame {session.frames + 1}: {e}");
+            log.Tell($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
         return session.End(crashed);
@@ -152,7 +161,7 @@ public static class WindowRunner
         renderer.Draw(world);
         var ok = Screenshot.Capture(path);
         Raylib.EndDrawing();
-        if (!ok) log.Log($"screenshot: could not write {path}");
+        if (!ok) log.Tell($"screenshot: could not write {path}");
         return ok;
     }
 
@@ -177,20 +186,6 @@ public static class WindowRunner
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
             var c = System.Globalization.CultureInfo.InvariantCulture;
             return $"frames: {sorted.Length} timed, median {At(0.5).ToString("0.00", c)} ms, p99 {At(0.99).ToString("0.00", c)} ms, max {sorted[^1].ToString("0.00", c)} ms";
-        }
-    }
-
-    /// <summary>Reports when the window gains or loses the player (focus, minimise); it starts active.</summary>
-    private sealed class FocusWatch
-    {
-        private bool active = true;
-
-        public bool Changed(bool now, out bool isActive)
-        {
-            isActive = now;
-            if (now == active) return false;
-            active = now;
-            return true;
         }
     }
 }

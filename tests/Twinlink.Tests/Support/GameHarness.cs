@@ -78,6 +78,44 @@ internal sealed class GameHarness
     public SceneObject? Find(string name) =>
         world.allObjects.FirstOrDefault(o => o.name == name && o.activeInHierarchy && !o.isDestroyed);
 
+    /// <summary>Presses keys, one frame each, through the world's input.</summary>
+    public void Keys(params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            world.input.Add(InputEvent.Press(k));
+            world.Step(Dt);
+        }
+    }
+
+    public void ShiftTab()
+    {
+        world.input.Add(InputEvent.Press(Key.Tab, shift: true));
+        world.Step(Dt);
+    }
+
+    /// <summary>The names of the buttons Tab walks through from where the ring is, once round.</summary>
+    public List<string> TabCycle()
+    {
+        var seen = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            Keys(Key.Tab);
+            var name = world.focus.focused?.sceneObject.name ?? "(none)";
+            if (seen.Contains(name)) break;
+            seen.Add(name);
+        }
+        return seen;
+    }
+
+    /// <summary>Tabs until the named button has the ring, then presses Enter.</summary>
+    public void EnterOn(string name)
+    {
+        for (var i = 0; i < 40 && world.focus.focused?.sceneObject.name != name; i++) Keys(Key.Tab);
+        Assert.Equal(name, world.focus.focused?.sceneObject.name);
+        Keys(Key.Enter);
+    }
+
     public void Back()
     {
         world.input.Feed(world.input.position, down: false, back: true);
