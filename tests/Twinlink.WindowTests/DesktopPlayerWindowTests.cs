@@ -88,13 +88,23 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         var atPause = SavedPrefs.Read(game)!.Float(GameController.KEY_TIME);
         TwinlinkWindow.Wait(5);
         game.FocusBack();
+        // The return is seen at once, and the absence drew about ten frames a second of the sixty it stepped.
+        Assert.True(TwinlinkWindow.WaitUntil(() => AwayLine(game) != null, TimeSpan.FromSeconds(2)), game.LogText());
         var r = game.Stop();
         Assert.True(r.exitCode == 0, r.ToString());
         var saved = SavedPrefs.Read(game)!;
         var atQuit = saved.Float(GameController.KEY_TIME);
         Assert.True(atPause - atQuit < 1.5f, $"the clock ran while away: {atPause} at the pause, {atQuit} at the end");
         Assert.True(saved.Has(GameController.KEY_ROW_ARRAY) && saved.Has(GameController.KEY_LV), "the store holds the game");
+
+        var away = AwayLine(game)!;
+        int drawn = int.Parse(away.Groups[2].Value), frames = int.Parse(away.Groups[3].Value);
+        var seconds = double.Parse(away.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds > 4.5 && drawn >= seconds * 5 && drawn <= seconds * 15 && frames > drawn * 3, away.Value);
     }
+
+    private static System.Text.RegularExpressions.Match? AwayLine(TwinlinkWindow game) =>
+        System.Text.RegularExpressions.Regex.Match(game.LogText(), @"away ([0-9.]+) s: (\d+) of (\d+) frames drawn") is { Success: true } m ? m : null;
 
     [WindowFact]
     public void Without_anything_to_open_the_store_page_the_menu_says_so()

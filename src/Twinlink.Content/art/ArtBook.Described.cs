@@ -48,9 +48,12 @@ public sealed partial class ArtBook
         return new ArtBook(icons)
         {
             spriteItem = items,
-            SpriteRocket = S("item_rocket", T, T, TileArt.RocketTile),
-            SpriteFind = S("item_find", T, T, TileArt.FindTile),
-            SpriteTime = S("item_time", T, T, TileArt.TimeTile),
+            SpriteRocket = S("item_rocket", T, T, () => TileArt.RocketTile()),
+            SpriteFind = S("item_find", T, T, () => TileArt.FindTile()),
+            SpriteTime = S("item_time", T, T, () => TileArt.TimeTile()),
+            SpriteRocketStrong = S("item_rocket_strong", T, T, () => TileArt.RocketTile(strong: true)),
+            SpriteFindStrong = S("item_find_strong", T, T, () => TileArt.FindTile(strong: true)),
+            SpriteTimeStrong = S("item_time_strong", T, T, () => TileArt.TimeTile(strong: true)),
             colorEffectList = colours,
             spriteBG = backgrounds,
             spriteItemStrong = strongItems,

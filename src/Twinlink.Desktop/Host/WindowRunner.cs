@@ -120,9 +120,11 @@ public static class WindowRunner
         uncapped |= fixedStep;
         var frameTimes = new FrameTimes();
         var frameLog = FrameLog.FromEnvironment(prefs);
+        var away = new AwayDrawing();
         // The loop keeps its own pace, polling the window while it waits (see InputPump).
         Raylib.SetTargetFPS(0);
         var frameStart = Raylib.GetTime();
+        var lastStep = frameStart;
         try
         {
             while (!stop.requested)
@@ -135,12 +137,19 @@ public static class WindowRunner
                 frameTimes.Tick();
                 frameLog?.Begin();
                 input.SampleFocus(world.input);
-                var real = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
-                var done = session.Step(Math.Min(real, MaxFrameSeconds), real);
+                // Timed here rather than by Raylib, whose frame ends only with a drawing.
+                var now = Raylib.GetTime();
+                var real = fixedStep ? 1.0 / 60.0 : now - lastStep;
+                lastStep = now;
+                var done = session.Step((float)Math.Min(real, MaxFrameSeconds), real);
 
-                Raylib.BeginDrawing();
-                renderer.Draw(world);
-                Raylib.EndDrawing();
+                if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Draw(world);
+                    Raylib.EndDrawing();
+                }
+                else Raylib.PollInputEvents(); // as ending a drawing would
                 frameLog?.End();
                 input.Sample(world.input);
                 if (session.frames == 1) timings.Mark("first game frame presented");
@@ -149,6 +158,7 @@ public static class WindowRunner
                 frameStart = uncapped || fps <= 0 ? Raylib.GetTime() : Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
                 if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
+            away.End(Raylib.GetTime(), log);
             WindowPlacement.Remember(prefs);
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (timings.verbose) log.Log(frameTimes.Summary());

@@ -49,7 +49,7 @@ public static class ContentWarmer
             a.buttonDanger, a.iconBack, a.iconHome, a.iconHint, a.iconShop, a.iconHeart, a.toggleOn, a.toggleOff, a.panelCard,
             a.topBar, a.sliderBackground, a.starOn, a.starOff, a.bannerPlate, a.counterBadge, a.SpriteRocket, a.SpriteFind,
             a.SpriteTime, a.selectionHighlight, a.rocketFlying, a.particleDot, a.rulePicture, a.selectionHighlightStrong,
-            a.hintHighlight, a.hintHighlightStrong,
+            a.hintHighlight, a.hintHighlightStrong, a.SpriteRocketStrong, a.SpriteFindStrong, a.SpriteTimeStrong,
         }.Concat(a.spriteSliderList).Concat(a.spriteItem).Concat(a.spriteBG).Concat(a.spriteItemStrong);
         return first.Concat(rest).Distinct();
     }
