@@ -106,22 +106,35 @@ public static class RunReplayer
                 if (limits.cancel.IsCancellationRequested) { stopped = "the replay was cancelled"; break; }
                 if (limits.timeLimit is { } limit && clock.Elapsed > limit) { stopped = $"the replay ran out of time at frame {player.frame}"; break; }
             }
-            result = result with
-            {
-                counters = player.frame == run.steps.Count ? player.counters : player.counters with { frames = player.frame },
-                hashesChecked = player.hashesChecked,
-                divergenceFrame = player.divergenceFrame,
-                note = h.gameVersion != RunFormat.GameVersion ? $"recorded by Twinlink {h.gameVersion}, played by {RunFormat.GameVersion} under the same rules" : null,
-            };
-            var reason = stopped
-                ?? (player.divergenceFrame is { } d ? $"the replay diverged from the recording at frame {d}" : null)
-                ?? (run.end == null ? "the run file ends early: its last moments were never written (the game stopped, or the file was cut)" : null)
-                ?? (run.end != result.counters ? "the replay ended with other counters than the recording" : null);
-            return result with { verified = reason == null, reason = reason };
+            return Verdict(run, player, stopped);
         }
         finally
         {
             Monitor.Exit(gate);
         }
+    }
+
+    /// <summary>What a player's replay so far comes to: verified only when it played the whole run
+    /// and matched every check and the recorded end.</summary>
+    public static ReplayResult Verdict(RunData run, RunPlayer player, string? stopped = null)
+    {
+        var h = run.header;
+        var result = new ReplayResult
+        {
+            mode = h.mode,
+            seed = h.seed,
+            gameVersion = h.gameVersion,
+            recorded = run.end,
+            counters = player.frame == run.steps.Count ? player.counters : player.counters with { frames = player.frame },
+            hashesChecked = player.hashesChecked,
+            divergenceFrame = player.divergenceFrame,
+            note = h.gameVersion != RunFormat.GameVersion ? $"recorded by Twinlink {h.gameVersion}, played by {RunFormat.GameVersion} under the same rules" : null,
+        };
+        var reason = stopped
+            ?? (player.divergenceFrame is { } d ? $"the replay diverged from the recording at frame {d}" : null)
+            ?? (player.frame < run.steps.Count ? $"the replay stopped at frame {player.frame} of {run.steps.Count}" : null)
+            ?? (run.end == null ? "the run file ends early: its last moments were never written (the game stopped, or the file was cut)" : null)
+            ?? (run.end != result.counters ? "the replay ended with other counters than the recording" : null);
+        return result with { verified = reason == null, reason = reason };
     }
 }
