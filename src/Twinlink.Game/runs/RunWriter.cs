@@ -16,9 +16,12 @@ public sealed class RunWriter : IDisposable
     private long lastMicros;
     private bool ended;
 
-    public RunWriter(Stream file, RunHeader header, CompressionLevel level = CompressionLevel.Fastest)
+    private readonly bool leaveOpen;
+
+    public RunWriter(Stream file, RunHeader header, CompressionLevel level = CompressionLevel.Fastest, bool leaveOpen = false)
     {
         this.file = file;
+        this.leaveOpen = leaveOpen;
         file.Write(RunFormat.Magic);
         file.WriteByte(RunFormat.FormatVersion);
         deflate = new DeflateStream(file, level, leaveOpen: true);
@@ -169,13 +172,13 @@ public sealed class RunWriter : IDisposable
             ended = true;
             deflate.Dispose();
         }
-        file.Dispose();
+        if (!leaveOpen) file.Dispose();
     }
 
     /// <summary>Writes a whole run at once (a run rebuilt by a tool or a test).</summary>
     public static void Write(Stream to, RunData run)
     {
-        using var wr = new RunWriter(to, run.header, CompressionLevel.Optimal);
+        using var wr = new RunWriter(to, run.header, CompressionLevel.Optimal, leaveOpen: true);
         var input = 0;
         var hash = 0;
         for (var f = 0; f <= run.steps.Count; f++)
