@@ -45,7 +45,7 @@ public static class ReplayRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(run.header.screenWidth, run.header.screenHeight, WindowRunner.Title + " replay");
+        Raylib.InitWindow(run.header.screenWidth, run.header.screenHeight, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {
             log.Log("no window could be opened; --headless replays without one");
