@@ -53,8 +53,19 @@ public sealed class Session
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
             : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight,
-                beforeFirstScreen: w => RunRecorder.Attach(w, RunsFolder.In(options.dataDir)));
+                beforeFirstScreen: w =>
+                {
+                    var runs = RunsFolder.In(options.dataDir);
+                    w.SetService(new RunLibrary(runs, canWatch: !options.headless));
+                    RunRecorder.Attach(w, runs);
+                });
         return new Session(options, prefs, log, world, wall);
+    }
+
+    /// <summary>Takes away every object, so nothing of this world goes on sounding once it is left.</summary>
+    public void Clear()
+    {
+        foreach (var o in world.allObjects.Where(o => o.Parent == null).ToList()) world.DestroyNow(o);
     }
 
     /// <summary>Steps one frame; true when the run should end after it.</summary>
