@@ -57,7 +57,8 @@ public sealed class Session
                 {
                     var runs = RunsFolder.In(options.dataDir);
                     w.SetService(new RunLibrary(runs, canWatch: !options.headless));
-                    RunRecorder.Attach(w, runs);
+                    // Off only to measure what recording costs against a run without it.
+                    if (Environment.GetEnvironmentVariable("TWINLINK_NO_RECORD") != "1") w.SetService(RunRecorder.Attach(w, runs)!);
                 });
         return new Session(options, prefs, log, world, wall);
     }
@@ -69,9 +70,16 @@ public sealed class Session
     }
 
     /// <summary>Steps one frame; true when the run should end after it.</summary>
+    private readonly Stopwatch stepping = new();
+
+    /// <summary>Wall seconds spent inside the world's frames.</summary>
+    public double stepSeconds => stepping.Elapsed.TotalSeconds;
+
     public bool Step(float dt, double realDt)
     {
+        stepping.Start();
         world.Step(dt, realDt);
+        stepping.Stop();
         frames++;
         return Done();
     }
@@ -101,6 +109,7 @@ public sealed class Session
             counters.exceptions = world.exceptionCount;
             counters.simulatedSeconds = world.clock.time;
             counters.wallSeconds = wall.Elapsed.TotalSeconds;
+            if (options.verbose && world.Service<RunRecorder>() is { } recorder) log.Log(recorder.Summary(stepSeconds, world.clock.time));
             Console.Out.WriteLine(counters.ToJson());
             Console.Out.Flush();
         }

@@ -10,6 +10,7 @@ public sealed class RunWriter : IDisposable
 {
     private readonly Stream file;
     private readonly DeflateStream deflate;
+    private readonly BufferedStream buffer;
     private readonly RunBinaryWriter w;
     private long quietFrames;
     private float lastStep = float.NaN;
@@ -25,7 +26,9 @@ public sealed class RunWriter : IDisposable
         file.Write(RunFormat.Magic);
         file.WriteByte(RunFormat.FormatVersion);
         deflate = new DeflateStream(file, level, leaveOpen: true);
-        w = new RunBinaryWriter(deflate);
+        // The deflater is slow to call for a byte or two; it gets the frames in blocks.
+        buffer = new BufferedStream(deflate, 4096);
+        w = new RunBinaryWriter(buffer);
         WriteHeader(header);
     }
 
@@ -137,6 +140,7 @@ public sealed class RunWriter : IDisposable
     public void Flush()
     {
         if (ended) return;
+        buffer.Flush();
         deflate.Flush();
         file.Flush();
     }
@@ -161,6 +165,7 @@ public sealed class RunWriter : IDisposable
         w.F64(c.simulatedSeconds);
         w.U64(sum);
         ended = true;
+        buffer.Flush();
         deflate.Dispose();
         file.Flush();
     }
@@ -170,6 +175,7 @@ public sealed class RunWriter : IDisposable
         if (!ended)
         {
             ended = true;
+            buffer.Flush();
             deflate.Dispose();
         }
         if (!leaveOpen) file.Dispose();
