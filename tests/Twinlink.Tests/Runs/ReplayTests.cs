@@ -168,6 +168,26 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_run_cut_off_by_a_crash_keeps_all_but_its_last_seconds_and_plays_that_far()
+    {
+        using var f = new RunFixture();
+        f.Start("survival", 91, null);
+        f.Frames(60 * 20 + 30);
+        // The game is killed here: the file holds what was last pushed to disk.
+        var crashed = File.ReadAllBytes(f.recorder.currentPath!);
+        f.world.Quit();
+
+        var run = RunReader.Read(new MemoryStream(crashed));
+        Assert.Null(run.end);
+        Assert.InRange(run.steps.Count, 60 * 18, 60 * 20 + 30);
+        var result = RunReplayer.Replay(run);
+        Assert.False(result.verified);
+        Assert.Null(result.divergenceFrame);
+        Assert.Contains("ends early", result.reason);
+        Assert.Equal(run.hashes.Count, result.hashesChecked);
+    }
+
+    [Fact]
     public void A_run_of_other_rules_is_refused_and_one_longer_than_allowed_is_refused_before_it_plays()
     {
         using var f = new RunFixture();
