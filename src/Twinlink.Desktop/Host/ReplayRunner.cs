@@ -38,7 +38,12 @@ public static class ReplayRunner
             Console.Out.WriteLine(result.ToJson());
             return result.verified ? 0 : result.refused ? CommandLine.UsageError : 1;
         }
-        return Window(run, options, log, stop);
+        try { return Window(run, options, log, stop); }
+        catch (Exception e)
+        {
+            log.Log($"replay: stopped by an error: {e}");
+            return 1;
+        }
     }
 
     private static int Window(RunData run, HostOptions options, ILog log, StopSignal stop)

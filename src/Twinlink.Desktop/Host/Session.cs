@@ -58,7 +58,8 @@ public sealed class Session
                     var runs = RunsFolder.In(options.dataDir);
                     w.SetService(new RunLibrary(runs, canWatch: !options.headless));
                     // Off only to measure what recording costs against a run without it.
-                    if (Environment.GetEnvironmentVariable("TWINLINK_NO_RECORD") != "1") w.SetService(RunRecorder.Attach(w, runs)!);
+                    if (Environment.GetEnvironmentVariable("TWINLINK_NO_RECORD") != "1" && RunRecorder.Attach(w, runs) is { } recorder)
+                        w.SetService(recorder);
                 });
         return new Session(options, prefs, log, world, wall);
     }

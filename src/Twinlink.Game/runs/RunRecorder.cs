@@ -53,6 +53,9 @@ public sealed class RunRecorder : IInputTap
 
     private readonly System.Diagnostics.Stopwatch spent = new();
 
+    /// <summary>Pushing what was written to the file, every two seconds of play (part of <see cref="spent"/>).</summary>
+    private readonly System.Diagnostics.Stopwatch flushing = new();
+
     /// <summary>Opening and closing run files (the first time also loads the compressor).</summary>
     private readonly System.Diagnostics.Stopwatch openClose = new();
 
@@ -68,7 +71,7 @@ public sealed class RunRecorder : IInputTap
         var share = frameSeconds > 0 ? 100.0 * secondsSpent / frameSeconds : 0;
         var perFrame = framesRecorded > 0 ? 1e6 * secondsSpent / framesRecorded : 0;
         var perMinute = playedSeconds > 0 ? bytesWritten * 60.0 / playedSeconds : 0;
-        return string.Create(c, $"runs: recording took {share:0.00}% of the frames' time ({perFrame:0.00} us a frame; opening and closing run files {openClose.Elapsed.TotalMilliseconds:0.0} ms), {bytesWritten} bytes for {framesRecorded} frames, {perMinute:0} bytes a minute of play");
+        return string.Create(c, $"runs: recording took {share:0.00}% of the frames' time ({perFrame:0.00} us a frame, {flushing.Elapsed.TotalMilliseconds:0.0} ms of it pushing to disk; opening and closing run files {openClose.Elapsed.TotalMilliseconds:0.0} ms), {bytesWritten} bytes for {framesRecorded} frames, {perMinute:0} bytes a minute of play");
     }
 
     private void ScreenLoading(int screen)
@@ -175,7 +178,12 @@ public sealed class RunRecorder : IInputTap
             {
                 writer.Hash(frames, lastHash);
                 // Every few seconds what was played reaches the disk.
-                if (frames % (RunFormat.HashEvery * 2) == 0) writer.Flush();
+                if (frames % (RunFormat.HashEvery * 2) == 0)
+                {
+                    flushing.Start();
+                    writer.Flush();
+                    flushing.Stop();
+                }
             }
             catch (Exception x) when (Failed(x)) { }
         }
