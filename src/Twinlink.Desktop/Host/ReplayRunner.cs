@@ -17,16 +17,9 @@ public static class ReplayRunner
 
     public static int Run(HostOptions options, ILog log, StopSignal stop)
     {
-        RunData run;
-        try
+        if (Load(options.replay!, out var why) is not { } run)
         {
-            using var file = File.OpenRead(options.replay!);
-            run = RunReader.Read(file);
-            if (RunPlayer.CannotPlay(run.header) is { } why) throw new RunFileException(why);
-        }
-        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"twinlink: --replay {options.replay}: {e.Message}");
+            Console.Error.WriteLine($"twinlink: --replay {options.replay}: {why}");
             return CommandLine.UsageError;
         }
         if (run.header.gameVersion != RunFormat.GameVersion)
@@ -81,16 +74,9 @@ public static class ReplayRunner
     /// was closed or the app told to stop meanwhile.</summary>
     public static bool Watch(string file, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop)
     {
-        RunData run;
-        try
+        if (Load(file, out var why) is not { } run)
         {
-            using var s = File.OpenRead(file);
-            run = RunReader.Read(s);
-            if (RunPlayer.CannotPlay(run.header) is { } why) throw new RunFileException(why);
-        }
-        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
-        {
-            log.Log($"replay: cannot watch {Path.GetFileName(file)}: {e.Message}");
+            log.Log($"replay: cannot watch {Path.GetFileName(file)}: {why}");
             return true;
         }
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -141,6 +127,24 @@ public static class ReplayRunner
             Raylib.EndDrawing();
         }
         return player;
+    }
+
+    /// <summary>A run this game can play, or none and why not, in one line.</summary>
+    private static RunData? Load(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            using var file = File.OpenRead(path);
+            var run = RunReader.Read(file);
+            if (RunPlayer.CannotPlay(run.header) is not { } refused) return run;
+            why = refused;
+        }
+        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        return null;
     }
 
     private static void Status(RunPlayer player, bool paused, float speed)
