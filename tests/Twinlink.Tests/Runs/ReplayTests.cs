@@ -54,7 +54,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void Runs_begun_from_the_menu_with_a_players_taps_and_uneven_frames_play_back_verified()
+    public void Runs_begun_from_the_menu_with_a_players_taps_uneven_frames_and_a_resize_play_back_verified()
     {
         using var f = new RunFixture();
         var world = f.Start("normal", 31, demo: false, menuFirst: "menu");
@@ -85,9 +85,11 @@ public class ReplayTests
         world.PauseApp(true);
         Idle(5);
         world.PauseApp(false);
+        // The window is resized: the board and the canvas follow, and so must the replay.
+        (world.display.screenWidth, world.display.screenHeight) = (720, 1000);
         Idle(20);
         Tap(world.camera.WorldToScreen(Vector2.Zero)); // a tap on nothing in particular
-        Tap(PlayScreenKit.HomeButton * UICanvas.Scale(world.display.screenWidth, world.display.screenHeight));
+        Tap(Button("home"));
         Idle(30);
         Tap(Button("Survival"));
         Idle(300);
