@@ -91,13 +91,54 @@ public class CommandLineTests
         finally { Directory.Delete(work, recursive: true); }
     }
 
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "cannot open the display :987")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1(string? display, string says)
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
+        try
+        {
+            var r = TwinlinkExe.Run(new[] { "--data-dir", Path.Combine(work, "data") },
+                new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+            Assert.True(r.exitCode == 1, r.ToString()); // not 139: no crash inside the window library
+            var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(says, line);
+            Assert.Contains("--headless", line);
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Debug_lines_go_to_the_log_file_and_to_stderr_only_with_verbose()
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
+        try
+        {
+            var data = Path.Combine(work, "data");
+            var quiet = TwinlinkExe.Run(new[] { "--headless", "--frames", "300", "--data-dir", data }, NoDisplay);
+            Assert.True(quiet.exitCode == 0, quiet.ToString());
+            Assert.Equal("", quiet.stderr.Trim());
+            var log = File.ReadAllText(Path.Combine(data, "twinlink.log"));
+            Assert.Contains("games service: signed in", log);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "twinlink.log")));
+
+            var loud = TwinlinkExe.Run(new[] { "--headless", "--frames", "300", "--data-dir", data, "--verbose" }, NoDisplay);
+            Assert.Contains("games service: signed in", loud.stderr);
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
     [Fact]
     public void A_slow_headless_demo_loses_and_retries()
     {
         var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
         try
         {
-            var r = TwinlinkExe.Run(new[] { "--headless", "--demo", "--demo-pace", "0.1", "--seed", "3", "--frames", "8000", "--data-dir", work }, NoDisplay);
+            // With the fitted level table the second game over comes at about 10 000 frames.
+            var r = TwinlinkExe.Run(new[] { "--headless", "--demo", "--demo-pace", "0.1", "--seed", "3", "--frames", "12000", "--data-dir", work }, NoDisplay);
 
             Assert.True(r.exitCode == 0, r.ToString());
             using var json = JsonDocument.Parse(Assert.Single(r.stdoutLines));

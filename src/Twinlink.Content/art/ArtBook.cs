@@ -6,7 +6,7 @@ namespace Twinlink.Game.Content;
 /// Every picture the game shows, painted by code when <see cref="Build"/> runs. Same pixels
 /// on every run. Tile-sized sprites are <see cref="TileArt.Size"/> square.
 /// </summary>
-public sealed class ArtBook
+public sealed partial class ArtBook
 {
     /// <summary>Number of ordinary tile pictures (P).</summary>
     public const int PictureCount = TileGlyphs.Count;

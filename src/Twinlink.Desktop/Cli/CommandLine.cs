@@ -61,7 +61,7 @@ public static class CommandLine
         };
         var window = new Option<WindowSize>("--window")
         {
-            Description = "Window size in pixels (in --headless, the screen size the game is told)",
+            Description = "Window size in pixels; without it the window opens as it was last left, or fitted to the screen (the default is the screen size a --headless game is told)",
             HelpName = "WxH",
             DefaultValueFactory = _ => WindowSize.Default,
             CustomParser = ParseWindow,
@@ -84,7 +84,7 @@ public static class CommandLine
         };
         var offline = new Option<bool>("--offline") { Description = "The games service cannot be reached: sign-in fails, nothing is reported" };
         var noVideo = new Option<bool>("--no-video") { Description = "No rewarded video ever loads" };
-        var verbose = new Option<bool>("--verbose") { Description = "Log start-up timings to stderr" };
+        var verbose = new Option<bool>("--verbose") { Description = "Debug lines and start-up timings to stderr as well as to the log" };
         var replay = new Option<string?>("--replay")
         {
             Description = "Play a recorded run (the data dir's runs/ keeps the last 50): in the window, or with --headless as fast as it goes",
@@ -127,6 +127,7 @@ public static class CommandLine
                 waves = r.GetValue(waves) ?? 0,
                 frames = r.GetValue(frames) ?? 0,
                 window = r.GetValue(window),
+                windowGiven = r.GetResult(window) is { Implicit: false },
                 screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
                 appId = r.GetValue(appId) ?? HostOptions.DefaultAppId,
                 player = r.GetValue(player),

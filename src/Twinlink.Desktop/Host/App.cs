@@ -14,18 +14,24 @@ public static class App
             using var replayStop = StopSignal.Listen();
             return ReplayRunner.Run(options, new ConsoleLog(), replayStop);
         }
+        if (!options.headless && !DisplayCheck.Available(out var noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         if (!DataDirectory.Prepare(options.dataDir, out var why))
         {
             Console.Error.WriteLine($"twinlink: cannot use --data-dir: {why}");
             return CommandLine.UsageError;
         }
-        var log = new ConsoleLog();
+        using var log = new HostLog(options.dataDir, options.verbose);
         if (options.verbose) timings.LogTo(log);
-
-        var prefs = new FilePreferenceStore(Path.Combine(options.dataDir, DataDirectory.PreferencesFile), log);
+        var prefsPath = Path.Combine(options.dataDir, DataDirectory.PreferencesFile);
         using var stop = StopSignal.Listen();
-        return options.headless
-            ? HeadlessRunner.Run(options, prefs, log, stop, timings)
-            : WindowRunner.Run(options, prefs, log, stop, timings);
+        // Saves are written off the frame thread; the run ends once the last one is on disk.
+        using var writer = new QueuedFileWriter();
+        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
+        // A window takes a while to open; the settings are read meanwhile.
+        return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log) { writer = writer }, log, stop, timings);
     }
 }

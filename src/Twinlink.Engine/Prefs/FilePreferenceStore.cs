@@ -170,9 +170,17 @@ public sealed class FilePreferenceStore : PreferenceValues
         return ms.ToArray();
     }
 
+    /// <summary>When set, a save hands its bytes to this writer and returns at once (a failure is logged when it happens).</summary>
+    public QueuedFileWriter? writer { get; init; }
+
     public override bool Save()
     {
         saveCount++;
+        if (writer != null)
+        {
+            writer.Write(path, Serialize(), e => log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory"));
+            return true;
+        }
         try
         {
             AtomicFile.Write(path, Serialize(), crashBeforeRename);

@@ -6,14 +6,18 @@ namespace Twinlink.Engine;
 /// <summary>The screen objects of the running app and the frame loop that drives them.
 ///
 /// One frame (<see cref="Step"/>) runs in this order:
-///   1. the clock advances;
-///   2. input: a press goes to the topmost UI element under the pointer, else to the nearest
-///      active, enabled collider under it;
-///   3. first-run calls of behaviours that have not run yet;
-///   4. every-frame steps;
-///   5. routine resumptions (a routine never resumes in the frame it yielded);
-///   6. "stopped being visible" notices;
-///   7. end-of-frame and due delayed destruction, then a pending screen load.
+///   1. input: the frame's events (<see cref="PointerInput"/>) are taken; focus changes and a
+///      new window size are applied first, and while the app is away and <see cref="pausesWhenAway"/> is set the frame
+///      ends here (nothing advances, not even the clock);
+///   2. the clock advances;
+///   3. the frame's pointer and key events, in order: a press goes to the topmost UI element
+///      under the pointer, else to the nearest active, enabled collider under it; Tab, Shift+Tab
+///      and Enter move and press the focus ring; other keys are left for the game to read;
+///   4. first-run calls of behaviours that have not run yet;
+///   5. every-frame steps;
+///   6. routine resumptions (a routine never resumes in the frame it yielded);
+///   7. "stopped being visible" notices;
+///   8. end-of-frame and due delayed destruction, then a pending screen load.
 /// The host renders after the step.</summary>
 public sealed partial class World
 {
@@ -35,6 +39,7 @@ public sealed partial class World
         this.audio = audio ?? new SilentAudioDevice();
         this.app = app ?? new RecordingAppControl();
         camera = new Camera(display);
+        focus = new FocusRing(this);
     }
 
     public Clock clock { get; } = new();
@@ -46,6 +51,13 @@ public sealed partial class World
     public DisplaySettings display { get; } = new();
     public PointerInput input { get; } = new();
     public Camera camera { get; }
+    public FocusRing focus { get; }
+
+    /// <summary>False while the window has lost the player (focus elsewhere, minimised).</summary>
+    public bool appActive { get; private set; } = true;
+
+    /// <summary>When set, the world stands still while the app is away; the player may choose to keep it running.</summary>
+    public bool pausesWhenAway { get; set; } = true;
 
     /// <summary>Index of the screen built last; -1 before the first.</summary>
     public int currentScreen { get; private set; } = -1;
@@ -281,23 +293,47 @@ public sealed partial class World
     /// <summary>Counts exceptions thrown by game code during frames; the frame goes on without that call.</summary>
     public int exceptionCount { get; private set; }
 
-    /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing itself).</summary>
+    /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing
+    /// itself). Its presses are the game's own doing, so they are not in <see cref="PointerInput.frameEvents"/>.</summary>
     public Func<PointerSample>? pointerDriver { get; set; }
 
     private bool driverWasDown;
 
     public void Step(float dt, double? realDt = null)
     {
+        var events = input.BeginFrame();
+        foreach (var e in events)
+        {
+            if (e.kind == InputKind.FocusLost && appActive) { appActive = false; PauseApp(true); }
+            else if (e.kind == InputKind.FocusGained && !appActive) { appActive = true; PauseApp(false); }
+            else if (e.kind == InputKind.Resize)
+            {
+                display.screenWidth = Math.Max(1, (int)e.x);
+                display.screenHeight = Math.Max(1, (int)e.y);
+            }
+        }
+        if (!appActive && pausesWhenAway)
+        {
+            if (inputTap != null) TapFrame(events, dt);
+            audio.Update();
+            return;
+        }
+
         clock.Advance(dt, realDt);
+        foreach (var e in events) Route(e);
         if (pointerDriver != null)
         {
             // The driver's press and release count against its own last frame, whatever the host fed.
             var sample = pointerDriver();
-            input.Set(sample.pixel, sample.down, sample.down && !driverWasDown, !sample.down && driverWasDown, input.backPressed);
+            if (sample.down != driverWasDown)
+            {
+                var press = sample.down ? InputEvent.Down(sample.pixel.X, sample.pixel.Y) : InputEvent.Up(sample.pixel.X, sample.pixel.Y);
+                Route(press);
+                if (inputTap != null) drivenEvents.Add(press);
+            }
             driverWasDown = sample.down;
         }
-        if (inputTap != null) TapFrame(dt);
-        RoutePointer();
+        if (inputTap != null) TapFrame(events, dt);
 
         // Each phase walks a copy, since behaviours may come and go while it runs; the copy's
         // list is kept from frame to frame so a frame allocates nothing for it.
@@ -398,25 +434,56 @@ public sealed partial class World
 
     // ---- input -------------------------------------------------------------------------------
 
-    private void RoutePointer()
+    private void Route(InputEvent e)
     {
-        var pointer = input.position;
-        var canvasPoint = pointer / UICanvas.Scale(display.screenWidth, display.screenHeight);
-        if (input.releasedThisFrame && heldButton != null)
+        switch (e.kind)
         {
-            var b = heldButton;
-            heldButton = null;
-            b.isHeld = false;
-            if (Alive.Is(b) && b.sceneObject.activeInHierarchy && b.interactable
-                && b.sceneObject.GetComponent<UIRect>() is { } rect && rect.canvasRect.Contains(canvasPoint))
-                b.Click();
+            case InputKind.PointerDown:
+                input.Point(e);
+                focus.Hide();
+                RoutePress(input.position, holdButton: true);
+                break;
+            case InputKind.PointerUp:
+                input.Point(e);
+                RouteRelease(input.position);
+                break;
+            case InputKind.PointerMove:
+                input.Point(e);
+                break;
+            case InputKind.KeyDown:
+                if (e.key == Key.Tab) focus.Move(e.shift);
+                else if (e.key != Key.Enter || !focus.Press()) input.KeyDown(e);
+                break;
         }
-        if (!input.pressedThisFrame) return;
+    }
 
+    private void RouteRelease(Vector2 pointer)
+    {
+        if (heldButton == null) return;
+        var canvasPoint = pointer / UICanvas.Scale(display.screenWidth, display.screenHeight);
+        var b = heldButton;
+        heldButton = null;
+        b.isHeld = false;
+        if (Alive.Is(b) && b.sceneObject.activeInHierarchy && b.interactable
+            && b.sceneObject.GetComponent<UIRect>() is { } rect && rect.canvasRect.Contains(canvasPoint))
+            b.Click();
+    }
+
+    /// <summary>A press at a screen pixel as the pointer's would be routed, without holding a button
+    /// it lands on: for a keyboard that presses what stands under its cursor.</summary>
+    public void PressAt(Vector2 pixel)
+    {
+        input.pressedThisFrame = true;
+        RoutePress(pixel, holdButton: false);
+    }
+
+    private void RoutePress(Vector2 pointer, bool holdButton)
+    {
+        var canvasPoint = pointer / UICanvas.Scale(display.screenWidth, display.screenHeight);
         var hit = UIHit(canvasPoint);
         if (hit != null)
         {
-            if (hit.GetComponent<UIButton>() is { } button && button.interactable && button.enabled)
+            if (holdButton && hit.GetComponent<UIButton>() is { } button && button.interactable && button.enabled)
             {
                 heldButton = button;
                 button.isHeld = true;
@@ -508,7 +575,6 @@ public sealed partial class World
     /// <summary>The app lost focus or was paused (true), or came back (false).</summary>
     public void PauseApp(bool paused)
     {
-        inputTap?.OnInput(new InputEvent(paused ? InputEventKind.AppPause : InputEventKind.AppResume));
         foreach (var b in behaviours.ToArray())
             if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, () => b.InvokeAppPause(paused));
     }
@@ -519,7 +585,7 @@ public sealed partial class World
         quitRequested = true;
         if (quitDone) return;
         quitDone = true;
-        inputTap?.OnInput(new InputEvent(InputEventKind.Quit));
+        inputTap?.OnQuit();
         foreach (var b in behaviours.ToArray())
             if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, b.InvokeAppQuit);
     }

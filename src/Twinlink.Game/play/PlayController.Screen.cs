@@ -135,7 +135,15 @@ public abstract partial class PlayController
         if (world.clock.timeScale == 0f) return;
         if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
         else if (panelSetting is { activeSelf: true }) tapDoneSetting();
+        else if (curentStateGame == STATE_GAME.GAME_OVER && panelGameOver is { activeSelf: true }) backTapFromGO();
         else if (!closeOwnPanel()) tapBack();
+    }
+
+    /// <summary>Home from the time-up panel: no state test, and nothing saved beyond what time-up saved.</summary>
+    public void backTapFromGO()
+    {
+        sound?.playClickSound();
+        leaveToMenu(save: false);
     }
 
     /// <summary>A mode's own panel closed by Esc; false when none is open.</summary>

@@ -21,16 +21,21 @@ public sealed class MemoryLeaderboardStore : ILeaderboardStore
 }
 
 /// <summary>One JSON file per board in the data dir, written atomically. A file that cannot be read
-/// is kept aside with a log line and the board starts empty.</summary>
+/// is kept aside with a log line and the board starts empty. Each board is read once and then kept
+/// in memory, so a report neither re-reads its file nor, with a <see cref="QueuedFileWriter"/>,
+/// waits for the write.</summary>
 public sealed class FileLeaderboardStore : ILeaderboardStore
 {
     private readonly string dir;
     private readonly ILog log;
+    private readonly QueuedFileWriter? writer;
+    private readonly Dictionary<string, List<LeaderboardEntry>> known = new();
 
-    public FileLeaderboardStore(string dir, ILog log)
+    public FileLeaderboardStore(string dir, ILog log, QueuedFileWriter? writer = null)
     {
         this.dir = dir;
         this.log = log;
+        this.writer = writer;
     }
 
     // Board identifiers are ours, but the file name is still kept to safe characters.
@@ -38,6 +43,12 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
         Path.Combine(dir, "leaderboard-" + new string(id.Select(ch => char.IsLetterOrDigit(ch) || ch is '.' or '-' or '_' ? ch : '_').ToArray()) + ".json");
 
     public List<LeaderboardEntry> Load(string leaderboardId)
+    {
+        if (!known.TryGetValue(leaderboardId, out var board)) known[leaderboardId] = board = Read(leaderboardId);
+        return new(board);
+    }
+
+    private List<LeaderboardEntry> Read(string leaderboardId)
     {
         var path = PathOf(leaderboardId);
         if (!File.Exists(path)) return new();
@@ -67,6 +78,7 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
 
     public void Save(string leaderboardId, List<LeaderboardEntry> entries)
     {
+        known[leaderboardId] = new(entries);
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -82,13 +94,19 @@ public sealed class FileLeaderboardStore : ILeaderboardStore
             w.WriteEndArray();
             w.WriteEndObject();
         }
+        void Failed(Exception e) => log.Log($"leaderboard: could not save {leaderboardId} ({e.Message})");
+        if (writer != null)
+        {
+            writer.Write(PathOf(leaderboardId), ms.ToArray(), Failed);
+            return;
+        }
         try
         {
             AtomicFile.Write(PathOf(leaderboardId), ms.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"leaderboard: could not save {leaderboardId} ({e.Message})");
+            Failed(e);
         }
     }
 }

@@ -20,6 +20,9 @@ public sealed record BootOptions
     public int levels { get; init; }
     public int waves { get; init; }
 
+    /// <summary>Writes the local leaderboards off the frame thread; written at once when null.</summary>
+    public Engine.QueuedFileWriter? fileWriter { get; init; }
+
     /// <summary>No window: the host runs on a simulated clock.</summary>
     public bool headless { get; init; }
 

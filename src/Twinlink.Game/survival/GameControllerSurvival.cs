@@ -225,11 +225,4 @@ public sealed class GameControllerSurvival : PlayController
         sound?.playClickSound();
         LeaderBoardManager.Instance?.tapHS();
     }
-
-    /// <summary>Home from the game-over panel: no state test and nothing saved.</summary>
-    public void backTapFromGO()
-    {
-        sound?.playClickSound();
-        leaveToMenu(save: false);
-    }
 }
