@@ -35,6 +35,11 @@ public class CommandLineTests
     [InlineData("--screenshot /no/such/folder/shot.png", "--screenshot")]
     [InlineData("--player abcdefghijklmnopqrstuvwxyz", "--player")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--player", "--player")]
+    [InlineData("--app-id", "--app-id")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--headless --player", "--player")]
+    [InlineData("@/dev/zero", "@/dev/zero")]
     public void A_bad_option_value_is_refused_with_exit_code_2_before_anything_runs(string args, string named)
     {
         var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
@@ -45,8 +50,25 @@ public class CommandLineTests
 
             Assert.True(r.exitCode == 2, r.ToString());
             Assert.Contains(named, r.stderr);
+            Assert.DoesNotContain("   at ", r.stderr); // a message, not a stack trace
             Assert.Equal("", r.stdout.Trim());
             Assert.False(Directory.Exists(data), "a refused command line must not start the game");
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    [Fact]
+    public void An_empty_data_dir_is_refused_and_an_at_sign_is_part_of_a_name_not_a_file_to_read()
+    {
+        var empty = TwinlinkExe.Run(new[] { "--headless", "--frames", "1", "--data-dir", "" }, NoDisplay);
+        Assert.True(empty.exitCode == 2, empty.ToString());
+        Assert.Contains("--data-dir", empty.stderr);
+
+        var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
+        try
+        {
+            var r = TwinlinkExe.Run(new[] { "--headless", "--frames", "1", "--player", "@no-such-file", "--data-dir", work }, NoDisplay);
+            Assert.True(r.exitCode == 0, r.ToString());
         }
         finally { Directory.Delete(work, recursive: true); }
     }

@@ -45,6 +45,17 @@ public sealed class HostLog : ILog, IDisposable
         }
     }
 
+    /// <summary>This log as an <see cref="ILog"/> whose every line is told: for the stores, whose
+    /// lines (a file kept aside, a disk that cannot be written) the player must see.</summary>
+    public ILog told => toldLog ??= new Teller(this);
+
+    private ILog? toldLog;
+
+    private sealed class Teller(HostLog host) : ILog
+    {
+        public void Log(string line) { host.Tell(line); }
+    }
+
     /// <summary>A line for the person who started the game.</summary>
     public void Tell(string line)
     {

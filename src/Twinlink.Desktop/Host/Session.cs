@@ -51,6 +51,7 @@ public sealed class Session
             gamesOffline = options.offline,
             videoFails = options.noVideo,
             fileWriter = (prefs as FilePreferenceStore)?.writer,
+            storeLog = (log as HostLog)?.told,
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)

@@ -19,8 +19,8 @@ public abstract partial class PlayController
     /// (<paramref name="keyTime"/>; null when the time outlives the board and was read already).
     /// A missing board, or one that could not be cleared or would break the deal-in, gets a new
     /// board instead (with a log line for the latter); a board without tiles is a cleared level,
-    /// so the next one is dealt.</summary>
-    protected void dealStoredOrNew(string keyRowArray, string? keyTime, float defaultTime)
+    /// so the next one is dealt. A stored time outside -1..maxTime is read as missing.</summary>
+    protected void dealStoredOrNew(string keyRowArray, string? keyTime, float defaultTime, float maxTime)
     {
         var level = board.levels.currentLevel;
         var saved = Board.PrefsArrayCodec.GetIntArray(world.prefs, keyRowArray, world.log);
@@ -45,7 +45,8 @@ public abstract partial class PlayController
         clearSelection();
         destroyAllTileViews();
         board.getCurrentLevelInfor();
-        if (keyTime != null) timeLeft = world.prefs.GetFloat(keyTime, defaultTime);
+        // A clock saved at time-up may stand a frame below zero.
+        if (keyTime != null) timeLeft = world.prefs.GetFloat(keyTime, defaultTime, -1f, maxTime, world.log);
         updateSlider();
         TO2DArray(saved);
         StartRoutine(initItemToMap());

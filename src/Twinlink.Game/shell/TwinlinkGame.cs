@@ -44,7 +44,7 @@ public static class TwinlinkGame
     /// <summary>The games service and the rewarded video a desktop player really has.</summary>
     private static void SetUpServices(World world, BootOptions options, ILog log)
     {
-        ILeaderboardStore store = options.dataDir != null ? new FileLeaderboardStore(options.dataDir, log, options.fileWriter) : new MemoryLeaderboardStore();
+        ILeaderboardStore store = options.dataDir != null ? new FileLeaderboardStore(options.dataDir, options.storeLog ?? log, options.fileWriter) : new MemoryLeaderboardStore();
         var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
         var games = new LocalGamesService(world, store, player, options.gamesOffline);
         games.showScreen = (id, ranked, me) => LeaderboardOverlay.Show(world, id, ranked, me);
