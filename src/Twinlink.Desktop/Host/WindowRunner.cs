@@ -131,11 +131,12 @@ public static class WindowRunner
                 if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
                 frameTimes.Tick();
                 input.SampleFocus(world.input);
-                // Timed here rather than by Raylib, whose frame ends only with a drawing.
+                // Timed here rather than by Raylib, whose frame ends only with a drawing; whole
+                // microseconds, so the run's record codes such steps in a byte or two.
                 var now = Raylib.GetTime();
                 var real = now - lastStep;
                 lastStep = now;
-                var done = session.Step((float)Math.Min(real, MaxFrameSeconds), real);
+                var done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)Math.Min(real, MaxFrameSeconds)), real);
 
                 if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
                 {
