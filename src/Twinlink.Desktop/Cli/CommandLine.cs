@@ -89,11 +89,16 @@ public static class CommandLine
         var offline = new Option<bool>("--offline") { Description = "The games service cannot be reached: sign-in fails, nothing is reported" };
         var noVideo = new Option<bool>("--no-video") { Description = "No rewarded video ever loads" };
         var verbose = new Option<bool>("--verbose") { Description = "Debug lines and start-up timings to stderr as well as to the log" };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded run (the data dir's runs/ keeps the last 50): in the window, or with --headless as fast as it goes",
+            HelpName = "FILE",
+        };
         var selfTest = new Option<bool>("--selftest-scene") { Hidden = true };
 
         var root = new RootCommand("Twinlink: join pairs of matching tiles before the time runs out.")
         {
-            dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, noVideo, verbose, selfTest,
+            dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, noVideo, verbose, replay, selfTest,
         };
         root.Validators.Add(r =>
         {
@@ -141,6 +146,7 @@ public static class CommandLine
                 noVideo = r.GetValue(noVideo),
                 verbose = r.GetValue(verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
                 selfTestScene = r.GetValue(selfTest),
+                replay = r.GetValue(replay) is { } runFile ? Path.GetFullPath(runFile) : null,
             };
             exitCode = run(options);
             return exitCode;

@@ -14,6 +14,11 @@ public static class App
         timings.Mark("command line parsed");
         // Caught from the start: a SIGTERM during start-up is a quit too, not a kill.
         var stop = StopSignal.Listen();
+        if (options.replay != null)
+        {
+            // Watching a run touches nothing in the data dir.
+            return ReplayRunner.Run(options, new ConsoleLog(), stop);
+        }
         if (!options.headless && !DisplayCheck.Available(out var noDisplay))
         {
             Console.Error.WriteLine(noDisplay);

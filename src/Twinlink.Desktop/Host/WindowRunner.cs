@@ -137,11 +137,12 @@ public static class WindowRunner
                 frameTimes.Tick();
                 frameLog?.Begin();
                 input.SampleFocus(world.input);
-                // Timed here rather than by Raylib, whose frame ends only with a drawing.
+                // Timed here rather than by Raylib, whose frame ends only with a drawing; whole
+                // microseconds, so the run's record codes such steps in a byte or two.
                 var now = Raylib.GetTime();
                 var real = fixedStep ? 1.0 / 60.0 : now - lastStep;
                 lastStep = now;
-                var done = session.Step((float)Math.Min(real, MaxFrameSeconds), real);
+                var done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)Math.Min(real, MaxFrameSeconds)), real);
 
                 if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
                 {

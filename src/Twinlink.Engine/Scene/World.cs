@@ -19,7 +19,7 @@ namespace Twinlink.Engine;
 ///   7. "stopped being visible" notices;
 ///   8. end-of-frame and due delayed destruction, then a pending screen load.
 /// The host renders after the step.</summary>
-public sealed class World
+public sealed partial class World
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
@@ -244,6 +244,12 @@ public sealed class World
 
     public void RegisterScreen(int index, Action<World> build) { screens[index] = build; }
 
+    /// <summary>A screen is about to be built: the old one is gone, nothing of the new one exists yet.</summary>
+    public event Action<int>? screenLoading;
+
+    /// <summary>A screen load was asked for and happens at the end of this frame.</summary>
+    public bool screenLoadPending => pendingScreen != null;
+
     /// <summary>Loads a screen at the end of this frame: objects that do not survive loads go, the new ones are built.</summary>
     public void LoadScreen(int index)
     {
@@ -263,6 +269,7 @@ public sealed class World
         Compact();
         heldButton = null;
         currentScreen = index;
+        screenLoading?.Invoke(index);
         build(this);
     }
 
@@ -307,6 +314,7 @@ public sealed class World
         }
         if (!appActive && pausesWhenAway)
         {
+            if (inputTap != null) TapFrame(events, dt);
             audio.Update();
             return;
         }
@@ -318,9 +326,14 @@ public sealed class World
             // The driver's press and release count against its own last frame, whatever the host fed.
             var sample = pointerDriver();
             if (sample.down != driverWasDown)
-                Route(sample.down ? InputEvent.Down(sample.pixel.X, sample.pixel.Y) : InputEvent.Up(sample.pixel.X, sample.pixel.Y));
+            {
+                var press = sample.down ? InputEvent.Down(sample.pixel.X, sample.pixel.Y) : InputEvent.Up(sample.pixel.X, sample.pixel.Y);
+                Route(press);
+                if (inputTap != null) drivenEvents.Add(press);
+            }
             driverWasDown = sample.down;
         }
+        if (inputTap != null) TapFrame(events, dt);
 
         // Each phase walks a copy, since behaviours may come and go while it runs; the copy's
         // list is kept from frame to frame so a frame allocates nothing for it.
@@ -355,6 +368,7 @@ public sealed class World
 
         NoticeInvisible();
         audio.Update();
+        inputTap?.OnFrameStepped();
         EndOfFrame();
     }
 
@@ -571,6 +585,7 @@ public sealed class World
         quitRequested = true;
         if (quitDone) return;
         quitDone = true;
+        inputTap?.OnQuit();
         foreach (var b in behaviours.ToArray())
             if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, b.InvokeAppQuit);
     }

@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Twinlink.WindowTests.Harness;
+
+namespace Twinlink.WindowTests;
+
+/// <summary>Runs recorded by the real program, played back by it in a window and headless.</summary>
+public class ReplayWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer x;
+
+    public ReplayWindowTests(XServer x) { this.x = x; }
+
+    private static JsonElement Json(RunResult r) => JsonDocument.Parse(r.stdoutLines.Last()).RootElement;
+
+    [WindowFact]
+    public void A_run_played_in_the_window_replays_verified_headless_and_in_the_window_at_8x()
+    {
+        string file;
+        using (var game = TwinlinkWindow.Start(x, "--mode", "survival", "--demo", "--seed", "4", "--frames", "600"))
+        {
+            var r = game.WaitForExit();
+            Assert.True(r.exitCode == 0, r.ToString());
+            file = Assert.Single(Directory.GetFiles(Path.Combine(game.dataDir, "runs"), "*.twrun"));
+            file = File.Exists(file) ? CopyOut(file) : file;
+        }
+
+        var headless = TwinlinkExe.Run(new[] { "--replay", file, "--headless" });
+        Assert.True(headless.exitCode == 0, headless.ToString());
+        var h = Json(headless);
+        Assert.True(h.GetProperty("verified").GetBoolean(), headless.ToString());
+        Assert.Equal(600, h.GetProperty("frames").GetInt64());
+        Assert.True(h.GetProperty("pairs").GetInt32() > 3, headless.ToString());
+
+        using var watch = TwinlinkWindow.Start(x, "--replay", file);
+        watch.WaitForWindow();
+        // The art is made once the window is up; keys pressed before the first frame are not seen.
+        TwinlinkWindow.Wait(2);
+        for (var i = 0; i < 3; i++) watch.Key("equal");
+        // Ten seconds of play at 8x, with room for a slow software renderer.
+        TwinlinkWindow.Wait(6);
+        var w = watch.Stop();
+        Assert.True(w.exitCode == 0, w.ToString());
+        Assert.True(Json(w).GetProperty("verified").GetBoolean(), w.ToString());
+        Assert.Equal(h.GetProperty("score").GetInt64(), Json(w).GetProperty("score").GetInt64());
+    }
+
+    [WindowFact]
+    public void A_headless_run_replays_verified_in_the_window_and_Esc_stops_it_early()
+    {
+        var data = Directory.CreateTempSubdirectory("twinlink-replay-").FullName;
+        var rec = TwinlinkExe.Run(new[] { "--data-dir", data, "--headless", "--demo", "--mode", "normal", "--seed", "9", "--frames", "1200" });
+        Assert.True(rec.exitCode == 0, rec.ToString());
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "runs"), "*.twrun"));
+
+        using var watch = TwinlinkWindow.Start(x, "--replay", file);
+        watch.WaitForWindow();
+        TwinlinkWindow.Wait(1);
+        watch.Key("Escape");
+        var r = watch.WaitForExit(TimeSpan.FromSeconds(20));
+        // Stopped part way: played honestly so far, but not the whole run.
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("the replay stopped at frame", Json(r).GetProperty("reason").GetString());
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void Replay_of_a_file_it_cannot_play_says_why_in_one_line_and_exits_with_2()
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-replay-bad-").FullName;
+        try
+        {
+            var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", "300" }, NoDisplay);
+            var good = File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")));
+            var cases = new (string name, byte[] bytes, string says)[]
+            {
+                ("text.twrun", "not a run\n"u8.ToArray(), "this is not a Twinlink run file"),
+                ("head.twrun", good[..12], "cut short in its header"),
+                ("flipped.twrun", Flip(good, good.Length - 3), "damaged"),
+                ("future.twrun", Flip(good, 6, 0x7F), "newer than this game reads"),
+            };
+            foreach (var (name, bytes, says) in cases)
+            {
+                File.WriteAllBytes(Path.Combine(work, name), bytes);
+                var r = TwinlinkExe.Run(new[] { "--replay", Path.Combine(work, name), "--headless" }, NoDisplay);
+                Assert.True(r.exitCode == 2, name + ": " + r);
+                var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith("twinlink: --replay ", line);
+                Assert.Contains(says, line);
+            }
+            var missing = TwinlinkExe.Run(new[] { "--replay", Path.Combine(work, "none.twrun"), "--headless" }, NoDisplay);
+            Assert.Equal(2, missing.exitCode);
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["TWINLINK_VERBOSE"] = null };
+
+    private static byte[] Flip(byte[] bytes, int at, byte with = 0)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] = with == 0 ? (byte)(copy[at] ^ 0x10) : with;
+        return copy;
+    }
+
+    private static string CopyOut(string file)
+    {
+        var to = Path.Combine(Path.GetTempPath(), "twinlink-replay-" + Guid.NewGuid().ToString("N") + ".twrun");
+        File.Copy(file, to);
+        return to;
+    }
+}
