@@ -48,6 +48,7 @@ public sealed class Session
             playerName = options.player,
             gamesOffline = options.offline,
             videoFails = options.noVideo,
+            server = options.server,
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
@@ -76,6 +77,8 @@ public sealed class Session
         {
             world.Quit();
             prefs.Save();
+            // Reports still on their way get a moment; those that do not make it wait in the outbox.
+            (world.Service<Twinlink.Game.Services.IGamesService>() as Twinlink.Game.Services.Online.OnlineGamesService)?.Drain(TimeSpan.FromSeconds(5));
         }
         catch (Exception e)
         {
