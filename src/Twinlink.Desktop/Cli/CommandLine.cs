@@ -84,11 +84,16 @@ public static class CommandLine
         };
         var noVideo = new Option<bool>("--no-video") { Description = "No rewarded video ever loads" };
         var verbose = new Option<bool>("--verbose") { Description = "Log start-up timings to stderr" };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded run (the data dir's runs/ keeps the last 50): in the window, or with --headless as fast as it goes",
+            HelpName = "FILE",
+        };
         var selfTest = new Option<bool>("--selftest-scene") { Hidden = true };
 
         var root = new RootCommand("Twinlink: join pairs of matching tiles before the time runs out.")
         {
-            dataDir, seed, mode, demo, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, selfTest,
+            dataDir, seed, mode, demo, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTest,
         };
         root.Validators.Add(r =>
         {
@@ -130,6 +135,7 @@ public static class CommandLine
                 noVideo = r.GetValue(noVideo),
                 verbose = r.GetValue(verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
                 selfTestScene = r.GetValue(selfTest),
+                replay = r.GetValue(replay) is { } runFile ? Path.GetFullPath(runFile) : null,
             };
             exitCode = run(options);
             return exitCode;

@@ -26,6 +26,9 @@ public sealed record HostOptions
     /// <summary>Draws the renderer's own test scene instead of the game.</summary>
     public bool selfTestScene { get; init; }
 
+    /// <summary>A run file to play back instead of playing.</summary>
+    public string? replay { get; init; }
+
     public const string DefaultAppId = "io.twinlink.game";
 
     /// <summary>Runs meant for scripts end with one JSON line of counters on stdout.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.SelfTest;
 using Twinlink.Engine;
+using Twinlink.Game.Runs;
 using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Host;
@@ -52,7 +53,8 @@ public sealed class Session
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
-            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight);
+            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight,
+                beforeFirstScreen: w => RunRecorder.Attach(w, RunsFolder.In(options.dataDir)));
         return new Session(options, prefs, log, world, wall);
     }
 

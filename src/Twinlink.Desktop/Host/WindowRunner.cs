@@ -3,6 +3,7 @@ using Twinlink.Desktop.Audio;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
+using Twinlink.Game.Runs;
 
 namespace Twinlink.Desktop.Host;
 
@@ -95,7 +96,8 @@ public static class WindowRunner
 
                 world.input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
                 var real = Raylib.GetFrameTime();
-                var done = session.Step(Math.Min(real, MaxFrameSeconds), real);
+                // Whole microseconds: the run's record codes such steps in a byte or two.
+                var done = session.Step(RunFormat.QuantiseStep(Math.Min(real, MaxFrameSeconds)), real);
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);

@@ -35,6 +35,24 @@ public sealed class Clock
         frameCount++;
     }
 
+    /// <summary>Puts the clock where it stood when a recorded run began, so waits end on the same frames.</summary>
+    public void Restore(in ClockState s)
+    {
+        deltaTime = s.deltaTime;
+        unscaledDeltaTime = s.unscaledDeltaTime;
+        time = s.time;
+        unscaledTime = s.unscaledTime;
+        timeScale = s.timeScale;
+        frameCount = s.frameCount;
+        realtimeSinceStartup = s.realtime;
+    }
+
+    public ClockState state => new(deltaTime, unscaledDeltaTime, time, unscaledTime, timeScale, frameCount, realtimeSinceStartup);
+
     /// <summary>Sets real time directly (the host's monotonic clock, or a test's fake one).</summary>
     public void SetRealtime(double seconds) { realtimeSinceStartup = seconds; }
 }
+
+/// <summary>Everything the clock holds, for a run to start from exactly where it was recorded.</summary>
+public readonly record struct ClockState(float deltaTime, float unscaledDeltaTime, double time, double unscaledTime, float timeScale,
+    long frameCount, double realtime);

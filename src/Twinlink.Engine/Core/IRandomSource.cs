@@ -11,9 +11,12 @@ public interface IRandomSource
 /// <summary>Seedable random source on the runtime's generator.</summary>
 public sealed class SeededRandom : IRandomSource
 {
-    private readonly Random random;
+    private Random random;
 
     public SeededRandom(int seed) { random = new Random(seed); }
+
+    /// <summary>Starts the sequence of <paramref name="seed"/> afresh: each recorded run begins on its own seed.</summary>
+    public void Reseed(int seed) { random = new Random(seed); }
 
     public SeededRandom() { random = new Random(); }
 

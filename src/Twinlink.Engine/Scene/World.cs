@@ -232,6 +232,12 @@ public sealed class World
 
     public void RegisterScreen(int index, Action<World> build) { screens[index] = build; }
 
+    /// <summary>A screen is about to be built: the old one is gone, nothing of the new one exists yet.</summary>
+    public event Action<int>? screenLoading;
+
+    /// <summary>A screen load was asked for and happens at the end of this frame.</summary>
+    public bool screenLoadPending => pendingScreen != null;
+
     /// <summary>Loads a screen at the end of this frame: objects that do not survive loads go, the new ones are built.</summary>
     public void LoadScreen(int index)
     {
@@ -251,6 +257,7 @@ public sealed class World
         Compact();
         heldButton = null;
         currentScreen = index;
+        screenLoading?.Invoke(index);
         build(this);
     }
 
@@ -289,6 +296,7 @@ public sealed class World
             input.Set(sample.pixel, sample.down, sample.down && !driverWasDown, !sample.down && driverWasDown, input.backPressed);
             driverWasDown = sample.down;
         }
+        if (inputTap != null) TapFrame(dt);
         RoutePointer();
 
         // Each phase walks a copy, since behaviours may come and go while it runs; the copy's
@@ -324,7 +332,72 @@ public sealed class World
 
         NoticeInvisible();
         audio.Update();
+        inputTap?.OnFrameStepped();
         EndOfFrame();
+    }
+
+    // ---- the input boundary ----------------------------------------------------------------------
+
+    /// <summary>Hears every input and time step the world consumes (a run being recorded or checked).</summary>
+    public IInputTap? inputTap { get; set; }
+
+    private InputEvent tappedPointer;
+    private (int w, int h) tappedScreen;
+
+    private void TapFrame(float dt)
+    {
+        var tap = inputTap!;
+        var flags = (input.isDown ? PointerFlags.Down : 0) | (input.pressedThisFrame ? PointerFlags.Pressed : 0)
+            | (input.releasedThisFrame ? PointerFlags.Released : 0) | (input.backPressed ? PointerFlags.Back : 0);
+        // Only a press or release reads the position, so an idle pointer's wandering is not input.
+        var pointer = flags == PointerFlags.None
+            ? tappedPointer with { flags = PointerFlags.None }
+            : InputEvent.Pointer(input.position.X, input.position.Y, flags);
+        if (pointer != tappedPointer)
+        {
+            tappedPointer = pointer;
+            tap.OnInput(pointer);
+        }
+        var screen = (display.screenWidth, display.screenHeight);
+        if (screen != tappedScreen)
+        {
+            tappedScreen = screen;
+            tap.OnInput(InputEvent.Screen(screen.Item1, screen.Item2));
+        }
+        tap.OnFrame(dt);
+    }
+
+    /// <summary>Forgets what the tap last heard, so the next frame reports its pointer and screen afresh.</summary>
+    public void ResetTap()
+    {
+        tappedPointer = default;
+        tappedScreen = default;
+    }
+
+    /// <summary>Feeds one recorded input back: pointer and screen set the next frame's state; the
+    /// app events act at once.</summary>
+    public void Apply(in InputEvent e)
+    {
+        switch (e.kind)
+        {
+            case InputEventKind.Pointer:
+                input.Set(new Vector2(e.x, e.y), e.flags.HasFlag(PointerFlags.Down), e.flags.HasFlag(PointerFlags.Pressed),
+                    e.flags.HasFlag(PointerFlags.Released), e.flags.HasFlag(PointerFlags.Back));
+                break;
+            case InputEventKind.Screen:
+                display.screenWidth = (int)e.x;
+                display.screenHeight = (int)e.y;
+                break;
+            case InputEventKind.AppPause:
+                PauseApp(true);
+                break;
+            case InputEventKind.AppResume:
+                PauseApp(false);
+                break;
+            case InputEventKind.Quit:
+                Quit();
+                break;
+        }
     }
 
     private readonly List<Behaviour> phase = new();
@@ -499,6 +572,7 @@ public sealed class World
     /// <summary>The app lost focus or was paused (true), or came back (false).</summary>
     public void PauseApp(bool paused)
     {
+        inputTap?.OnInput(new InputEvent(paused ? InputEventKind.AppPause : InputEventKind.AppResume));
         foreach (var b in behaviours.ToArray())
             if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, () => b.InvokeAppPause(paused));
     }
@@ -509,6 +583,7 @@ public sealed class World
         quitRequested = true;
         if (quitDone) return;
         quitDone = true;
+        inputTap?.OnInput(new InputEvent(InputEventKind.Quit));
         foreach (var b in behaviours.ToArray())
             if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, b.InvokeAppQuit);
     }

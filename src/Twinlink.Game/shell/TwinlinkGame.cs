@@ -12,7 +12,7 @@ public static class TwinlinkGame
     public const int SCREEN_SURVIVAL = 2;
 
     public static World Start(BootOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
-        int screenWidth, int screenHeight, GameAssets? assets = null)
+        int screenWidth, int screenHeight, GameAssets? assets = null, Action<World>? beforeFirstScreen = null)
     {
         // The game plays itself in the normal mode unless told otherwise.
         if (options.demo && options.mode == null) options = new BootOptions
@@ -48,6 +48,8 @@ public static class TwinlinkGame
             "survival" => SCREEN_SURVIVAL,
             _ => SCREEN_MENU,
         };
+        // A run's recorder or player takes its place here, before anything of the first screen exists.
+        beforeFirstScreen?.Invoke(world);
         world.LoadScreenNow(first);
         return world;
     }

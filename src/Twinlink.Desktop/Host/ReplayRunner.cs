@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Twinlink.Desktop.Audio;
+using Twinlink.Desktop.Cli;
+using Twinlink.Desktop.Rendering;
+using Twinlink.Engine;
+using Twinlink.Game.Runs;
+using Twinlink.Game.Shell;
+
+namespace Twinlink.Desktop.Host;
+
+/// <summary>`--replay FILE`: plays a recorded run headless as fast as it goes, or in the window at its
+/// own pace (Space pauses, + and - change the speed from 0.25x to 8x, Esc stops). Either way it ends
+/// with the usual JSON line and the verdict. Nothing of the player's saved data is read or written.</summary>
+public static class ReplayRunner
+{
+    private static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
+
+    public static int Run(HostOptions options, ILog log, StopSignal stop)
+    {
+        RunData run;
+        try
+        {
+            using var file = File.OpenRead(options.replay!);
+            run = RunReader.Read(file);
+            if (RunPlayer.CannotPlay(run.header) is { } why) throw new RunFileException(why);
+        }
+        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"twinlink: --replay {options.replay}: {e.Message}");
+            return CommandLine.UsageError;
+        }
+        if (run.header.gameVersion != RunFormat.GameVersion)
+            log.Log($"replay: recorded by Twinlink {run.header.gameVersion}; played by {RunFormat.GameVersion} under the same rules");
+
+        if (options.headless)
+        {
+            var result = RunReplayer.Replay(run);
+            Console.Out.WriteLine(result.ToJson());
+            return result.verified ? 0 : result.refused ? CommandLine.UsageError : 1;
+        }
+        return Window(run, options, log, stop);
+    }
+
+    private static int Window(RunData run, HostOptions options, ILog log, StopSignal stop)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(run.header.screenWidth, run.header.screenHeight, WindowRunner.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Log("no window could be opened; --headless replays without one");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        var (audio, audioOpened) = AudioStartup.Open(log);
+        var font = GameFont.Load(log);
+        var renderer = new Renderer(font);
+        try
+        {
+            var h = run.header;
+            var player = RunPlayer.Start(run, GeneratedAssets.Make(), audio, log);
+            var speed = Array.IndexOf(Speeds, 1f);
+            var paused = false;
+            double budget = 0;
+            while (!stop.requested && !Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.Space)) paused = !paused;
+                if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) speed = Math.Min(speed + 1, Speeds.Length - 1);
+                if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) speed = Math.Max(speed - 1, 0);
+
+                // The run's own steps, as many as the wall time at this speed has room for.
+                if (!paused && !player.done)
+                {
+                    budget = Math.Min(budget + Raylib.GetFrameTime() * Speeds[speed], 1.0);
+                    while (!player.done && player.frame < run.steps.Count && budget >= run.steps[(int)player.frame])
+                    {
+                        budget -= run.steps[(int)player.frame];
+                        player.Step();
+                    }
+                    if (player.frame >= run.steps.Count) player.Step();
+                }
+
+                Raylib.BeginDrawing();
+                renderer.Draw(player.world);
+                Status(player, paused, Speeds[speed]);
+                Raylib.EndDrawing();
+            }
+            var result = RunReplayer.Verdict(run, player);
+            Console.Out.WriteLine(result.ToJson());
+            return result.verified ? 0 : 1;
+        }
+        finally
+        {
+            AudioStartup.Close(audio, audioOpened);
+            renderer.Dispose();
+            font.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Status(RunPlayer player, bool paused, float speed)
+    {
+        var text = player.done
+            ? (player.divergenceFrame is { } d ? $"END: DIVERGED AT FRAME {d}" : "END OF RUN") + "  (Esc closes)"
+            : $"REPLAY {speed:0.##}x  frame {player.frame}/{player.run.steps.Count}{(paused ? "  PAUSED" : "")}";
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 26, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 8, 4, 18, Color.RayWhite);
+    }
+}

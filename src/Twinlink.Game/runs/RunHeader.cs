@@ -1,0 +1,58 @@
+using Twinlink.Engine;
+
+namespace Twinlink.Game.Runs;
+
+/// <summary>Where a run began: the game and rules it was played under, its mode and seed, the
+/// clock and screen, and every stored value (the saved game it resumed, the settings).</summary>
+public sealed record RunHeader
+{
+    public string gameVersion { get; init; } = RunFormat.GameVersion;
+    public int rulesVersion { get; init; } = RunFormat.RulesVersion;
+
+    /// <summary>"normal" or "survival".</summary>
+    public required string mode { get; init; }
+
+    public required int seed { get; init; }
+    public ClockState clock { get; init; }
+    public int screenWidth { get; init; } = 540;
+    public int screenHeight { get; init; } = 960;
+    public bool gamesOffline { get; init; }
+    public bool videoFails { get; init; }
+
+    /// <summary>The number of tile pictures and backgrounds the run's boards were dealt from.</summary>
+    public int pictures { get; init; } = 32;
+    public int backgrounds { get; init; } = 6;
+
+    /// <summary>When the run began, for the player's list only: nothing in play reads it.</summary>
+    public long startedUnixMs { get; init; }
+
+    public int hashEvery { get; init; } = RunFormat.HashEvery;
+
+    /// <summary>The preference store as the run found it: int, float or string values.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> prefs { get; init; } = Array.Empty<KeyValuePair<string, object>>();
+}
+
+/// <summary>What a run came to: the counters a player and a leaderboard care about.</summary>
+/// <param name="score">The mode's leaderboard value at the end: the score, or in survival the milliseconds survived.</param>
+/// <param name="best">The highest that value reached during the run.</param>
+public readonly record struct RunCounters(long frames, long score, long best, int stars, int lives, int hints, int level,
+    int levels, int waves, int pairs, int gameOvers, double simulatedSeconds);
+
+/// <summary>A whole run as read back from its file.</summary>
+public sealed class RunData
+{
+    public required RunHeader header { get; init; }
+
+    /// <summary>Every frame's time step, in order.</summary>
+    public List<float> steps { get; } = new();
+
+    /// <summary>Inputs by the frame they come before (0-based); a frame number equal to the frame
+    /// count means after the last frame (the app's quit).</summary>
+    public List<(int frame, InputEvent input)> inputs { get; } = new();
+
+    /// <summary>Hashes after a frame (frame numbers count from 1).</summary>
+    public List<(long frame, ulong hash)> hashes { get; } = new();
+
+    /// <summary>The end record; none when the file stops early (the game was killed, or it was cut).</summary>
+    public RunCounters? end { get; set; }
+}

@@ -1,0 +1,193 @@
+using System.IO.Compression;
+using Twinlink.Engine;
+
+namespace Twinlink.Game.Runs;
+
+/// <summary>Reads a run file back, refusing anything it cannot trust with a one-line reason: not a
+/// run, another format, cut short in its header, corrupt, or claiming more frames than allowed.</summary>
+public static class RunReader
+{
+    /// <summary>The most frames a run may claim by default: six hours at 60 frames a second.</summary>
+    public const long DefaultMaxFrames = 6L * 3600 * 60;
+
+    public static RunData Read(Stream file, long maxFrames = DefaultMaxFrames)
+    {
+        var head = new byte[RunFormat.Magic.Length + 1];
+        var got = 0;
+        while (got < head.Length && file.Read(head, got, head.Length - got) is var n and > 0) got += n;
+        if (got < head.Length || !head.AsSpan(0, RunFormat.Magic.Length).SequenceEqual(RunFormat.Magic))
+            throw new RunFileException("this is not a Twinlink run file");
+        var format = head[^1];
+        if (format != RunFormat.FormatVersion)
+            throw new RunFileException(format > RunFormat.FormatVersion
+                ? $"the run file has format {format}, newer than this game reads ({RunFormat.FormatVersion}): update the game"
+                : $"the run file has format {format}, which this game no longer reads");
+
+        using var deflate = new DeflateStream(file, CompressionMode.Decompress, leaveOpen: true);
+        // Frames cost at most a few bytes each, so this bounds an unpacking bomb as well.
+        var r = new RunBinaryReader(deflate, 64 + maxFrames * 16 + (1 << 20));
+        RunData run;
+        try
+        {
+            if (r.Byte() != RunFormat.TagHeader) throw new RunFileException("the run file is corrupt (no header)");
+            run = new RunData { header = ReadHeader(r) };
+        }
+        catch (EndOfStreamException) { throw new RunFileException("the run file is cut short in its header"); }
+
+        try { ReadBody(r, run, maxFrames); }
+        catch (EndOfStreamException) { run.end = null; }
+        return run;
+    }
+
+    private static RunHeader ReadHeader(RunBinaryReader r)
+    {
+        var version = r.Text(200);
+        var rules = r.Count(1_000_000, "rules version");
+        var mode = r.Text(20);
+        if (mode is not ("normal" or "survival")) throw new RunFileException($"the run file is corrupt (mode '{Printable(mode)}')");
+        var seed = (int)(uint)r.U64();
+        var clock = new ClockState(r.F32(), r.F32(), r.F64(), r.F64(), r.F32(), (long)r.Varint(), r.F64());
+        if (!double.IsFinite(clock.time) || !double.IsFinite(clock.unscaledTime) || clock.time < 0 || !float.IsFinite(clock.timeScale))
+            throw new RunFileException("the run file is corrupt (its clock)");
+        var width = r.Count(100_000, "screen width");
+        var height = r.Count(100_000, "screen height");
+        if (width < 1 || height < 1) throw new RunFileException("the run file is corrupt (screen size)");
+        var offline = r.Bool();
+        var videoFails = r.Bool();
+        var pictures = r.Count(4096, "pictures");
+        var backgrounds = r.Count(4096, "backgrounds");
+        if (pictures < 1 || backgrounds < 1) throw new RunFileException("the run file is corrupt (no pictures)");
+        var started = r.Signed();
+        var hashEvery = r.Count(1_000_000, "hash interval");
+        if (hashEvery < 1) throw new RunFileException("the run file is corrupt (hash interval)");
+        var count = r.Count(10_000, "stored values");
+        var prefs = new List<KeyValuePair<string, object>>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var key = r.Text(1024);
+            object value = r.Byte() switch
+            {
+                0 => (int)r.Signed(),
+                1 => r.F32(),
+                2 => r.Text(1 << 20),
+                var k => throw new RunFileException($"the run file is corrupt (stored value of kind {k})"),
+            };
+            prefs.Add(new(key, value));
+        }
+        return new RunHeader
+        {
+            gameVersion = version,
+            rulesVersion = rules,
+            mode = mode,
+            seed = seed,
+            clock = clock,
+            screenWidth = width,
+            screenHeight = height,
+            gamesOffline = offline,
+            videoFails = videoFails,
+            pictures = pictures,
+            backgrounds = backgrounds,
+            startedUnixMs = started,
+            hashEvery = hashEvery,
+            prefs = prefs,
+        };
+    }
+
+    private static void ReadBody(RunBinaryReader r, RunData run, long maxFrames)
+    {
+        float step = 0f;
+        var haveStep = false;
+        long micros = 0;
+        long lastHashFrame = 0;
+        while (true)
+        {
+            var sumBefore = r.checksum;
+            var tag = r.TryByte();
+            if (tag < 0) return; // cut short: no end record
+            switch (tag)
+            {
+                case RunFormat.TagRun:
+                    {
+                        if (!haveStep) throw new RunFileException("the run file is corrupt (frames before any time step)");
+                        var n = r.Varint();
+                        if (n == 0 || n > (ulong)maxFrames || run.steps.Count + (long)n > maxFrames) TooLong(maxFrames);
+                        for (var i = 0UL; i < n; i++) run.steps.Add(step);
+                        break;
+                    }
+                case RunFormat.TagDtMicros:
+                    micros += r.Signed();
+                    if (micros < 0 || micros > 10_000_000) throw new RunFileException("the run file is corrupt (a time step out of range)");
+                    step = RunFormat.FromMicros(micros);
+                    Frame(run, step, maxFrames);
+                    haveStep = true;
+                    break;
+                case RunFormat.TagDtRaw:
+                    step = r.F32();
+                    if (!(step >= 0f && step <= 10f)) throw new RunFileException("the run file is corrupt (a time step out of range)");
+                    Frame(run, step, maxFrames);
+                    haveStep = true;
+                    break;
+                case RunFormat.TagPointer:
+                    {
+                        var x = r.F32();
+                        var y = r.F32();
+                        var flags = r.Byte();
+                        if (!float.IsFinite(x) || !float.IsFinite(y) || flags > 15) throw new RunFileException("the run file is corrupt (a pointer)");
+                        Add(run, InputEvent.Pointer(x, y, (PointerFlags)flags));
+                        break;
+                    }
+                case RunFormat.TagScreen:
+                    {
+                        var w = r.Count(100_000, "screen width");
+                        var h = r.Count(100_000, "screen height");
+                        if (w < 1 || h < 1) throw new RunFileException("the run file is corrupt (screen size)");
+                        Add(run, InputEvent.Screen(w, h));
+                        break;
+                    }
+                case RunFormat.TagPause: Add(run, new InputEvent(InputEventKind.AppPause)); break;
+                case RunFormat.TagResume: Add(run, new InputEvent(InputEventKind.AppResume)); break;
+                case RunFormat.TagQuit: Add(run, new InputEvent(InputEventKind.Quit)); break;
+                case RunFormat.TagHash:
+                    {
+                        var frame = (long)r.Varint();
+                        var hash = r.U64();
+                        if (frame != run.steps.Count || frame <= lastHashFrame) throw new RunFileException("the run file is corrupt (a check out of place)");
+                        lastHashFrame = frame;
+                        run.hashes.Add((frame, hash));
+                        break;
+                    }
+                case RunFormat.TagEnd:
+                    {
+                        var c = new RunCounters((long)r.Varint(), r.Signed(), r.Signed(), (int)r.Signed(), (int)r.Signed(), (int)r.Signed(),
+                            (int)r.Signed(), (int)r.Signed(), (int)r.Signed(), (int)r.Signed(), (int)r.Signed(), r.F64());
+                        var sum = r.U64();
+                        if (sum != sumBefore) throw new RunFileException("the run file is corrupt (its checksum does not match: it was damaged or edited)");
+                        if (c.frames != run.steps.Count) throw new RunFileException("the run file is corrupt (its frame count)");
+                        if (r.TryByte() >= 0) throw new RunFileException("the run file is corrupt (data after its end)");
+                        run.end = c;
+                        return;
+                    }
+                default:
+                    throw new RunFileException($"the run file is corrupt (unknown record {tag})");
+            }
+        }
+    }
+
+    private static void Frame(RunData run, float step, long maxFrames)
+    {
+        if (run.steps.Count >= maxFrames) TooLong(maxFrames);
+        run.steps.Add(step);
+    }
+
+    private static void Add(RunData run, InputEvent e)
+    {
+        // Inputs are few; a file that is mostly inputs is not a run.
+        if (run.inputs.Count >= 4 * (run.steps.Count + 64)) throw new RunFileException("the run file is corrupt (more inputs than frames)");
+        run.inputs.Add((run.steps.Count, e));
+    }
+
+    private static void TooLong(long maxFrames) =>
+        throw new RunFileException($"the run claims more than {maxFrames} frames, longer than any run allowed here");
+
+    private static string Printable(string s) => new(s.Where(ch => !char.IsControl(ch)).Take(20).ToArray());
+}

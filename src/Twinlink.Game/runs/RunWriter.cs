@@ -1,0 +1,194 @@
+using System.IO.Compression;
+using Twinlink.Engine;
+
+namespace Twinlink.Game.Runs;
+
+/// <summary>Streams a run to a file as it is played. Quiet frames with the last time step cost
+/// nothing until something happens (run-length coded); whole-microsecond steps code as small
+/// changes; the body is deflated and flushed now and then, so a crash loses only the last moments.</summary>
+public sealed class RunWriter : IDisposable
+{
+    private readonly Stream file;
+    private readonly DeflateStream deflate;
+    private readonly RunBinaryWriter w;
+    private long quietFrames;
+    private float lastStep = float.NaN;
+    private long lastMicros;
+    private bool ended;
+
+    private readonly bool leaveOpen;
+
+    public RunWriter(Stream file, RunHeader header, CompressionLevel level = CompressionLevel.Fastest, bool leaveOpen = false)
+    {
+        this.file = file;
+        this.leaveOpen = leaveOpen;
+        file.Write(RunFormat.Magic);
+        file.WriteByte(RunFormat.FormatVersion);
+        deflate = new DeflateStream(file, level, leaveOpen: true);
+        w = new RunBinaryWriter(deflate);
+        WriteHeader(header);
+    }
+
+    /// <summary>Bytes of the body before compression.</summary>
+    public long rawBytes => w.bytes;
+
+    public long frames { get; private set; }
+
+    private void WriteHeader(RunHeader h)
+    {
+        w.Byte(RunFormat.TagHeader);
+        w.Text(h.gameVersion);
+        w.Varint((ulong)h.rulesVersion);
+        w.Text(h.mode);
+        w.U64((ulong)(uint)h.seed);
+        var c = h.clock;
+        w.F32(c.deltaTime);
+        w.F32(c.unscaledDeltaTime);
+        w.F64(c.time);
+        w.F64(c.unscaledTime);
+        w.F32(c.timeScale);
+        w.Varint((ulong)c.frameCount);
+        w.F64(c.realtime);
+        w.Varint((ulong)h.screenWidth);
+        w.Varint((ulong)h.screenHeight);
+        w.Bool(h.gamesOffline);
+        w.Bool(h.videoFails);
+        w.Varint((ulong)h.pictures);
+        w.Varint((ulong)h.backgrounds);
+        w.Signed(h.startedUnixMs);
+        w.Varint((ulong)h.hashEvery);
+        w.Varint((ulong)h.prefs.Count);
+        foreach (var (key, value) in h.prefs)
+        {
+            w.Text(key);
+            switch (value)
+            {
+                case int i: w.Byte(0); w.Signed(i); break;
+                case float f: w.Byte(1); w.F32(f); break;
+                default: w.Byte(2); w.Text(value as string ?? ""); break;
+            }
+        }
+    }
+
+    private void FlushQuiet()
+    {
+        if (quietFrames == 0) return;
+        w.Byte(RunFormat.TagRun);
+        w.Varint((ulong)quietFrames);
+        quietFrames = 0;
+    }
+
+    public void Input(in InputEvent e)
+    {
+        FlushQuiet();
+        switch (e.kind)
+        {
+            case InputEventKind.Pointer:
+                w.Byte(RunFormat.TagPointer);
+                w.F32(e.x);
+                w.F32(e.y);
+                w.Byte((byte)e.flags);
+                break;
+            case InputEventKind.Screen:
+                w.Byte(RunFormat.TagScreen);
+                w.Varint((ulong)Math.Max(0, (int)e.x));
+                w.Varint((ulong)Math.Max(0, (int)e.y));
+                break;
+            case InputEventKind.AppPause: w.Byte(RunFormat.TagPause); break;
+            case InputEventKind.AppResume: w.Byte(RunFormat.TagResume); break;
+            case InputEventKind.Quit: w.Byte(RunFormat.TagQuit); break;
+        }
+    }
+
+    public void Frame(float dt)
+    {
+        frames++;
+        var same = BitConverter.SingleToInt32Bits(dt) == BitConverter.SingleToInt32Bits(lastStep);
+        if (same)
+        {
+            // An input just written belongs to the first frame of the run that follows it.
+            quietFrames++;
+            return;
+        }
+        FlushQuiet();
+        if (RunFormat.TryMicros(dt, out var micros))
+        {
+            w.Byte(RunFormat.TagDtMicros);
+            w.Signed(micros - lastMicros);
+            lastMicros = micros;
+        }
+        else
+        {
+            w.Byte(RunFormat.TagDtRaw);
+            w.F32(dt);
+        }
+        lastStep = dt;
+    }
+
+    public void Hash(long frame, ulong hash)
+    {
+        FlushQuiet();
+        w.Byte(RunFormat.TagHash);
+        w.Varint((ulong)frame);
+        w.U64(hash);
+    }
+
+    /// <summary>Pushes what is written so far to the file, so a crash keeps it.</summary>
+    public void Flush()
+    {
+        if (ended) return;
+        deflate.Flush();
+        file.Flush();
+    }
+
+    public void End(RunCounters c)
+    {
+        if (ended) return;
+        FlushQuiet();
+        var sum = w.checksum;
+        w.Byte(RunFormat.TagEnd);
+        w.Varint((ulong)c.frames);
+        w.Signed(c.score);
+        w.Signed(c.best);
+        w.Signed(c.stars);
+        w.Signed(c.lives);
+        w.Signed(c.hints);
+        w.Signed(c.level);
+        w.Signed(c.levels);
+        w.Signed(c.waves);
+        w.Signed(c.pairs);
+        w.Signed(c.gameOvers);
+        w.F64(c.simulatedSeconds);
+        w.U64(sum);
+        ended = true;
+        deflate.Dispose();
+        file.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (!ended)
+        {
+            ended = true;
+            deflate.Dispose();
+        }
+        if (!leaveOpen) file.Dispose();
+    }
+
+    /// <summary>Writes a whole run at once (a run rebuilt by a tool or a test).</summary>
+    public static void Write(Stream to, RunData run)
+    {
+        using var wr = new RunWriter(to, run.header, CompressionLevel.Optimal, leaveOpen: true);
+        var input = 0;
+        var hash = 0;
+        for (var f = 0; f <= run.steps.Count; f++)
+        {
+            // A frame's hash is taken as it ends, before the inputs of the next.
+            while (hash < run.hashes.Count && run.hashes[hash].frame == f) { wr.Hash(run.hashes[hash].frame, run.hashes[hash].hash); hash++; }
+            while (input < run.inputs.Count && run.inputs[input].frame == f) wr.Input(run.inputs[input++].input);
+            if (f < run.steps.Count) wr.Frame(run.steps[f]);
+        }
+        if (run.end is { } end) wr.End(end);
+        else wr.Flush();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Runs;
+using Twinlink.Game.Shell;
+using Twinlink.Game.Survival;
+using Twinlink.Game.View;
+
+namespace Twinlink.Tests.Runs;
+
+public class ReplayTests
+{
+    [Theory]
+    [InlineData("normal", 11)]
+    [InlineData("survival", 12)]
+    public void A_recorded_demo_run_plays_back_verified_to_the_same_counters(string mode, int seed)
+    {
+        using var f = new RunFixture();
+        var file = f.Record(mode, seed, 60 * 90);
+        var counters = f.world.Service<GameCounters>()!;
+        var live = RunState.Score(f.world, mode);
+
+        var result = RunFixture.Replay(file);
+
+        Assert.True(result.verified, result.ToJson());
+        Assert.Equal((mode, seed, 60L * 90), (result.mode, result.seed, result.counters.frames));
+        Assert.Equal((counters.pairs, counters.levels, counters.waves), (result.counters.pairs, result.counters.levels, result.counters.waves));
+        Assert.Equal(live, result.counters.score);
+        Assert.True(result.counters.pairs > 20, result.ToJson());
+        Assert.Equal(90, result.hashesChecked);
+    }
+
+    [Fact]
+    public void Runs_resumed_from_a_stored_game_play_back_identically_in_both_modes()
+    {
+        using var f = new RunFixture();
+        // Each first run stops mid-level (mid-wave) and saves on quitting; the next run resumes it.
+        var prefs = new MemoryPreferenceStore();
+        f.Record("normal", 21, 60 * 50, prefs);
+        f.Record("survival", 22, 60 * 50, prefs);
+        Assert.True(prefs.HasKey(GameController.KEY_ROW_ARRAY) && prefs.HasKey(GameControllerSurvival.KEY_ROW_ARRAY));
+
+        foreach (var mode in new[] { "normal", "survival" })
+        {
+            var file = f.Record(mode, 23, 60 * 40, prefs);
+            using var s = File.OpenRead(file);
+            var run = RunReader.Read(s);
+            Assert.Contains(run.header.prefs, kv => kv.Key == (mode == "normal" ? GameController.KEY_ROW_ARRAY : GameControllerSurvival.KEY_ROW_ARRAY));
+            var result = RunReplayer.Replay(run);
+            Assert.True(result.verified, mode + ": " + result.ToJson());
+            Assert.True(result.counters.pairs > 5, result.ToJson());
+        }
+    }
+
+    [Fact]
+    public void Runs_begun_from_the_menu_with_a_players_taps_and_uneven_frames_play_back_verified()
+    {
+        using var f = new RunFixture();
+        var world = f.Start("normal", 31, demo: false, menuFirst: "menu");
+        var step = 0;
+        float Dt() => 0.012f + 0.001f * (step++ % 9); // a window's uneven frames
+        void Frame(Vector2 pixel, bool down) { world.input.Feed(pixel, down); world.Step(Dt()); }
+        void Tap(Vector2 pixel) { Frame(pixel, true); Frame(pixel, true); Frame(pixel, false); }
+        Vector2 Button(string name) =>
+            world.allObjects.First(o => o.name == name && o.activeInHierarchy).GetComponent<UIRect>()!.canvasRect.centre
+            * UICanvas.Scale(world.display.screenWidth, world.display.screenHeight);
+        void Idle(int n) { for (var i = 0; i < n; i++) Frame(default, false); }
+
+        Idle(30);
+        Tap(Button("Normal"));
+        Idle(240);
+        for (var pairs = 0; pairs < 4; pairs++)
+        {
+            var c = GameController.Instance!;
+            Assert.Equal(PlayController.STATE_GAME.GAME_PLAYING, c.curentStateGame);
+            var (a, b) = c.board.firstJoinablePair()!.Value;
+            foreach (var cell in new[] { a, b })
+            {
+                var p = ((ItemG)c.matrixItemObject[cell.x, cell.y]!).sceneObject.position;
+                Tap(world.camera.WorldToScreen(new Vector2(p.X, p.Y)));
+            }
+            Idle(90);
+        }
+        world.PauseApp(true);
+        Idle(5);
+        world.PauseApp(false);
+        Idle(20);
+        Tap(world.camera.WorldToScreen(Vector2.Zero)); // a tap on nothing in particular
+        Tap(PlayScreenKit.HomeButton * UICanvas.Scale(world.display.screenWidth, world.display.screenHeight));
+        Idle(30);
+        Tap(Button("Survival"));
+        Idle(300);
+        world.Quit();
+
+        var runs = f.folder.Runs();
+        Assert.Equal(2, runs.Count);
+        foreach (var file in runs)
+        {
+            var result = RunFixture.Replay(file);
+            Assert.True(result.verified, Path.GetFileName(file) + ": " + result.ToJson());
+        }
+        Assert.Equal(4, RunFixture.Replay(runs[0]).counters.pairs);
+    }
+
+    public static TheoryData<string> Tamperings => new() { "press moved", "step changed" };
+
+    [Theory]
+    [MemberData(nameof(Tamperings))]
+    public void A_tampered_run_reports_the_frame_where_it_diverged(string tampering)
+    {
+        using var f = new RunFixture();
+        RunData run;
+        using (var s = File.OpenRead(f.Record("normal", 41, 60 * 30))) run = RunReader.Read(s);
+        var press = run.inputs.FindIndex(i => i.input.flags.HasFlag(PointerFlags.Pressed) && i.frame > 600);
+        var at = run.inputs[press].frame;
+        if (tampering == "press moved")
+        {
+            var e = run.inputs[press].input;
+            run.inputs[press] = (at, e with { x = e.x + 200f });
+        }
+        else
+        {
+            run.steps[at] *= 3f;
+        }
+        var rewritten = new MemoryStream();
+        RunWriter.Write(rewritten, run);
+        rewritten.Position = 0;
+
+        var result = RunReplayer.Replay(rewritten);
+
+        Assert.False(result.verified);
+        Assert.False(result.refused);
+        Assert.NotNull(result.divergenceFrame);
+        // The check that catches it is the first one after the change.
+        Assert.InRange(result.divergenceFrame!.Value, at + 1, at + RunFormat.HashEvery);
+        Assert.Contains($"frame {result.divergenceFrame}", result.reason);
+    }
+
+    [Fact]
+    public void Damaged_cut_future_and_foreign_files_are_refused_with_one_line_never_an_exception()
+    {
+        using var f = new RunFixture();
+        var good = File.ReadAllBytes(f.Record("survival", 51, 60 * 30));
+
+        // Every single flipped byte past the magic: refused, or played and found out.
+        var rng = new Random(5);
+        for (var i = 0; i < 40; i++)
+        {
+            var bad = (byte[])good.Clone();
+            var at = RunFormat.Magic.Length + 1 + rng.Next(bad.Length - RunFormat.Magic.Length - 1);
+            bad[at] ^= (byte)(1 << rng.Next(8));
+            var r = RunReplayer.Replay(new MemoryStream(bad));
+            Assert.False(r.verified, $"byte {at} flipped, still verified");
+            Assert.False(string.IsNullOrEmpty(r.reason));
+            Assert.DoesNotContain('\n', r.reason);
+        }
+
+        var cut = RunReplayer.Replay(new MemoryStream(good[..(good.Length * 2 / 3)]));
+        Assert.False(cut.verified);
+        Assert.Matches("ends early|corrupt|cut short", cut.reason);
+
+        var future = (byte[])good.Clone();
+        future[RunFormat.Magic.Length] = RunFormat.FormatVersion + 1;
+        Assert.Contains("newer than this game reads", RunReplayer.Replay(new MemoryStream(future)).reason);
+
+        Assert.Equal("this is not a Twinlink run file", RunReplayer.Replay(new MemoryStream("{\"levels\":3}"u8.ToArray())).reason);
+    }
+
+    [Fact]
+    public void A_run_of_other_rules_is_refused_and_one_longer_than_allowed_is_refused_before_it_plays()
+    {
+        using var f = new RunFixture();
+        RunData run;
+        using (var s = File.OpenRead(f.Record("normal", 61, 600))) run = RunReader.Read(s);
+
+        var older = new RunData { header = run.header with { rulesVersion = RunFormat.RulesVersion - 1, gameVersion = "0.0.1" } };
+        older.steps.AddRange(run.steps);
+        var refused = RunReplayer.Replay(older);
+        Assert.True(refused.refused);
+        Assert.Contains("recorded by Twinlink 0.0.1 under rules", refused.reason);
+
+        var sameRules = new RunData { header = run.header with { gameVersion = "0.0.1" }, end = run.end };
+        sameRules.steps.AddRange(run.steps);
+        sameRules.inputs.AddRange(run.inputs);
+        sameRules.hashes.AddRange(run.hashes);
+        var played = RunReplayer.Replay(sameRules);
+        Assert.True(played.verified, played.ToJson());
+        Assert.Contains("recorded by Twinlink 0.0.1", played.note);
+
+        var file = new MemoryStream();
+        RunWriter.Write(file, run);
+        file.Position = 0;
+        var tooLong = RunReplayer.Replay(file, new ReplayLimits { maxFrames = 599 });
+        Assert.True(tooLong.refused);
+        Assert.Contains("more than 599 frames", tooLong.reason);
+    }
+
+    [Fact]
+    public void A_replay_stops_at_its_time_limit_or_when_cancelled()
+    {
+        using var f = new RunFixture();
+        RunData run;
+        using (var s = File.OpenRead(f.Record("normal", 71, 60 * 20))) run = RunReader.Read(s);
+        var late = RunReplayer.Replay(run, new ReplayLimits { timeLimit = TimeSpan.Zero });
+        Assert.False(late.verified);
+        Assert.Contains("ran out of time", late.reason);
+        var cancelled = RunReplayer.Replay(run, new ReplayLimits { cancel = new CancellationToken(true) });
+        Assert.Equal("the replay was cancelled", cancelled.reason);
+    }
+
+    [Fact]
+    public void Replays_called_from_several_threads_at_once_all_verify()
+    {
+        using var f = new RunFixture();
+        var a = File.ReadAllBytes(f.Record("normal", 81, 60 * 20));
+        var b = File.ReadAllBytes(f.Record("survival", 82, 60 * 20));
+        var results = Enumerable.Range(0, 6).AsParallel().WithDegreeOfParallelism(6)
+            .Select(i => RunReplayer.Replay(new MemoryStream(i % 2 == 0 ? a : b))).ToList();
+        Assert.All(results, r => Assert.True(r.verified, r.ToJson()));
+    }
+}
