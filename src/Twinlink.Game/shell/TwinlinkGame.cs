@@ -71,7 +71,9 @@ public static class TwinlinkGame
         var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
         if (OnlineServer(world, options) is { } server && options.dataDir != null)
         {
-            world.SetService<IGamesService>(new OnlineGamesService(world, server, options.dataDir, player, log));
+            var online = new OnlineGamesService(world, server, options.dataDir, player, log);
+            world.SetService<IGamesService>(online);
+            world.SetService<Runs.IRunListener>(online);
         }
         else
         {

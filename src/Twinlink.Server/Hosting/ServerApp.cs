@@ -35,7 +35,7 @@ public static class ServerApp
         services.AddSingleton(sp =>
         {
             var s = sp.GetRequiredService<ServerSettings>();
-            return new ReplayPool(sp.GetRequiredService<IRunVerifier>(), new ReplayLimits(s.replayFrames, s.replayTime), s.replayWorkers, s.replayQueue);
+            return new ReplayPool(sp.GetRequiredService<IRunVerifier>(), new VerifyLimits(s.replayFrames, s.replayTime), s.replayWorkers, s.replayQueue);
         });
         services.AddOptions<KestrelServerOptions>().Configure<ServerSettings>((k, s) => k.Limits.MaxRequestBodySize = s.maxBody);
         services.AddRateLimiter(_ => { });

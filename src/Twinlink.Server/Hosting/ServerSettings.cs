@@ -7,10 +7,10 @@ public sealed record ServerSettings
 {
     public required string dataDir { get; init; }
     public string? db { get; init; }
-    public int replayWorkers { get; init; } = Environment.ProcessorCount;
+    public int replayWorkers { get; init; } = 1;
     public int replayQueue { get; init; } = 64;
     public TimeSpan replayTime { get; init; } = TimeSpan.FromSeconds(10);
-    public long replayFrames { get; init; } = 20L * 3600 * 60;
+    public long replayFrames { get; init; } = Game.Runs.RunReader.DefaultMaxFrames;
     public long maxBody { get; init; } = 1 << 20;
     public TimeSpan tokenLife { get; init; } = TimeSpan.FromMinutes(60);
     public int perAddressPerMinute { get; init; } = 600;
@@ -23,10 +23,10 @@ public sealed record ServerSettings
         {
             dataDir = c["data-dir"] is { Length: > 0 } d ? d : DefaultDataDir(),
             db = c["db"] is { Length: > 0 } db ? db : null,
-            replayWorkers = Math.Max(1, Int("replay-workers", Environment.ProcessorCount)),
+            replayWorkers = Math.Max(1, Int("replay-workers", 1)),
             replayQueue = Math.Max(1, Int("replay-queue", 64)),
             replayTime = TimeSpan.FromSeconds(Math.Max(1, Int("replay-seconds", 10))),
-            replayFrames = Math.Max(1, Parse(c["replay-frames"], 20L * 3600 * 60, "replay-frames")),
+            replayFrames = Math.Max(1, Parse(c["replay-frames"], Game.Runs.RunReader.DefaultMaxFrames, "replay-frames")),
             maxBody = Math.Max(1024, Parse(c["max-body"], 1L << 20, "max-body")),
             tokenLife = TimeSpan.FromMinutes(Math.Max(1, Int("token-minutes", 60))),
             perAddressPerMinute = Math.Max(1, Int("limit-address", 600)),

@@ -1,7 +1,7 @@
 namespace Twinlink.Server.Verify;
 
 /// <summary>How far one replay may go before it is stopped and the run refused.</summary>
-public sealed record ReplayLimits(long maxFrames, TimeSpan maxTime);
+public sealed record VerifyLimits(long maxFrames, TimeSpan maxTime);
 
 /// <summary>What a replay found: whether the run played back to its recorded end, its mode
 /// ("normal" or "survival"), its seed, and the score it ended with (survival: milliseconds).</summary>
@@ -15,5 +15,5 @@ public interface IRunVerifier
 {
     /// <summary>Never throws for a bad file: a run that cannot be read is a refused verdict. Must
     /// stop by itself at the frame limit and when <paramref name="stop"/> fires.</summary>
-    ReplayVerdict Verify(ReadOnlyMemory<byte> run, ReplayLimits limits, CancellationToken stop);
+    ReplayVerdict Verify(ReadOnlyMemory<byte> run, VerifyLimits limits, CancellationToken stop);
 }

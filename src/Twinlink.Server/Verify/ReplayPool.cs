@@ -9,7 +9,7 @@ namespace Twinlink.Server.Verify;
 public sealed class ReplayPool : IDisposable
 {
     private readonly IRunVerifier verifier;
-    private readonly ReplayLimits limits;
+    private readonly VerifyLimits limits;
     private readonly Channel<Job> queue;
     private readonly Thread[] workers;
     private readonly CancellationTokenSource shutdown = new();
@@ -18,7 +18,7 @@ public sealed class ReplayPool : IDisposable
 
     private sealed record Job(ReadOnlyMemory<byte> run, TaskCompletionSource<ReplayVerdict> done);
 
-    public ReplayPool(IRunVerifier verifier, ReplayLimits limits, int workerCount, int queueLength)
+    public ReplayPool(IRunVerifier verifier, VerifyLimits limits, int workerCount, int queueLength)
     {
         this.verifier = verifier;
         this.limits = limits;

@@ -10,7 +10,7 @@ public sealed class FakeVerifier : IRunVerifier
 {
     public int calls;
 
-    public ReplayVerdict Verify(ReadOnlyMemory<byte> run, ReplayLimits limits, CancellationToken stop)
+    public ReplayVerdict Verify(ReadOnlyMemory<byte> run, VerifyLimits limits, CancellationToken stop)
     {
         Interlocked.Increment(ref calls);
         var parts = Encoding.UTF8.GetString(run.Span).Split(' ');

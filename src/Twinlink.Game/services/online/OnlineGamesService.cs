@@ -1,4 +1,5 @@
 using Twinlink.Engine;
+using Twinlink.Game.Runs;
 
 namespace Twinlink.Game.Services.Online;
 
@@ -25,6 +26,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     private volatile OnlineCredentials? who;
     private volatile string? token;
     private Task pump = Task.CompletedTask;
+    private Task queueing = Task.CompletedTask;
     private bool pumpAgain;
     private bool retryPending;
     private int failures;
@@ -81,19 +83,21 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     public void RunFinished(string runFile, string mode, long score)
     {
         if (!reported.Remove(mode)) return;
-        Task.Run(() =>
-        {
-            try
+        // Off the frame loop, but in order, and waited for when the app quits.
+        lock (gate)
+            queueing = queueing.ContinueWith(_ =>
             {
-                outbox.Add(new QueuedReport(mode, score, File.ReadAllBytes(runFile)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Log($"online: the run {runFile} could not be queued ({e.Message})");
-                return;
-            }
-            Kick();
-        });
+                try
+                {
+                    outbox.Add(new QueuedReport(mode, score, File.ReadAllBytes(runFile)));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Log($"online: the run {runFile} could not be queued ({e.Message})");
+                    return;
+                }
+                Kick();
+            }, TaskScheduler.Default);
     }
 
     public void ShowLeaderboard(string leaderboardId)
@@ -117,11 +121,16 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     /// Returns early when the server cannot be reached: the reports wait for the next start.</summary>
     public void Drain(TimeSpan limit)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Task queued;
+        lock (gate) queued = queueing;
+        queued.Wait(limit);
         if (who == null || outbox.count == 0) return;
         Kick();
         Task running;
         lock (gate) running = pump;
-        running.Wait(limit);
+        var left = limit - clock.Elapsed;
+        if (left > TimeSpan.Zero) running.Wait(left);
     }
 
     private async Task<BoardView?> Fetch(string board, string period)
@@ -220,10 +229,4 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         }, TaskScheduler.Default);
         return false;
     }
-}
-
-/// <summary>Hears of each run whose file is complete, with the mode and the score it ended on.</summary>
-public interface IRunListener
-{
-    void RunFinished(string runFile, string mode, long score);
 }
