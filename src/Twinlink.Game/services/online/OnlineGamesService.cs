@@ -60,15 +60,18 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
 
     public void SignIn(Action<bool> done)
     {
+        // Offline first: the player is signed in once their id exists here; the server's token follows.
+        isSignedIn = Identify();
         var dispatcher = Dispatcher.Of(world);
+        if (!isSignedIn)
+        {
+            dispatcher.Post(() => done(false));
+            return;
+        }
         Task.Run(async () =>
         {
             var ok = await Connect();
-            dispatcher.Post(() =>
-            {
-                isSignedIn = who != null;
-                done(isSignedIn);
-            });
+            dispatcher.Post(() => done(true));
             if (ok) Kick();
         });
     }
@@ -141,19 +144,26 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         return view == null ? null : view with { period = period };
     }
 
-    /// <summary>Makes the player's id on first use, then signs in for a token; false when the server cannot be reached.</summary>
-    private async Task<bool> Connect()
+    /// <summary>Reads the player's id, making it on first use; false when it cannot be kept.</summary>
+    private bool Identify()
     {
         try
         {
             who ??= OnlineCredentials.LoadOrCreate(dataDir, log);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"online: the player's id could not be kept in {dataDir} ({e.Message})");
             return false;
         }
-        token = await client.SignIn(who, name, CancellationToken.None);
+    }
+
+    /// <summary>Makes the player's id on first use, then signs in for a token; false when the server cannot be reached.</summary>
+    private async Task<bool> Connect()
+    {
+        if (!Identify()) return false;
+        token = await client.SignIn(who!, name, CancellationToken.None);
         reachable = token != null;
         if (token == null) log.Log("online: the server cannot be reached; reports wait in the outbox");
         return token != null;
