@@ -26,7 +26,7 @@ public sealed class GameAgainstServerTests
         Directory.Exists(Path.Combine(dataDir, "outbox")) ? Directory.GetFiles(Path.Combine(dataDir, "outbox"), "*.json").Length : 0;
 
     [Fact]
-    public void Two_players_meet_on_the_board_and_a_report_made_while_the_server_was_down_arrives_once()
+    public async Task Two_players_meet_on_the_board_and_a_report_made_while_the_server_was_down_arrives_once()
     {
         var root = Directory.CreateTempSubdirectory("twinlink-e2e-").FullName;
         var (ann, bob) = (Path.Combine(root, "ann"), Path.Combine(root, "bob"));
@@ -42,7 +42,7 @@ public sealed class GameAgainstServerTests
             // The ranked run downloads and plays back verified in the game.
             var runId = Board(server).GetProperty("entries")[0].GetProperty("runId").GetString();
             var file = Path.Combine(root, runId + ".twrun");
-            using (var http = new HttpClient()) File.WriteAllBytes(file, http.GetByteArrayAsync($"{server.url}/v1/runs/{runId}").Result);
+            using (var http = new HttpClient()) File.WriteAllBytes(file, await http.GetByteArrayAsync($"{server.url}/v1/runs/{runId}"));
             var replay = Programs.RunGame(new[] { "--replay", file, "--headless" }, TimeSpan.FromSeconds(120));
             Assert.Contains("\"verified\":true", replay.output);
 
@@ -69,7 +69,7 @@ public sealed class GameAgainstServerTests
             // Ann's two short runs after it resumed a saved game with a score on it: refused, kept aside.
             Assert.Equal(2, Directory.GetFiles(Path.Combine(ann, "outbox", "refused")).Length);
             using var check = new ServerHost(null, server.dataDir);
-            Assert.Equal(3, check.store.RunCountAsync().Result);
+            Assert.Equal(3, await check.store.RunCountAsync());
         }
         finally
         {

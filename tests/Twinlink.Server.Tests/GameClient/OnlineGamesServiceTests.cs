@@ -73,7 +73,7 @@ public sealed class OnlineGamesServiceTests
     }
 
     [Fact]
-    public void Two_players_see_each_other_and_a_report_made_offline_arrives_once_after_the_server_comes_back()
+    public async Task Two_players_see_each_other_and_a_report_made_offline_arrives_once_after_the_server_comes_back()
     {
         var (_, serverDir) = new Backend(false).NewStore();
         var server = new ServerHost(null, serverDir);
@@ -87,7 +87,7 @@ public sealed class OnlineGamesServiceTests
         bob.Play("survival", 61_000);
         ann.Until(() => ann.games.queued == 0 && bob.games.queued == 0);
         var creds = Path.Combine(ann.dataDir, OnlineCredentials.FileName);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(creds));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(creds));
 
         ann.games.ShowLeaderboard(LeaderboardIds.leaderboard_normal_mode);
         ann.Until(() => ann.Rows().Count == 2);
@@ -119,8 +119,8 @@ public sealed class OnlineGamesServiceTests
         ann.Until(() => server.verifier.calls >= 1);
         net.loseAnswers = false;
         ann.Until(() => ann.games.queued == 0, seconds: 40);
-        Assert.Equal(4, server.store.RunCountAsync().Result);
-        var top = server.store.TopAsync("normal", "all", 10).Result;
+        Assert.Equal(4, await server.store.RunCountAsync());
+        var top = await server.store.TopAsync("normal", "all", 10);
         Assert.Equal(new[] { ("Ann", 800L), ("Bob", 500L) }, top.Select(e => (e.name, e.score)));
 
         // The same data dir later is the same player, with nothing left to send.
@@ -131,7 +131,7 @@ public sealed class OnlineGamesServiceTests
     }
 
     [Fact]
-    public void A_report_the_server_refuses_is_kept_aside_not_retried()
+    public async Task A_report_the_server_refuses_is_kept_aside_not_retried()
     {
         using var server = new ServerHost();
         var net = new Outage();
@@ -144,6 +144,6 @@ public sealed class OnlineGamesServiceTests
         ann.Until(() => Directory.Exists(Path.Combine(ann.dataDir, "outbox", "refused")) && ann.games.queued == 0);
         Assert.Single(Directory.GetFiles(Path.Combine(ann.dataDir, "outbox", "refused")));
         Assert.Contains(ann.log.Lines, l => l.Contains("not sent", StringComparison.Ordinal));
-        Assert.Equal(0, server.store.RunCountAsync().Result);
+        Assert.Equal(0, await server.store.RunCountAsync());
     }
 }
