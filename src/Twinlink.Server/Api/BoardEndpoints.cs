@@ -34,11 +34,13 @@ public static class BoardEndpoints
     private static int Count(string? n, int fallback) =>
         int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 1, MaxCount) : fallback;
 
-    private static async Task<IResult> Top(string board, string period, string? n, HttpContext context, IBoardStore store, TimeProvider time)
+    private static async Task<IResult> Top(string board, string period, string? n, string? from, HttpContext context, IBoardStore store, TimeProvider time)
     {
         if (!Resolve(board, period, time, out var p, out var error)) return error!;
         var ct = context.RequestAborted;
-        var top = await store.TopAsync(board, p, Count(n, 10), 0, ct);
+        // Pages further down the board start at rank from + 1.
+        var skip = int.TryParse(from, NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 0;
+        var top = await store.TopAsync(board, p, Count(n, 10), skip, ct);
         var player = TokenAuth.PlayerOf(context);
         var you = player == null ? null : await store.StandingAsync(board, p, player, ct);
         return Results.Json(new { board, period = p, entries = top.Select(Row), you = Standing(you) });

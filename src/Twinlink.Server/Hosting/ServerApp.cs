@@ -53,7 +53,11 @@ public static class ServerApp
         PlayerEndpoints.Map(v1);
         RunEndpoints.Map(v1);
         BoardEndpoints.Map(v1);
-        v1.MapGet("/health", () => Results.Json(new { ok = true }));
+        v1.MapGet("/health", (ReplayPool pool) =>
+        {
+            var (replays, busy) = pool.stats;
+            return Results.Json(new { ok = true, replays, replaySeconds = busy.TotalSeconds });
+        });
         PublicPages.Map(app);
         return app;
     }
