@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Shell;
 
 namespace Twinlink.Bench;

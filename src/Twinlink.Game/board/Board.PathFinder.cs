@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twinlink.Game.View;
 
 namespace Twinlink.Game.Board;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Play;
 
 namespace Twinlink.Game.Normal;
 

@@ -11,6 +11,8 @@ namespace Twinlink.Game.Normal;
 public sealed class GameOverPn : Behaviour
 {
     public stars[] starArr = new stars[5];
+    /// <summary>The controller whose level-end panel this is.</summary>
+    public GameController? controller;
     public UILabel? scoreTotalTxt;
     public UILabel? scoreTxt;
     public UILabel? timeleftTxt;
@@ -63,7 +65,7 @@ public sealed class GameOverPn : Behaviour
             yield return Wait.Seconds(0.07);
         }
         if (scoreTotalTxt != null) scoreTotalTxt.text = text(total);
-        GameController.Instance?.updateSCore(total, ttStar);
+        controller?.updateSCore(total, ttStar);
         isFinished = true;
     }
 
@@ -71,11 +73,11 @@ public sealed class GameOverPn : Behaviour
 
     public void clickNext()
     {
-        if (isFinished) GameController.Instance?.clickLvUp();
+        if (isFinished) controller?.clickLvUp();
     }
 
     public void clickShop()
     {
-        if (isFinished) GameController.Instance?.tapShopFromLVUp();
+        if (isFinished) controller?.tapShopFromLVUp();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Play;
 using Twinlink.Game.Shell;
 using Twinlink.Game.Shell.UI;
 using Twinlink.Game.View;
@@ -100,13 +101,13 @@ public static class NormalScreen
     private static void LevelUpPanel(SceneObject root, GameAssets assets, GameController c)
     {
         var (panel, card) = UiKit.Panel(root, "panelLevelUp", assets.panelCard, new Vector2(470, 640), Dim);
-        var view = panel.AddComponent(new GameOverPn());
+        var view = panel.AddComponent(new GameOverPn { controller = c });
         UiKit.CardLabel(card, "title", "LEVEL CLEAR", 50, UiKit.Top, new Vector2(0, 62), new Vector2(440, 64), Accent);
         for (var i = 0; i < 5; i++)
         {
             var o = UiKit.Node($"star{i}", card, UiKit.Top, new Vector2(-170 + 85 * i, 150 - (i == 2 ? 12 : i % 4 == 0 ? -8 : 0)), new Vector2(78, 78));
             var img = UiKit.Image(o, assets.starOff, blocks: false);
-            view.starArr[i] = o.AddComponent(new stars { img = img });
+            view.starArr[i] = o.AddComponent(new stars { img = img, controller = c });
         }
         UiKit.CardLabel(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-110, 240), new Vector2(200, 36), align: TextAlign.Left);
         view.scoreTxt = UiKit.CardLabel(card, "scoreTxt", "0", 30, UiKit.Top, new Vector2(120, 240), new Vector2(160, 36), align: TextAlign.Right);
@@ -154,7 +155,7 @@ public static class NormalScreen
     private static void ShopPanel(SceneObject root, GameAssets assets, GameController c)
     {
         var (panel, card) = UiKit.Panel(root, "panelShop", assets.panelCard, new Vector2(460, 520), Dim);
-        var shop = panel.AddComponent(new ShopManager());
+        var shop = panel.AddComponent(new ShopManager { controller = c });
         UiKit.CardLabel(card, "title", "STAR SHOP", 48, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60), Accent);
         var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-50, 130), new Vector2(52, 52));
         UiKit.Image(starIcon, assets.starOn, blocks: false);

@@ -7,6 +7,8 @@ namespace Twinlink.Game.Normal;
 /// <summary>The star shop: one life or one hint at a time, for stars.</summary>
 public sealed class ShopManager : Behaviour
 {
+    /// <summary>The controller whose shop this is.</summary>
+    public GameController? controller;
     public UILabel? totalStarTxt;
     public UILabel? costLifeTxt;
     public UILabel? costFindTxt;
@@ -38,6 +40,6 @@ public sealed class ShopManager : Behaviour
         SoundManager.Instance?.playBuy();
         totalStar -= cost;
         if (totalStarTxt != null) totalStarTxt.text = text(totalStar);
-        GameController.Instance?.updateFromShop(totalStar, life, find);
+        controller?.updateFromShop(totalStar, life, find);
     }
 }

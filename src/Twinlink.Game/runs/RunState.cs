@@ -1,5 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Play;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;

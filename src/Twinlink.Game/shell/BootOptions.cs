@@ -1,7 +1,7 @@
 namespace Twinlink.Game.Shell;
 
 /// <summary>How the host asks the game to start.</summary>
-public sealed class BootOptions
+public sealed record BootOptions
 {
     /// <summary>Seeds the game's random source; a fresh seed when null.</summary>
     public int? seed { get; init; }

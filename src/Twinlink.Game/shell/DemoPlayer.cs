@@ -2,6 +2,7 @@ using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Shell;
@@ -50,7 +51,7 @@ public sealed class DemoPlayer : Behaviour
     /// <summary>Where to tap now, or nothing.</summary>
     private Vector2? Decide()
     {
-        var c = ItemG.currentController();
+        var c = MenuController.currentController();
         if (c == null || !Alive.Is(c)) return null;
         switch (c.curentStateGame)
         {

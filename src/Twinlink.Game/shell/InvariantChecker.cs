@@ -1,7 +1,8 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Play;
 using Twinlink.Game.View;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Game.Shell;
 
@@ -36,7 +37,7 @@ public sealed class InvariantChecker : Behaviour
 
     public void check()
     {
-        var c = ItemG.currentController();
+        var c = MenuController.currentController();
         if (c == null || !Alive.Is(c) || c.board == null) return;
         var m = c.matrixItem;
         var rows = m.GetLength(0);

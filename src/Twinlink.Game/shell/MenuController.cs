@@ -1,5 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Survival;
 
 namespace Twinlink.Game.Shell;
@@ -34,6 +35,13 @@ public sealed class MenuController : Behaviour
         world.Service<Services.IRewardedVideoService>()?.Initialize();
         loadSettingSounds();
         SoundManager.Instance?.stopBackgound();
+    }
+
+    /// <summary>The controller of the mode in play.</summary>
+    public static PlayController? currentController()
+    {
+        var survival = Instance is { } m && m.curentGameMode != MODE_GAME.MODE_NORMAL;
+        return survival ? GameControllerSurvival.Instance : GameController.Instance;
     }
 
     /// <summary>True when the controller of the mode in play is in its playing state.</summary>

@@ -15,21 +15,7 @@ public static class TwinlinkGame
         int screenWidth, int screenHeight, GameAssets? assets = null, Action<World>? beforeFirstScreen = null)
     {
         // The game plays itself in the normal mode unless told otherwise.
-        if (options.demo && options.mode == null) options = new BootOptions
-        {
-            seed = options.seed,
-            mode = "normal",
-            demo = true,
-            levels = options.levels,
-            waves = options.waves,
-            headless = options.headless,
-            applicationId = options.applicationId,
-            dataDir = options.dataDir,
-            playerName = options.playerName,
-            gamesOffline = options.gamesOffline,
-            videoFails = options.videoFails,
-            server = options.server,
-        };
+        if (options.demo && options.mode == null) options = options with { mode = "normal" };
         var random = options.seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         var world = new World(prefs, random, log, audio, app);
         world.display.screenWidth = screenWidth;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Services;
 using Twinlink.Game.Shell;
 using Twinlink.Game.View;
@@ -92,16 +93,9 @@ public sealed class GameControllerSurvival : PlayController
         if (sliderGame != null) sliderGame.value = 1f - MathF.Min(timeLeft / SUM_TIME, 1f);
     }
 
-    /// <summary>The survived time as hours, minutes and seconds (whole days are not shown).</summary>
-    public static string formatSurvived(float seconds)
-    {
-        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}h:{1:D2}m:{2:D2}s", span.Hours, span.Minutes, span.Seconds);
-    }
-
     public void setTimeSur()
     {
-        var text = formatSurvived(counterTime);
+        var text = TimeText.formatSurvived(counterTime);
         if (txtTime != null) txtTime.text = text;
         if (txtTime2 != null) txtTime2.text = text;
     }

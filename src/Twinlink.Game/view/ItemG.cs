@@ -1,8 +1,7 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Shell;
-using Twinlink.Game.Survival;
 
 namespace Twinlink.Game.View;
 
@@ -21,13 +20,6 @@ public sealed class ItemG : Behaviour, ITileView
     public bool isSuggested;
     public float counter;
 
-    /// <summary>The controller of the mode in play.</summary>
-    public static PlayController? currentController()
-    {
-        var survival = MenuController.Instance is { } m && m.curentGameMode != MODE_GAME.MODE_NORMAL;
-        return survival ? GameControllerSurvival.Instance : GameController.Instance;
-    }
-
     protected override void OnFirstRun()
     {
         myRender = sceneObject.GetComponent<SpriteRenderer>();
@@ -39,7 +31,7 @@ public sealed class ItemG : Behaviour, ITileView
             else if (itemType == p) myRender.sprite = art.SpriteRocket;
             // bonus tiles keep their template's own picture
         }
-        var s = currentController()?.scaleItemSize ?? 1f;
+        var s = MenuController.currentController()?.scaleItemSize ?? 1f;
         sceneObject.localScale = new System.Numerics.Vector3(s, s, 1);
     }
 
@@ -65,7 +57,7 @@ public sealed class ItemG : Behaviour, ITileView
         if (isSellected) return;
         isSellected = true;
         sellectedBG?.SetActive(true);
-        currentController()?.clickItem(this);
+        MenuController.currentController()?.clickItem(this);
     }
 
     public void setSuggested(bool isSug) { isSuggested = isSug; }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Twinlink.Game.Survival;
+using Twinlink.Game.Shell;
 using Twinlink.Server.Api;
 using Twinlink.Server.Boards;
 using Twinlink.Server.Storage;
@@ -19,7 +19,7 @@ public static class PublicPages
     }
 
     public static string FormatScore(string board, long score) =>
-        board == BoardNames.Survival ? GameControllerSurvival.formatSurvived(score / 1000f) : score.ToString(CultureInfo.InvariantCulture);
+        board == BoardNames.Survival ? TimeText.formatSurvived(score / 1000f) : score.ToString(CultureInfo.InvariantCulture);
 
     private static string Title(string board) => board == BoardNames.Survival ? "Survival" : "Normal";
 

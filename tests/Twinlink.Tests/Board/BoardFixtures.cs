@@ -84,17 +84,6 @@ internal static class BoardFixtures
         };
     }
 
-    /// <summary>Codes of a picture: '.' empty, 'a'.. pictures 0.., 'R' rocket, 'F' bonus find,
-    /// 'T' bonus time.</summary>
-    public static int Code(char c) => c switch
-    {
-        '.' => TileCodes.EMPTY,
-        'R' => TileCodes.rocket(P),
-        'F' => TileCodes.bonusFind(P),
-        'T' => TileCodes.bonusTime(P),
-        _ => c - 'a',
-    };
-
     /// <summary>Loads a picture of the tile cells, top row first as on screen (so the last string
     /// is row 1), and surrounds it with the margin.</summary>
     public static BoardCore Load(this BoardCore board, params string[] topFirst)
@@ -102,17 +91,8 @@ internal static class BoardFixtures
         int rows = topFirst.Length, cols = topFirst[0].Length;
         board.SUM_ROW = rows;
         board.SUM_COL = cols;
-        board.matrixItem = new int[rows + 2, cols + 2];
+        board.matrixItem = Support.BoardFixture.Matrix(topFirst);
         board.matrixItemObject = new ITileView?[rows + 2, cols + 2];
-        for (int x = 0; x < rows + 2; x++)
-            for (int y = 0; y < cols + 2; y++)
-                board.matrixItem[x, y] = TileCodes.EMPTY;
-        for (int i = 0; i < rows; i++)
-        {
-            Assert.Equal(cols, topFirst[i].Length);
-            for (int j = 0; j < cols; j++)
-                board.matrixItem[rows - i, j + 1] = Code(topFirst[i][j]);
-        }
         return board;
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Twinlink.Game.View;
+using Twinlink.Game.Board;
 
 namespace Twinlink.Tests.Board;
 

@@ -1,6 +1,7 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using static Twinlink.Tests.Board.BoardFixtures;
+using static Twinlink.Tests.Support.BoardFixture;
 
 namespace Twinlink.Tests.Board;
 

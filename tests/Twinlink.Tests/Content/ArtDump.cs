@@ -5,15 +5,14 @@ namespace Twinlink.Tests.Content;
 
 /// <summary>
 /// Writes every sprite, contact sheets and a mock play screen to the folder named by
-/// TWINLINK_DUMP_ART, so the art can be looked at. Does nothing when the variable is unset.
+/// TWINLINK_DUMP_ART, so the art can be looked at.
 /// </summary>
 public class ArtDump
 {
-    [Fact]
+    [DumpFact("TWINLINK_DUMP_ART")]
     public void Dump_art_when_asked()
     {
-        var dir = Environment.GetEnvironmentVariable("TWINLINK_DUMP_ART");
-        if (string.IsNullOrEmpty(dir)) return;
+        var dir = Environment.GetEnvironmentVariable("TWINLINK_DUMP_ART")!;
         Directory.CreateDirectory(dir);
         var art = ArtBook.Build();
         foreach (var s in art.AllSprites()) Png.Write(Path.Combine(dir, s.Name + ".png"), s.Width, s.Height, s.Pixels);

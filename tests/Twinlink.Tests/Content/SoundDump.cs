@@ -4,14 +4,13 @@ using Twinlink.Game.Content;
 namespace Twinlink.Tests.Content;
 
 /// <summary>Writes every clip as a WAV file to the folder named by TWINLINK_DUMP_SOUND, so the
-/// sounds can be listened to and measured. Does nothing when the variable is unset.</summary>
+/// sounds can be listened to and measured.</summary>
 public class SoundDump
 {
-    [Fact]
+    [DumpFact("TWINLINK_DUMP_SOUND")]
     public void Dump_sounds_when_asked()
     {
-        var dir = Environment.GetEnvironmentVariable("TWINLINK_DUMP_SOUND");
-        if (string.IsNullOrEmpty(dir)) return;
+        var dir = Environment.GetEnvironmentVariable("TWINLINK_DUMP_SOUND")!;
         Directory.CreateDirectory(dir);
         var bank = SoundBank.Build();
         var clips = bank.AllEffects().Append(Music.Normal()).Append(Music.Survival());

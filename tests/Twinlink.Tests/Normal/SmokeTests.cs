@@ -1,4 +1,5 @@
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
 

@@ -1,8 +1,9 @@
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Normal;
 
@@ -20,7 +21,6 @@ public class TimerTests
         var (_, c) = Start(new[] { "ab", "ab" }, time: 100f);
         c.timeLeft = timeLeft;
         c.updateSlider();
-        Assert.Equal(band, c.currentSliderIndex);
         Assert.Same(c.spriteSliderList[band], c.sliderGame!.fillSprite);
         Assert.Equal(Math.Min(timeLeft / 100f, 1f), c.sliderGame.value);
     }

@@ -1,4 +1,5 @@
 using Twinlink.Engine;
+using Twinlink.Game.Play;
 using Twinlink.Game.Shell;
 using Twinlink.Tests.Support;
 
@@ -8,7 +9,7 @@ public class MenuTests
 {
     /// <summary>Steps until the play screen's controller takes presses.</summary>
     private static void WaitForPlay(GameHarness game) =>
-        game.FramesUntil(() => Twinlink.Game.View.ItemG.currentController()?.curentStateGame == Twinlink.Game.Board.PlayController.STATE_GAME.GAME_PLAYING);
+        game.FramesUntil(() => MenuController.currentController()?.curentStateGame == Twinlink.Game.Play.PlayController.STATE_GAME.GAME_PLAYING);
 
     [Fact]
     public void The_menu_starts_silent_with_sound_on_when_nothing_is_stored()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.View;
 
 namespace Twinlink.Tests.Support;
@@ -15,10 +16,10 @@ internal static class BoardFixture
 
     public static int Code(char ch) => ch switch
     {
-        '.' => -1,
-        'R' => P,
-        'F' => P + 1,
-        'T' => P + 2,
+        '.' => TileCodes.EMPTY,
+        'R' => TileCodes.rocket(P),
+        'F' => TileCodes.bonusFind(P),
+        'T' => TileCodes.bonusTime(P),
         _ => ch - 'a',
     };
 
@@ -31,8 +32,11 @@ internal static class BoardFixture
             for (var y = 0; y < c + 2; y++)
                 m[x, y] = -1;
         for (var k = 0; k < r; k++)
+        {
+            Assert.Equal(c, rowsTopFirst[k].Length);
             for (var y = 0; y < c; y++)
                 m[r - k, y + 1] = Code(rowsTopFirst[k][y]);
+        }
         return m;
     }
 

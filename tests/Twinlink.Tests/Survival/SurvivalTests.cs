@@ -1,13 +1,14 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Services;
 using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
 using S = Twinlink.Game.Survival.GameControllerSurvival;
-using STATE = Twinlink.Game.Board.PlayController.STATE_GAME;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Survival;
 
@@ -165,7 +166,7 @@ public class SurvivalTests
     [InlineData(25 * 3600f, "01h:00m:00s")]
     public void The_survived_time_reads_as_hours_minutes_and_seconds(float seconds, string text)
     {
-        Assert.Equal(text, S.formatSurvived(seconds));
+        Assert.Equal(text, Twinlink.Game.Shell.TimeText.formatSurvived(seconds));
     }
 
     private sealed class SignedIn : IGamesService

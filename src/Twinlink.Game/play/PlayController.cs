@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Twinlink.Engine;
+using Twinlink.Game.Board;
 using Twinlink.Game.Shell;
 using Twinlink.Game.View;
 
-namespace Twinlink.Game.Board;
+namespace Twinlink.Game.Play;
 
 /// <summary>What both play controllers share: the board in play, the player's selection and the
 /// removal of a pair, the sliding after it, the rockets, and the deal-in. The two modes differ only
@@ -25,7 +26,7 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     public STATE_GAME curentStateGame;
 
     /// <summary>The board in play: matrices, level record, path finder, generation, scan, reshuffle, hint.</summary>
-    public Board board = null!;
+    public Board.Board board = null!;
 
     public ItemG? firstItem;
     public ItemG? secoundItem;
@@ -97,7 +98,7 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     protected virtual void showBackground() { }
 
     /// <summary>This controller's board, its screen side being the controller itself.</summary>
-    protected Board makeBoard(BoardMode mode) =>
+    protected Board.Board makeBoard(BoardMode mode) =>
         new(mode, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
 
     /// <summary>The picture count, and so the rocket's code.</summary>

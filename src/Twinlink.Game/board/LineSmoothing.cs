@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Twinlink.Game.View;
+namespace Twinlink.Game.Board;
 
 /// <summary>Densifies a bent connection line so its corners read as a drawn stroke.</summary>
 public static class LineSmoothing

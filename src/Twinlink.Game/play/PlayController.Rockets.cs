@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Twinlink.Engine;
+using Twinlink.Game.Board;
 using Twinlink.Game.View;
 
-namespace Twinlink.Game.Board;
+namespace Twinlink.Game.Play;
 
 /// <summary>Rockets: a removed rocket pair sends two homing rockets at the first joinable pair,
 /// which then breaks as if the player had matched it.</summary>

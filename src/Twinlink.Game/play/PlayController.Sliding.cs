@@ -1,8 +1,9 @@
 using System.Collections;
 using Twinlink.Engine;
+using Twinlink.Game.Board;
 using Twinlink.Game.View;
 
-namespace Twinlink.Game.Board;
+namespace Twinlink.Game.Play;
 
 /// <summary>Sliding after a removal: the pair is credited, the lanes close their gaps towards the
 /// level's side while the views glide to their new cells, then rockets fly or play reopens.</summary>

@@ -1,7 +1,8 @@
 using Twinlink.Engine;
+using Twinlink.Game.Board;
 using Twinlink.Game.Shell;
 
-namespace Twinlink.Game.Board;
+namespace Twinlink.Game.Play;
 
 /// <summary>What both play screens do alike around the board: the clock step, the settings and
 /// quit panels, the store page, the way home, and saving when the app is left.</summary>
@@ -20,7 +21,7 @@ public abstract partial class PlayController
     protected void dealStoredOrNew(string keyRowArray, string keyTime, float defaultTime)
     {
         var level = board.levels.currentLevel;
-        var saved = Normal.PrefsArrayCodec.GetIntArray(world.prefs, keyRowArray, world.log);
+        var saved = Board.PrefsArrayCodec.GetIntArray(world.prefs, keyRowArray, world.log);
         if (saved.Length == 0)
         {
             startInitMap();
@@ -34,13 +35,8 @@ public abstract partial class PlayController
         }
         clearSelection();
         destroyAllTileViews();
-        var row = board.levels.levelRow(level);
-        currentLv = row;
-        SUM_MON_TYPE = row.maxItem;
-        SUM_COL = row.col;
-        SUM_ROW = row.row;
+        board.getCurrentLevelInfor();
         timeLeft = world.prefs.GetFloat(keyTime, defaultTime);
-        board.showLevelTexts();
         updateSlider();
         TO2DArray(saved);
         StartRoutine(initItemToMap());

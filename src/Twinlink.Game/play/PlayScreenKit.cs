@@ -3,8 +3,9 @@ using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Shell;
 using Twinlink.Game.Shell.UI;
+using Twinlink.Game.View;
 
-namespace Twinlink.Game.View;
+namespace Twinlink.Game.Play;
 
 /// <summary>The parts both play screens are built from: the world behind the board, the
 /// controller's object and templates, the bars, and the settings and quit panels.</summary>

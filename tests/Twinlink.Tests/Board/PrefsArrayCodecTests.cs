@@ -1,7 +1,7 @@
 using Twinlink.Engine;
-using Twinlink.Game.Normal;
+using Twinlink.Game.Board;
 
-namespace Twinlink.Tests.Normal;
+namespace Twinlink.Tests.Board;
 
 public class PrefsArrayCodecTests
 {

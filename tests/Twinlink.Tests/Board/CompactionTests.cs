@@ -1,6 +1,6 @@
 using Twinlink.Game.Board;
 
-namespace Twinlink.Tests.Sliding;
+namespace Twinlink.Tests.Board;
 
 public class CompactionTests
 {

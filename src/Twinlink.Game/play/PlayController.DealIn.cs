@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Twinlink.Engine;
+using Twinlink.Game.Board;
 using Twinlink.Game.View;
 
-namespace Twinlink.Game.Board;
+namespace Twinlink.Game.Play;
 
 /// <summary>The deal-in: one view per occupied cell, placed one after another in one of eight sweep orders.</summary>
 public abstract partial class PlayController

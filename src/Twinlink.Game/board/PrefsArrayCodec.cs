@@ -1,6 +1,6 @@
 using Twinlink.Engine;
 
-namespace Twinlink.Game.Normal;
+namespace Twinlink.Game.Board;
 
 /// <summary>An integer array as one stored string: a type byte (1 = 32-bit integers), then each
 /// entry least significant byte first, all as Base64 text.</summary>
