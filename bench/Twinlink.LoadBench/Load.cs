@@ -58,9 +58,10 @@ public static class Load
                     }
                     else if (r.StatusCode == HttpStatusCode.ServiceUnavailable)
                     {
-                        // The replay queue was full: the run goes back for another client.
+                        // The replay queue was full: the run goes back for another client, and this one waits as told.
                         Interlocked.Increment(ref busy);
                         runs.Enqueue(run);
+                        await Task.Delay(TimeSpan.FromSeconds(1));
                     }
                     else if (r.StatusCode == HttpStatusCode.UnprocessableEntity) Interlocked.Increment(ref refused);
                     else Interlocked.Increment(ref errors);
