@@ -14,7 +14,7 @@ public class CommandLineTests
         var r = TwinlinkExe.Run(new[] { "--help" }, NoDisplay);
 
         Assert.True(r.exitCode == 0, r.ToString());
-        foreach (var option in new[] { "--data-dir", "--seed", "--mode", "--demo", "--headless", "--levels", "--waves", "--frames", "--window", "--screenshot", "--app-id", "--player", "--offline", "--no-video" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--mode", "--demo", "--demo-pace", "--headless", "--levels", "--waves", "--frames", "--window", "--screenshot", "--app-id", "--player", "--offline", "--no-video" })
             Assert.Contains(option, r.stdout);
         Assert.DoesNotContain("--selftest-scene", r.stdout);
     }
@@ -29,6 +29,8 @@ public class CommandLineTests
     [InlineData("--levels two", "--levels")]
     [InlineData("--waves 0", "--waves")]
     [InlineData("--mode foo", "--mode")]
+    [InlineData("--demo-pace 0", "--demo-pace")]
+    [InlineData("--demo-pace fast", "--demo-pace")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
     [InlineData("--screenshot /no/such/folder/shot.png", "--screenshot")]
     [InlineData("--player abcdefghijklmnopqrstuvwxyz", "--player")]
@@ -85,6 +87,23 @@ public class CommandLineTests
             var prefs = Path.Combine(data, "prefs.json");
             Assert.True(File.Exists(prefs), "the store is flushed at exit");
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(prefs));
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    [Fact]
+    public void A_slow_headless_demo_loses_and_retries()
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
+        try
+        {
+            var r = TwinlinkExe.Run(new[] { "--headless", "--demo", "--demo-pace", "0.1", "--seed", "3", "--frames", "8000", "--data-dir", work }, NoDisplay);
+
+            Assert.True(r.exitCode == 0, r.ToString());
+            using var json = JsonDocument.Parse(Assert.Single(r.stdoutLines));
+            Assert.True(json.RootElement.GetProperty("gameOvers").GetInt32() >= 2, r.stdout);
+            Assert.True(json.RootElement.GetProperty("retries").GetInt32() >= 1, r.stdout);
+            Assert.Equal(0, json.RootElement.GetProperty("invariantViolations").GetInt32());
         }
         finally { Directory.Delete(work, recursive: true); }
     }

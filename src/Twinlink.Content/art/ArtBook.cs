@@ -29,8 +29,16 @@ public sealed class ArtBook
     /// <summary>Board backgrounds, indexed by a level's background number.</summary>
     public Sprite[] spriteBG { get; private init; } = [];
 
-    /// <summary>The glowing frame over a selected or hinted tile, tile-sized.</summary>
+    /// <summary>The high-contrast pictures, same codes.</summary>
+    public Sprite[] spriteItemStrong { get; private init; } = [];
+
+    /// <summary>The glowing frame over a selected tile, tile-sized, and its high-contrast form.</summary>
     public Sprite SpriteSelected { get; private init; } = null!;
+    public Sprite SpriteSelectedStrong { get; private init; } = null!;
+
+    /// <summary>The corner brackets over a hinted tile, and their high-contrast form.</summary>
+    public Sprite SpriteHint { get; private init; } = null!;
+    public Sprite SpriteHintStrong { get; private init; } = null!;
 
     /// <summary>The rocket in flight, nose towards +y, 48x96.</summary>
     public Sprite SpriteFlyingRocket { get; private init; } = null!;
@@ -60,6 +68,9 @@ public sealed class ArtBook
     public Sprite TitlePlate { get; private init; } = null!;
     public Sprite Panel { get; private init; } = null!;
     public Sprite Ribbon { get; private init; } = null!;
+
+    /// <summary>The rule, as the first game shows it: two alike tiles joined round a third.</summary>
+    public Sprite RulePicture { get; private init; } = null!;
 
     /// <summary>Pill buttons without text, <see cref="UiArt.ButtonWidth"/> x <see cref="UiArt.ButtonHeight"/>.</summary>
     public Sprite ButtonGreen { get; private init; } = null!;
@@ -105,6 +116,10 @@ public sealed class ArtBook
     public IEnumerable<Sprite> AllSprites()
     {
         foreach (var s in spriteItem) yield return s;
+        foreach (var s in spriteItemStrong) yield return s;
+        yield return SpriteSelectedStrong;
+        yield return SpriteHint;
+        yield return SpriteHintStrong;
         yield return SpriteRocket;
         yield return SpriteFind;
         yield return SpriteTime;
@@ -126,6 +141,7 @@ public sealed class ArtBook
         yield return TitlePlate;
         yield return Panel;
         yield return Ribbon;
+        yield return RulePicture;
         yield return ButtonGreen;
         yield return ButtonOrange;
         yield return ButtonBlue;
@@ -163,6 +179,7 @@ public sealed class ArtBook
 
         var tiles = new Canvas[PictureCount];
         var items = new Sprite[PictureCount];
+        var strongItems = new Sprite[PictureCount];
         var backgrounds = new Sprite[Backgrounds.Count];
         var iconSprites = new Sprite[icons.Length];
         var singles = new Func<Sprite>[]
@@ -171,6 +188,9 @@ public sealed class ArtBook
             () => TileArt.FindTile().ToSprite("item_find"),
             () => TileArt.TimeTile().ToSprite("item_time"),
             () => TileArt.Highlight().ToSprite("item_selected"),
+            () => TileArt.Highlight(strong: true).ToSprite("item_selected_strong"),
+            () => TileArt.HintFrame().ToSprite("item_hint"),
+            () => TileArt.HintFrame(strong: true).ToSprite("item_hint_strong"),
             () => UiArt.FlyingRocket().ToSprite("rocket"),
             () => UiArt.Dot().ToSprite("dot"),
             () => UiArt.SliderFill(Palette.Green).ToSprite("slider_green"),
@@ -208,13 +228,18 @@ public sealed class ArtBook
         var single = new Sprite[singles.Length];
 
         // One flat list of independent jobs: tiles, backgrounds, icon buttons, the rest.
-        int bgAt = PictureCount, iconAt = bgAt + backgrounds.Length, singleAt = iconAt + icons.Length;
+        int strongAt = PictureCount, bgAt = strongAt + PictureCount, iconAt = bgAt + backgrounds.Length, singleAt = iconAt + icons.Length;
         Run(singleAt + singles.Length, j =>
         {
-            if (j < bgAt)
+            if (j < strongAt)
             {
                 tiles[j] = TileArt.Tile(face, j);
                 items[j] = tiles[j].ToSprite($"item{j:00}_{TileGlyphs.Name(j)}");
+            }
+            else if (j < bgAt)
+            {
+                var code = j - strongAt;
+                strongItems[code] = TileArt.Tile(face, code, strong: true).ToSprite($"item{code:00}_{TileGlyphs.Name(code)}_strong");
             }
             else if (j < iconAt)
             {
@@ -232,10 +257,11 @@ public sealed class ArtBook
         });
 
         // Last, the pieces that show tiles.
-        Sprite menu = null!, title = null!;
-        Run(2, i =>
+        Sprite menu = null!, title = null!, rule = null!;
+        Run(3, i =>
         {
-            if (i == 0) menu = Backgrounds.Menu([tiles[0], tiles[2], tiles[7], tiles[4], tiles[1], tiles[3], tiles[5], tiles[6]], TakeScratch()).ToSprite("menu_bg", dither: true);
+            if (i == 2) rule = Content.RulePicture.Paint(tiles[0], tiles[2]).ToSprite("rule_picture");
+            else if (i == 0) menu = Backgrounds.Menu([tiles[0], tiles[2], tiles[7], tiles[4], tiles[1], tiles[3], tiles[5], tiles[6]], TakeScratch()).ToSprite("menu_bg", dither: true);
             else title = TitleArt.Plate(tiles[0], tiles[0]).ToSprite("title_plate");
         });
 
@@ -254,7 +280,11 @@ public sealed class ArtBook
             SpriteTime = byName["item_time"],
             colorEffectList = colours,
             spriteBG = backgrounds,
+            spriteItemStrong = strongItems,
             SpriteSelected = byName["item_selected"],
+            SpriteSelectedStrong = byName["item_selected_strong"],
+            SpriteHint = byName["item_hint"],
+            SpriteHintStrong = byName["item_hint_strong"],
             SpriteFlyingRocket = byName["rocket"],
             SpriteDot = byName["dot"],
             spriteSliderList = [byName["slider_red"], byName["slider_yellow"], byName["slider_green"]],
@@ -271,6 +301,7 @@ public sealed class ArtBook
             TitlePlate = title,
             Panel = byName["panel"],
             Ribbon = byName["ribbon"],
+            RulePicture = rule,
             ButtonGreen = byName["button_green"],
             ButtonOrange = byName["button_orange"],
             ButtonBlue = byName["button_blue"],

@@ -15,8 +15,9 @@ public static class Palette
     public static readonly Rgba Purple = Rgba.FromHex(0xA044D8);
     public static readonly Rgba Pink = Rgba.FromHex(0xFF5FA8);
 
-    /// <summary>Tile hues in the order the pictures cycle through them.</summary>
-    public static readonly Rgba[] TileHues = [Red, Orange, Yellow, Green, Sky, Indigo, Purple, Pink];
+    /// <summary>Tile hues in the order the pictures cycle through them. The green and the purple are
+    /// darker than elsewhere, so in greyscale green stands off sky and purple off red.</summary>
+    public static readonly Rgba[] TileHues = [Red, Orange, Yellow, Green.Shade(0.2f), Sky, Indigo, Purple.Shade(0.15f), Pink];
 
     public static readonly Rgba Cream = Rgba.FromHex(0xFFF9EE);
     public static readonly Rgba Ink = Rgba.FromHex(0x2B2140);

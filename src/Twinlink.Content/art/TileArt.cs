@@ -25,17 +25,22 @@ public static class TileArt
         c.Bevel(faceShape, 5, 0.35f);
         if (accent is { } a)
         {
-            c.Stroke(faceShape.Shrink(4.5f), 4, a.WithAlpha(0.9f));
+            // Dashed, inside the face: a bonus tile's frame is never taken for the selection
+            // (solid, outside) or the hint (corners).
+            c.Fill(faceShape.Shrink(4.5f).Outline(4) & Rays(GlyphX, GlyphY, 20, 5.5f), a.WithAlpha(0.95f));
             c.Fill(faceShape.Shrink(6.5f), Paint.Radial(GlyphX, GlyphY, 40, a.Tint(0.7f).WithAlpha(0.55f), a.Tint(0.85f).WithAlpha(0f)));
         }
         return c;
     }
 
     /// <summary>One ordinary tile: the face with the picture of <paramref name="code"/>.</summary>
-    public static Canvas Tile(Canvas face, int code)
+    public static Canvas Tile(Canvas face, int code, bool strong = false)
     {
         var c = face.Clone();
-        GlyphPainter.Draw(c, TileGlyphs.Glyph(code).Move(GlyphX, GlyphY), TileGlyphs.Colour(code));
+        var glyph = TileGlyphs.Glyph(code).Move(GlyphX, GlyphY);
+        // High contrast: a wide near-black rim round the picture.
+        if (strong) c.Fill(glyph.Grow(7f), Palette.Ink);
+        GlyphPainter.Draw(c, glyph, TileGlyphs.Colour(code), shadow: strong ? 0 : 1f);
         return c;
     }
 
@@ -122,15 +127,31 @@ public static class TileArt
         c.Fill(Circle(x, y + 2 * s, 3 * s), Palette.Ink);
     }
 
-    /// <summary>The glowing frame drawn over a selected (or hinted) tile.</summary>
-    public static Canvas Highlight()
+    /// <summary>The glowing solid frame drawn over a selected tile; <paramref name="strong"/> is
+    /// the high-contrast one, wider and edged in black.</summary>
+    public static Canvas Highlight(bool strong = false)
     {
         var c = new Canvas(Size, Size);
         var frame = faceShape.Grow(1);
-        c.Fill(frame, Palette.Gold.Tint(0.5f).WithAlpha(0.16f));
+        c.Fill(frame, Palette.Gold.Tint(0.5f).WithAlpha(strong ? 0.22f : 0.16f));
+        if (strong) c.Fill(frame.Outline(11), Palette.Ink);
         c.Glow(frame.Outline(4), 5, Rgba.FromHex(0xFFE36A).WithAlpha(0.75f));
-        c.Fill(frame.Outline(5), Paint.Vertical(2, Rgba.FromHex(0xFFF3A0), 92, Rgba.FromHex(0xFFB400)));
+        c.Fill(frame.Outline(strong ? 8 : 5), Paint.Vertical(2, Rgba.FromHex(0xFFF3A0), 92, Rgba.FromHex(0xFFB400)));
         c.Fill(frame.Outline(1.6f), Rgba.White.WithAlpha(0.8f));
+        return c;
+    }
+
+    /// <summary>The hint: four white corner brackets with a sky glow, so it reads apart from the
+    /// solid gold selection whatever colours a player sees.</summary>
+    public static Canvas HintFrame(bool strong = false)
+    {
+        var c = new Canvas(Size, Size);
+        var frame = faceShape.Grow(1);
+        var corners = Rect(0, 0, 24, 24) | Rect(72, 0, 24, 24) | Rect(0, 72, 24, 24) | Rect(72, 72, 24, 24);
+        var brackets = frame.Outline(strong ? 9 : 6) & corners;
+        if (strong) c.Fill(brackets.Grow(2.5f), Palette.Ink);
+        c.Glow(brackets, 5, Palette.Sky.WithAlpha(0.8f));
+        c.Fill(brackets, Rgba.White);
         return c;
     }
 }

@@ -17,8 +17,8 @@ public static class TileGlyphs
     [
         "heart", "sun", "star", "leaf", "drop", "moon", "gem", "flower",
         "mushroom", "fish", "bolt", "clover", "cloud", "key", "ring", "arrow",
-        "cross", "house", "crown", "pine", "diamond", "note", "padlock", "umbrella",
-        "apple", "square", "bell", "triangle", "circle", "shield", "bone", "flag",
+        "cross", "house", "crown", "bone", "sparkle", "note", "padlock", "umbrella",
+        "apple", "gift", "bell", "hourglass", "planet", "shield", "pine", "flag",
     ];
 
     public static string Name(int code) => names[code];
@@ -40,8 +40,9 @@ public static class TileGlyphs
         8 => Mushroom(),
         9 => Fish(),
         10 => Polygon(-1, -31, 17, -31, 6, -8, 19, -8, -9, 31, -3, 4, -17, 4).Scale(0.94f).Grow(1.5f),
-        11 => (Circle(0, -13, 12.5f) | Circle(-13, 5, 12.5f) | Circle(13, 5, 12.5f) | Circle(0, 0, 8)
-               | Polygon(0, 2, 7, 28, -7, 28)).Move(0, -1),
+        // Three leaves apart from one another on a long stem, so it is no cloud.
+        11 => (Circle(0, -14, 12) | Circle(-14, 3, 12) | Circle(14, 3, 12) | Circle(0, -2, 7)
+               | Polygon(0, -2, 6, 30, -6, 30)).Move(0, -1),
         12 => (Circle(-12, 4, 12) | Circle(3, -6, 15.5f) | Circle(16, 5, 11) | Rect(-27, 2, 54, 18, 9)).Move(0, 1),
         13 => Key(),
         14 => Ring(0, 0, 20.5f, 11),
@@ -49,18 +50,19 @@ public static class TileGlyphs
         16 => Rect(-9.5f, -28, 19, 56, 5) | Rect(-28, -9.5f, 56, 19, 5),
         17 => House(),
         18 => Crown(),
-        19 => Pine(),
-        20 => Polygon(0, -30, 23, 0, 0, 30, -23, 0).Scale(0.93f).Grow(2),
+        // The pine sits off the green of the clover and the leaf, whose outlines it shares at a distance.
+        19 => Bone(),
+        20 => Sparkle(),
         21 => Note(),
         22 => Padlock(),
         23 => Umbrella(),
         24 => Apple(),
-        25 => Rect(-25, -25, 50, 50, 8),
+        25 => Gift(),
         26 => Bell(),
-        27 => Polygon(0, -29, 29, 24, -29, 24).Scale(0.88f).Grow(3).Move(0, 1.5f),
-        28 => Circle(0, 0, 27),
+        27 => Hourglass(),
+        28 => Planet(),
         29 => Shield(),
-        30 => Bone(),
+        30 => Pine(),
         31 => Flag(),
         _ => throw new ArgumentOutOfRangeException(nameof(code)),
     };
@@ -152,8 +154,9 @@ public static class TileGlyphs
 
     private static Shape Pine()
     {
-        var tiers = Polygon(0, -31, 15, -13, -15, -13) | Polygon(0, -22, 21, 2, -21, 2) | Polygon(0, -9, 27, 18, -27, 18);
-        return (tiers.Scale(0.95f).Grow(1.5f) | Rect(-5, 16, 10, 13, 2)).Move(0, 0.5f);
+        // Slim, with deep notches between the tiers and a long trunk, so it is no bell or drop.
+        var tiers = Polygon(0, -32, 12, -17, -12, -17) | Polygon(0, -24, 18, -3, -18, -3) | Polygon(0, -12, 25, 13, -25, 13);
+        return (tiers.Grow(1.5f) | Rect(-4.5f, 11, 9, 20, 2)).Move(0, 0.5f);
     }
 
     private static Shape Note()
@@ -189,8 +192,9 @@ public static class TileGlyphs
 
     private static Shape Bell()
     {
-        var dome = Circle(0, -9, 16.5f).Blend(Polygon(-16.5f, -9, 16.5f, -9, 23, 16, -23, 16), 4);
-        var rim = Rect(-27, 13, 54, 8, 4);
+        // A round dome over a rim wider than it, so it is no drop or pine.
+        var dome = Circle(0, -9, 16.5f).Blend(Polygon(-16.5f, -9, 16.5f, -9, 19, 13, -19, 13), 4);
+        var rim = Rect(-29, 12, 58, 8, 4);
         return dome | rim | Circle(0, 24.5f, 5.5f) | Circle(0, -26, 4.5f);
     }
 
@@ -227,5 +231,37 @@ public static class TileGlyphs
         var pole = Rect(-24, -27, 6, 57, 3) | Circle(-21, -28, 4.5f);
         var cloth = Polygon(-19, -25, 28, -25, 16, -11, 28, 3, -19, 3);
         return pole | cloth;
+    }
+
+    /// <summary>A four-pointed glint with hollow sides, so it is no diamond or drop at a distance.</summary>
+    private static Shape Sparkle()
+    {
+        var glint = Star(0, 0, 30, 9, 4).Grow(2) | Star(0, 0, 15, 5, 4, 45).Grow(1);
+        return glint - Circle(0, 0, 4);
+    }
+
+    private static Shape Gift()
+    {
+        var box = Rect(-24, -6, 48, 33, 4) | Rect(-27, -14, 54, 10, 3);
+        var bow = Ellipse(-9, -20, 10, 6.5f).Rotate(-25, -9, -20) | Ellipse(9, -20, 10, 6.5f).Rotate(25, 9, -20);
+        // A gap between lid and box, and the bow's loops open, so it reads as no plain square.
+        return ((box - Rect(-30, -4.5f, 60, 2.5f)) | bow) - Circle(-9, -20, 3.5f) - Circle(9, -20, 3.5f);
+    }
+
+    private static Shape Hourglass()
+    {
+        var glass = Polygon(-19, -24, 19, -24, 3, 0, 19, 24, -19, 24, -3, 0).Grow(2);
+        var caps = Rect(-26, -31, 52, 8, 3) | Rect(-26, 23, 52, 8, 3);
+        return glass | caps;
+    }
+
+    private static Shape Planet()
+    {
+        var ball = Circle(0, 0, 19);
+        var band = Ellipse(0, 0, 31, 8).Outline(4.5f).Rotate(-22);
+        // The band passes behind the ball at the top and in front of it below.
+        var front = band & Rect(-40, -3, 80, 40).Rotate(-22);
+        var back = band - Circle(0, 0, 21.5f);
+        return ((ball - front.Grow(1.6f)) | front | back);
     }
 }

@@ -31,6 +31,12 @@ public static class CommandLine
             CustomParser = ParseMode,
         };
         var demo = new Option<bool>("--demo") { Description = "The game plays itself at a person's pace" };
+        var demoPace = new Option<double?>("--demo-pace")
+        {
+            Description = "With --demo: at most N pairs a second, so a slow demo loses and retries",
+            HelpName = "N",
+            CustomParser = ParsePace,
+        };
         var headless = new Option<bool>("--headless")
         {
             Description = "No window and no audio: the frame loop on a simulated 60 fps clock, as fast as it goes",
@@ -93,7 +99,7 @@ public static class CommandLine
 
         var root = new RootCommand("Twinlink: join pairs of matching tiles before the time runs out.")
         {
-            dataDir, seed, mode, demo, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTest,
+            dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTest,
         };
         root.Validators.Add(r =>
         {
@@ -122,6 +128,7 @@ public static class CommandLine
                 seed = r.GetValue(seed),
                 mode = r.GetValue(mode),
                 demo = r.GetValue(demo),
+                demoPace = r.GetValue(demoPace) ?? 0,
                 headless = r.GetValue(headless),
                 levels = r.GetValue(levels) ?? 0,
                 waves = r.GetValue(waves) ?? 0,
@@ -166,6 +173,15 @@ public static class CommandLine
             return null;
         }
         return n;
+    }
+
+    private static double? ParsePace(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var pace) && pace > 0 && double.IsFinite(pace))
+            return pace;
+        r.AddError($"--demo-pace takes a number of pairs a second above 0, not '{text}'");
+        return null;
     }
 
     private static string? ParseMode(ArgumentResult r)

@@ -7,6 +7,9 @@ public sealed record HostOptions
     public int? seed { get; init; }
     public string? mode { get; init; }
     public bool demo { get; init; }
+
+    /// <summary>The demo's most pairs a second; 0 for a person's pace.</summary>
+    public double demoPace { get; init; }
     public bool headless { get; init; }
     public int levels { get; init; }
     public int waves { get; init; }

@@ -41,6 +41,7 @@ public sealed class Session
             seed = options.seed,
             mode = options.mode,
             demo = options.demo,
+            demoPace = options.demoPace,
             levels = options.levels,
             waves = options.waves,
             headless = options.headless,

@@ -50,12 +50,25 @@ public static class Compaction
         return moves;
     }
 
+    /// <summary>Takes the moves on the board, in their order.</summary>
+    public static void Apply(int[,] matrix, List<TileMove> moves)
+    {
+        foreach (var move in moves)
+        {
+            matrix[move.toRow, move.toCol] = matrix[move.fromRow, move.fromCol];
+            matrix[move.fromRow, move.fromCol] = -1;
+        }
+    }
+
     private static void Scan(int[,] work, int rows, int cols, int i, int j, int di, int dj, int by, List<TileMove> moves)
     {
         while (i >= 1 && i <= rows && j >= 1 && j <= cols && work[i, j] != -1)
         {
             var toI = i - di * by;
             var toJ = j - dj * by;
+            // A lane that is not packed (a stored board from elsewhere) can have a tile where this
+            // one would land; the scan stops there rather than lose it.
+            if (work[toI, toJ] != -1) break;
             work[toI, toJ] = work[i, j];
             work[i, j] = -1;
             moves.Add(new TileMove(toI, toJ, i, j));

@@ -38,6 +38,7 @@ public sealed partial class GameController
         score = sc;
         setTxtScore();
         totalStar = ttSt;
+        levelEndCounted = true;
     }
 
     // ---- shop ----
@@ -76,6 +77,7 @@ public sealed partial class GameController
         lifeCount += life;
         if (txtFindCount != null) txtFindCount.text = text(findCount);
         setTextLife();
+        if (panelLevelUp is { activeSelf: true }) levelUpView?.showStarTotal(totalStar);
         saveGame();
     }
 
@@ -84,13 +86,15 @@ public sealed partial class GameController
     public override void saveGame()
     {
         var prefs = world.prefs;
-        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, To1DArray(matrixItem));
-        prefs.SetInt(KEY_LV, board.levels.currentLevel);
+        // A cleared board is stored as the level-end result: the next level, with the reward.
+        var (storedScore, storedStars) = boardCleared ? levelEndResult : (score, totalStar);
+        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, boardToStore);
+        prefs.SetInt(KEY_LV, levelToStore);
         prefs.SetInt(KEY_FIND_COUNT, findCount);
-        prefs.SetFloat(KEY_TIME, timeLeft);
+        prefs.SetFloat(KEY_TIME, timeToStore);
         prefs.SetInt(KEY_LIFE, lifeCount);
-        prefs.SetInt(KEY_SCORE, score);
-        prefs.SetInt(KEY_TOTAL_STAR, totalStar);
+        prefs.SetInt(KEY_SCORE, storedScore);
+        prefs.SetInt(KEY_TOTAL_STAR, storedStars);
         prefs.Save();
     }
 

@@ -91,22 +91,14 @@ public sealed partial class GameController : PlayController
         attachLine();
 
         var stored = prefs.GetInt(KEY_LV, 0);
-        levels.currentLevel = stored != 0 ? stored : 1;
-        stored = prefs.GetInt(KEY_LV, 0);
-        if (stored < 1)
-        {
-            levels.currentLevel = 1;
-            startInitMap();
-        }
-        else
-        {
-            levels.currentLevel = stored;
-            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, 0f);
-        }
-
+        levels.currentLevel = stored >= 1 ? stored : 1;
+        // Every counter is read before a deal-in can end and save over it.
         score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1));
         totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1);
         setTxtScore();
+        loaded = true;
+        if (stored < 1) startInitMap();
+        else dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, 0f);
         postScore(score);
         world.Service<IRewardedVideoService>()?.Initialize();
         reloadRewardAds();
@@ -168,6 +160,9 @@ public sealed partial class GameController : PlayController
     {
         postScore(score);
         curentStateGame = STATE_GAME.GAME_LVUP;
+        levelEndCounted = false;
+        // The reward is the player's from now: stored before the panel even shows it.
+        saveGame();
         if (counters is { } c)
         {
             c.levels++;
@@ -182,9 +177,25 @@ public sealed partial class GameController : PlayController
         sound?.playWin();
         sound?.stopBackgound();
         panelLevelUp?.SetActive(true);
-        var remain = (int)MathF.Truncate(timeLeft);
-        var percent = MathF.Min(timeLeft / currentLv.time, 1f);
+        var (remain, percent) = levelEndTime;
         levelUpView?.resetView(score, remain, percent, totalStar);
+    }
+
+    /// <summary>The whole seconds left on a cleared board and their share of the level's time.</summary>
+    private (int remain, float percent) levelEndTime => ((int)MathF.Truncate(timeLeft), MathF.Min(timeLeft / currentLv.time, 1f));
+
+    /// <summary>Set once the level-end panel has handed the cleared level's reward back.</summary>
+    private bool levelEndCounted;
+
+    /// <summary>Score and stars as the level-end panel leaves them, before it has counted them up too.</summary>
+    private (int score, int stars) levelEndResult
+    {
+        get
+        {
+            if (levelEndCounted) return (score, totalStar);
+            var (remain, percent) = levelEndTime;
+            return (score + remain, totalStar + GameOverPn.starsFor(percent));
+        }
     }
 
     public override void gameOver()
@@ -211,6 +222,7 @@ public sealed partial class GameController : PlayController
         sound?.playClickSound();
         sound?.playBackgound();
         lifeCount -= 1;
+        if (counters is { } c) c.retries++;
         setTextLife();
         startInitMap();
     }
@@ -272,8 +284,11 @@ public sealed partial class GameController : PlayController
         bgGameOver?.SetActive(true);
         bgWatchVideo?.SetActive(false);
         lifeCount = 1;
+        if (counters is { } c) c.videoLives++;
         sound?.playClickSound();
         setTextLife();
+        // The life is the player's now, whether or not the app lives to the retry.
+        saveGame();
         reloadRewardAds();
     }
 
@@ -282,6 +297,7 @@ public sealed partial class GameController : PlayController
     public void tapVideo_Cancel()
     {
         sound?.playClickSound();
+        if (counters is { } c) c.startOvers++;
         resetGameData();
     }
 }

@@ -39,6 +39,9 @@ public sealed class GameOverPn : Behaviour
         remainPercent = timeRemainPercent;
         ttStar = totalStar;
         if (starTotalTxt != null) starTotalTxt.text = text(totalStar);
+        // Nothing of the last level's show may linger until the count reaches it.
+        if (timeleftTxt != null) timeleftTxt.text = text(0);
+        if (scoreTotalTxt != null) scoreTotalTxt.text = text(score);
         foreach (var s in starArr) s?.setOn(false);
         StartRoutine(startExcuseStarAndScore());
     }
@@ -67,6 +70,13 @@ public sealed class GameOverPn : Behaviour
         if (scoreTotalTxt != null) scoreTotalTxt.text = text(total);
         controller?.updateSCore(total, ttStar);
         isFinished = true;
+    }
+
+    /// <summary>The balance after a purchase in the shop opened from this panel.</summary>
+    public void showStarTotal(int totalStar)
+    {
+        ttStar = totalStar;
+        if (starTotalTxt != null) starTotalTxt.text = text(totalStar);
     }
 
     public void shakingView() { shakingObject?.SetTrigger("SHAKE"); }

@@ -9,6 +9,9 @@ namespace Twinlink.Game.Play;
 /// <summary>The deal-in: one view per occupied cell, placed one after another in one of eight sweep orders.</summary>
 public abstract partial class PlayController
 {
+    /// <summary>Raised when a deal-in has ended and play has begun.</summary>
+    public event Action? onDealt;
+
     /// <summary>Creates the deal-in routine; the caller starts it.</summary>
     public IEnumerator initItemToMap()
     {
@@ -45,6 +48,7 @@ public abstract partial class PlayController
         curentStateGame = STATE_GAME.GAME_PLAYING;
         sound?.stopAddNubo();
         saveGame();
+        onDealt?.Invoke();
     }
 
     private static IEnumerable<(int i, int j)> sweep(int[] rows, int[] cols, bool byColumns)

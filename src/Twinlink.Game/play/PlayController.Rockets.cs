@@ -41,18 +41,23 @@ public abstract partial class PlayController
         var item2 = r2.targetChase;
         sound?.playRocket();
         if (counters is { } c) c.rockets++;
+        if (item1 == null || item2 == null)
+        {
+            while (Alive.Is(r) || Alive.Is(r2)) yield return Wait.Seconds(slideWait);
+            yield break;
+        }
+        // The targets are the board's no more from the launch; the rockets only fly to their views.
+        var (ax, ay, bx, by, code) = (item1.locationIndexX, item1.locationIndexY, item2.locationIndexX, item2.locationIndexY, item1.itemType);
+        takePairOffBoard(ax, ay, bx, by, code);
         while (Alive.Is(r) || Alive.Is(r2)) yield return Wait.Seconds(slideWait);
-        if (item1 == null || item2 == null) yield break;
 
-        takeOffBoard(item1, item2);
+        releaseViews(item1, item2);
         var effect = nextRandom(0, 3);
         item1.startEffect(effect);
         item2.startEffect(effect);
         curentStateGame = STATE_GAME.GAME_GETSTART;
-        var (ax, ay, bx, by, code) = (item1.locationIndexX, item1.locationIndexY, item2.locationIndexX, item2.locationIndexY, item1.itemType);
         world.DestroyNow(item1.sceneObject);
         world.DestroyNow(item2.sceneObject);
-        removedPairCode = code;
         chained();
         updateMatrixWithCurrentDirection(ax, ay, bx, by, code == P);
     }

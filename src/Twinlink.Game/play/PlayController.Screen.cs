@@ -15,10 +15,12 @@ public abstract partial class PlayController
         if (lineR != null) board.lineR = new View.LineAdapter(lineR);
     }
 
-    /// <summary>Deals the stored board of the current level as it was saved, with its stored time;
-    /// a missing board, or one that could not be cleared or would break the deal-in, gets a new
-    /// board instead (with a log line for the latter).</summary>
-    protected void dealStoredOrNew(string keyRowArray, string keyTime, float defaultTime)
+    /// <summary>Deals the stored board of the current level as it was saved, with its stored time
+    /// (<paramref name="keyTime"/>; null when the time outlives the board and was read already).
+    /// A missing board, or one that could not be cleared or would break the deal-in, gets a new
+    /// board instead (with a log line for the latter); a board without tiles is a cleared level,
+    /// so the next one is dealt.</summary>
+    protected void dealStoredOrNew(string keyRowArray, string? keyTime, float defaultTime)
     {
         var level = board.levels.currentLevel;
         var saved = Board.PrefsArrayCodec.GetIntArray(world.prefs, keyRowArray, world.log);
@@ -33,14 +35,48 @@ public abstract partial class PlayController
             startInitMap();
             return;
         }
+        if (!saved.Any(code => code != TileCodes.EMPTY))
+        {
+            world.log.Log($"saved {board.mode} board of level {level} is cleared; dealing level {level + 1}");
+            board.levels.currentLevel = level + 1;
+            startInitMap();
+            return;
+        }
         clearSelection();
         destroyAllTileViews();
         board.getCurrentLevelInfor();
-        timeLeft = world.prefs.GetFloat(keyTime, defaultTime);
+        if (keyTime != null) timeLeft = world.prefs.GetFloat(keyTime, defaultTime);
         updateSlider();
         TO2DArray(saved);
         StartRoutine(initItemToMap());
     }
+
+    /// <summary>Set once the stored game is read at the first run: from then on the game is saved
+    /// whenever the app is left, and never before (that would write defaults over it).</summary>
+    protected bool loaded;
+
+    /// <summary>No tile left: the level or wave is won, whatever the panels still show.</summary>
+    protected bool boardCleared
+    {
+        get
+        {
+            foreach (var code in matrixItem) if (code != TileCodes.EMPTY) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The level to store: a cleared board stands for the next one.</summary>
+    protected int levelToStore => boardCleared ? board.levels.currentLevel + 1 : board.levels.currentLevel;
+
+    /// <summary>The board to store: a cleared one is stored as none, so the next start deals the next level.</summary>
+    protected int[] boardToStore => boardCleared ? Array.Empty<int>() : To1DArray(matrixItem);
+
+    /// <summary>The time left as it will stand: a credit still flowing in counts, unless the board is
+    /// cleared, where the next board drops it.</summary>
+    protected float timeToStore => timeLeft + (isBonusTime && bonusTimeAmount > 0 && !boardCleared ? bonusTimeAmount : 0f);
+
+    /// <summary>Whether leaving the app now stores the game.</summary>
+    protected virtual bool savesWhenLeft => loaded;
 
     /// <summary>Reports a result to a leaderboard while the player is signed in; nothing is queued.</summary>
     protected void reportResult(long value, string leaderboardId)
@@ -80,14 +116,16 @@ public abstract partial class PlayController
         updateSlider();
     }
 
+    // Whatever is under way (a removal, a slide, rockets, a deal-in, a panel), the board and the
+    // counters already stand as they will, so leaving stores them.
     protected override void OnAppPause(bool paused)
     {
-        if (curentStateGame == STATE_GAME.GAME_PLAYING) saveGame();
+        if (savesWhenLeft) saveGame();
     }
 
     protected override void OnAppQuit()
     {
-        if (curentStateGame == STATE_GAME.GAME_PLAYING) saveGame();
+        if (savesWhenLeft) saveGame();
     }
 
     /// <summary>Esc: closes what is open, or asks whether to quit.</summary>
@@ -139,6 +177,7 @@ public abstract partial class PlayController
     {
         sound?.playClickSound();
         curentStateGame = STATE_GAME.GAME_PLAYING;
+        PlayerAids.Of(world).Save(world.prefs);
         MenuController.Instance?.saveSettingSound();
         panelSetting?.SetActive(false);
     }

@@ -9,14 +9,10 @@ namespace Twinlink.Game.Play;
 /// level's side while the views glide to their new cells, then rockets fly or play reopens.</summary>
 public abstract partial class PlayController
 {
-    /// <summary>Credits the removed pair and starts the sliding routine of the level's direction.</summary>
+    /// <summary>Starts the sliding routine of the level's direction for a pair the board already gave
+    /// up and credited (<see cref="takePairOffBoard"/>).</summary>
     public void updateMatrixWithCurrentDirection(int i1, int j1, int i2, int j2, bool hasRocket)
     {
-        // The first removed tile's record is still in the tile grid; a destroyed view keeps its code.
-        var first = tileAt(i1, j1);
-        var t = first != null ? first.itemType : removedPairCode;
-        if (counters is { } c) c.pairs++;
-        creditPair(t);
         IEnumerator? routine = (int)currentLv.direction switch
         {
             Compaction.NONE => updateMatrixWithNone(i1, j1, i2, j2, hasRocket),
@@ -43,13 +39,16 @@ public abstract partial class PlayController
     public IEnumerator updateMatrixWithLeft(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.LEFT, i1, j1, i2, j2, hasR);
     public IEnumerator updateMatrixWithRight(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.RIGHT, i1, j1, i2, j2, hasR);
 
-    /// <summary>The sliding routine's one skeleton: compaction, completion wait, rocket phase, reopen.</summary>
+    /// <summary>The sliding routine's one skeleton: the views follow the compaction, completion wait,
+    /// rocket phase, reopen.</summary>
     private IEnumerator slide(int direction, int i1, int j1, int i2, int j2, bool hasR)
     {
+        var moves = pendingMoves;
+        pendingMoves = new List<TileMove>();
         if (direction != Compaction.NONE)
         {
             cList = new List<bool>();
-            foreach (var move in Compaction.Plan(matrixItem, SUM_ROW, SUM_COL, direction, i1, j1, i2, j2))
+            foreach (var move in moves)
             {
                 cList.Add(false);
                 StartRoutine(pushNewLocationIndex(move.toRow, move.toCol, move.fromRow, move.fromCol, cList.Count));
@@ -67,12 +66,11 @@ public abstract partial class PlayController
         checkLastState();
     }
 
-    /// <summary>Takes the tile of (i2, j2) to (i1, j1): the board at once, the view a step at a time.</summary>
+    /// <summary>Takes the tile view of (i2, j2) to (i1, j1), whose code the board moved at the removal:
+    /// the tile grid at once, the view a step at a time.</summary>
     public IEnumerator pushNewLocationIndex(int i1, int j1, int i2, int j2, int size)
     {
         var flags = cList;
-        matrixItem[i1, j1] = matrixItem[i2, j2];
-        matrixItem[i2, j2] = -1;
         var objects = board.matrixItemObject;
         objects[i1, j1] = objects[i2, j2];
         objects[i2, j2] = null;

@@ -142,6 +142,13 @@ public abstract partial class PlayController : Behaviour, IBoardHost
             return;
         }
         sound?.playSellectItem();
+        // Why the pair was not taken, shown on top of the selection moving on.
+        if (itemG.itemType != first.itemType) first.shake();
+        else if (!ReferenceEquals(itemG, first))
+        {
+            first.flash();
+            itemG.flash();
+        }
         first.disSellected();
         if (lineR != null) lineR.positionCount = 0;
         firstItem = itemG;
@@ -161,18 +168,39 @@ public abstract partial class PlayController : Behaviour, IBoardHost
         StartRoutine(destroy2Item());
     }
 
-    /// <summary>A pair leaves the board at once: unselected, cells empty, presses off, the pair sound, two tiles fewer.</summary>
+    /// <summary>A pair leaves the board at once: unselected, presses off, the pair sound, and off the board for good.</summary>
     protected void takeOffBoard(ItemG a, ItemG b)
+    {
+        releaseViews(a, b);
+        takePairOffBoard(a.locationIndexX, a.locationIndexY, b.locationIndexX, b.locationIndexY, a.itemType);
+    }
+
+    /// <summary>The pair's views stop taking part: unselected, presses off, the pair sound.</summary>
+    protected void releaseViews(ItemG a, ItemG b)
     {
         a.disSellected();
         b.disSellected();
-        matrixItem[a.locationIndexX, a.locationIndexY] = -1;
-        matrixItem[b.locationIndexX, b.locationIndexY] = -1;
         SwitchOffCollider(a);
         SwitchOffCollider(b);
         sound?.playGetScore();
-        sumItemInMap -= 2;
     }
+
+    /// <summary>The pair's part on the board, all in this step: cells empty, two tiles fewer, the pair
+    /// credited and the lanes closed. Only the views follow later, so a save taken while they still
+    /// break or glide stores the board and counters as they will stand.</summary>
+    protected void takePairOffBoard(int i1, int j1, int i2, int j2, int code)
+    {
+        matrixItem[i1, j1] = -1;
+        matrixItem[i2, j2] = -1;
+        sumItemInMap -= 2;
+        if (counters is { } c) c.pairs++;
+        creditPair(code);
+        pendingMoves = Compaction.Plan(matrixItem, SUM_ROW, SUM_COL, (int)currentLv.direction, i1, j1, i2, j2);
+        Compaction.Apply(matrixItem, pendingMoves);
+    }
+
+    /// <summary>The tile moves the board already took for the pair being removed; its slide moves the views.</summary>
+    private List<TileMove> pendingMoves = new();
 
     protected static void SwitchOffCollider(ItemG tile)
     {
@@ -196,14 +224,10 @@ public abstract partial class PlayController : Behaviour, IBoardHost
         world.DestroyNow(b.sceneObject);
         if (lineR != null) lineR.positionCount = 0;
         yield return Wait.Seconds(handOverWait);
-        removedPairCode = code;
         updateMatrixWithCurrentDirection(ax, ay, bx, by, code == P);
         saveFirstItem = null;
         saveSecondItem = null;
     }
-
-    /// <summary>The code of the pair handed to the slide, kept for views already destroyed.</summary>
-    protected int removedPairCode;
 
     /// <summary>After every completed removal: the level is won, the board is stuck, or play goes on.</summary>
     public void checkLastState()

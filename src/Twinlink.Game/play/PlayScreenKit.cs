@@ -96,7 +96,13 @@ public static class PlayScreenKit
 
     public static void Settings(SceneObject root, GameAssets assets, PlayController c, Func<PlayController?> controller)
     {
-        var settings = SettingsPanel.Build(root, assets, () => controller()?.tapDoneSetting(), () => controller()?.tapRate());
+        var settings = SettingsPanel.Build(root, assets, () => controller()?.tapDoneSetting(), () => controller()?.tapRate(), () =>
+        {
+            // Closed as its done button would, then the rule card on the board in play.
+            if (controller() is not { } c) return;
+            c.tapDoneSetting();
+            c.sceneObject.GetComponent<Teach.HowToPlay>()?.begin();
+        });
         c.panelSetting = settings.panel;
         c.tic1 = settings.tic1;
         c.tic2 = settings.tic2;
@@ -116,8 +122,11 @@ public static class PlayScreenKit
     /// already there; in a demo run, then the player and the invariant checker.</summary>
     public static void Finish(World world, SceneObject root, SceneObject controllerObject, PlayController c)
     {
+        var (howToPanel, howToCaption) = Teach.HowToPlayPanel.Build(root, world.Service<GameAssets>()!,
+            () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapShowMe(), () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapSkip());
         world.Add(root);
         controllerObject.AddComponent(c);
+        controllerObject.AddComponent(new Teach.HowToPlay { panel = howToPanel, caption = howToCaption });
         world.Add(controllerObject);
         if (world.Service<BootOptions>() is { demo: true })
         {

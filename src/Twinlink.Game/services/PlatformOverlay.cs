@@ -37,9 +37,13 @@ public abstract class PlatformOverlay : Behaviour
     {
         if (closed) return;
         closed = true;
-        world.clock.timeScale = 1f;
         world.DestroyNow(sceneObject);
-        world.PauseApp(false);
+        // The game runs again only once no other platform screen stands in front of it.
+        if (!world.FindAll<PlatformOverlay>().Any(o => o != this && Alive.Is(o) && !o.closed))
+        {
+            world.clock.timeScale = 1f;
+            world.PauseApp(false);
+        }
         onClosed();
     }
 

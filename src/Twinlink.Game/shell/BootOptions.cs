@@ -12,6 +12,10 @@ public sealed record BootOptions
     /// <summary>The game plays itself at a person's pace.</summary>
     public bool demo { get; init; }
 
+    /// <summary>The demo takes at most this many pairs a second (0: a person's pace); a slow pace
+    /// lets the clock win, so a run reaches game over, the retry, the video and the start-over.</summary>
+    public double demoPace { get; init; }
+
     /// <summary>Stop after this many cleared levels / waves (0 = no limit).</summary>
     public int levels { get; init; }
     public int waves { get; init; }

@@ -9,8 +9,8 @@ namespace Twinlink.Game.Shell;
 
 /// <summary>Plays either mode by itself at a person's pace, through the same pointer path a
 /// player's mouse takes: it taps the first joinable pair of the pair scan, goes on from the
-/// level-end panel, retries while lives last and starts over without them (survival: plays again). It buys nothing and
-/// uses no hint.</summary>
+/// level-end panel, retries while lives last, without them watches a video for a life and, the
+/// next time, starts over (survival: plays again). It buys nothing and uses no hint.</summary>
 public sealed class DemoPlayer : Behaviour
 {
     /// <summary>Seconds between two taps, about a person's pace.</summary>
@@ -21,9 +21,19 @@ public sealed class DemoPlayer : Behaviour
     private double nextTapAt;
     private ItemG? pendingSecond;
 
+    /// <summary>Least game time between the first taps of two pairs (from the boot options' pace).</summary>
+    private double pairInterval;
+    private double nextPairAt;
+
+    // The video offer: asked for on this offer, and whether the last retry's life came from one.
+    private bool videoAsked;
+    private double videoAskedAt;
+    private bool lastLifeFromVideo;
+
     protected override void OnCreate()
     {
         world.pointerDriver = Drive;
+        if (world.Service<BootOptions>() is { demoPace: > 0 } options) pairInterval = 1.0 / options.demoPace;
     }
 
     protected override void OnDestroy()
@@ -60,12 +70,33 @@ public sealed class DemoPlayer : Behaviour
             case PlayController.STATE_GAME.GAME_LVUP when c is GameController { levelUpView.isFinished: true }:
                 return Button("next");
             case PlayController.STATE_GAME.GAME_OVER when c is GameController normal:
-                return normal.bgGameOver is { activeSelf: true } ? Button("retry") : Button("cancelVideo");
+                return GameOverChoice(normal);
             case PlayController.STATE_GAME.GAME_OVER:
                 return Button("restart");
             default:
                 return null;
         }
+    }
+
+    private Vector2? GameOverChoice(GameController c)
+    {
+        if (c.bgGameOver is { activeSelf: true })
+        {
+            lastLifeFromVideo = videoAsked;
+            videoAsked = false;
+            return Button("retry");
+        }
+        if (!videoAsked && !lastLifeFromVideo && c.rewardedAd?.IsLoaded() == true)
+        {
+            videoAsked = true;
+            videoAskedAt = world.clock.time;
+            return Button("watch");
+        }
+        // A video asked for gets its time to pay out; game time stands still while it plays.
+        if (videoAsked && world.clock.time < videoAskedAt + 3) return null;
+        videoAsked = false;
+        lastLifeFromVideo = false;
+        return Button("cancelVideo");
     }
 
     private Vector2? NextTile(PlayController c)
@@ -77,6 +108,7 @@ public sealed class DemoPlayer : Behaviour
             return Pixel(second);
         }
         pendingSecond = null;
+        if (world.clock.time < nextPairAt) return null;
         if (c.board.firstJoinablePair() is not var (a, b)) return null;
         var first = c.matrixItemObject[a.x, a.y] as ItemG;
         var partner = c.matrixItemObject[b.x, b.y] as ItemG;
@@ -86,6 +118,7 @@ public sealed class DemoPlayer : Behaviour
             // A stray selection: the first tap of the pair replaces it.
         }
         pendingSecond = partner;
+        nextPairAt = world.clock.time + pairInterval;
         return Pixel(first);
     }
 

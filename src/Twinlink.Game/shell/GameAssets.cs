@@ -30,6 +30,7 @@ public sealed class GameAssets
     public Sprite starOff = null!;
     public Sprite bannerPlate = null!;
     public Sprite counterBadge = null!;
+    public Sprite rulePicture = null!;
 
     // board art
     public Sprite[] spriteItem = Array.Empty<Sprite>();
@@ -37,6 +38,11 @@ public sealed class GameAssets
     public Sprite SpriteFind = null!;
     public Sprite SpriteTime = null!;
     public Sprite selectionHighlight = null!;
+    // the high-contrast pictures and frames, and the hint's own frame
+    public Sprite[] spriteItemStrong = Array.Empty<Sprite>();
+    public Sprite selectionHighlightStrong = null!;
+    public Sprite hintHighlight = null!;
+    public Sprite hintHighlightStrong = null!;
     public Sprite rocketFlying = null!;
     public Sprite particleDot = null!;
     public Sprite[] spriteBG = Array.Empty<Sprite>();

@@ -12,6 +12,11 @@ public sealed class GameCounters
     public int rockets;
     public int reshuffles;
     public int gameOvers;
+
+    /// <summary>Retries with a life (survival: restarts), lives won from a video, and normal start-overs.</summary>
+    public int retries;
+    public int videoLives;
+    public int startOvers;
     public long frames;
     public int invariantViolations;
     public int exceptions;
@@ -37,6 +42,9 @@ public sealed class GameCounters
         Add("rockets", rockets.ToString(c));
         Add("reshuffles", reshuffles.ToString(c));
         Add("gameOvers", gameOvers.ToString(c));
+        Add("retries", retries.ToString(c));
+        Add("videoLives", videoLives.ToString(c));
+        Add("startOvers", startOvers.ToString(c));
         Add("frames", frames.ToString(c));
         Add("invariantViolations", invariantViolations.ToString(c));
         Add("exceptions", exceptions.ToString(c));

@@ -6,9 +6,12 @@ namespace Twinlink.Game.Shell;
 public static class TimeText
 {
     /// <summary>Hours, minutes and seconds (whole days are not shown).</summary>
-    public static string formatSurvived(float seconds)
+    public static string formatSurvived(double seconds)
     {
-        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
+        var span = TimeSpan.FromMilliseconds(wholeMilliseconds(seconds));
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}h:{1:D2}m:{2:D2}s", span.Hours, span.Minutes, span.Seconds);
     }
+
+    /// <summary>A survived time as the result shows and reports it: whole milliseconds, rounded.</summary>
+    public static long wholeMilliseconds(double seconds) => (long)Math.Round(seconds * 1000.0);
 }

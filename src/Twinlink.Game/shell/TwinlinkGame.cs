@@ -21,6 +21,7 @@ public static class TwinlinkGame
         world.display.screenWidth = screenWidth;
         world.display.screenHeight = screenHeight;
         world.SetService(new GameCounters());
+        world.SetService(PlayerAids.Load(prefs));
 
         world.SetService(assets ?? GeneratedAssets.Make());
         // A new run has its own level table and level number.

@@ -29,7 +29,8 @@ public sealed class GameControllerSurvival : PlayController
 
     public UILabel? textWel;
     public UISlider? sliderGame;
-    public float counterTime;
+    /// <summary>Survived play time in seconds; summed in double, as a float falls behind on long runs.</summary>
+    public double counterTime;
     public UILabel? txtTime;
     public UILabel? txtTime2;
     public UILabel? txtWave;
@@ -66,22 +67,29 @@ public sealed class GameControllerSurvival : PlayController
 
         var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL);
         levels.currentLevel = stored;
+        loaded = true;
         if (stored < 1)
         {
             levels.currentLevel = FIRST_LEVEL;
             startInitMap();
             return;
         }
-        dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, SUM_TIME);
+        // The pool carries over from wave to wave, so it outlives a stored board that cannot be dealt.
+        timeLeft = prefs.GetFloat(KEY_TIME, SUM_TIME);
+        dealStoredOrNew(KEY_ROW_ARRAY, null, SUM_TIME);
     }
+
+    /// <summary>A finished run was deleted and stays so.</summary>
+    protected override bool savesWhenLeft => loaded && curentStateGame != STATE_GAME.GAME_OVER;
 
     protected override void OnFrame()
     {
         if (curentStateGame == STATE_GAME.GAME_PLAYING)
         {
-            excuseGamePlay();
-            // The survived time counts the frame in which the pool ran dry too.
+            // The survived time counts the frame in which the pool runs dry too, before the
+            // game over reports it, so the result shown is the one reported.
             counterTime += world.clock.deltaTime;
+            excuseGamePlay();
             setTimeSur();
         }
         if (world.input.backPressed) backKey();
@@ -161,6 +169,7 @@ public sealed class GameControllerSurvival : PlayController
     {
         bonusTimeAmount = 0;
         isBonusTime = false;
+        if (counters is { } c) c.retries++;
         resetGameData();
     }
 
@@ -190,18 +199,18 @@ public sealed class GameControllerSurvival : PlayController
     public override void saveGame()
     {
         var prefs = world.prefs;
-        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, To1DArray(matrixItem));
-        prefs.SetInt(KEY_LV, levels.currentLevel);
+        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, boardToStore);
+        prefs.SetInt(KEY_LV, levelToStore);
         prefs.SetInt(KEY_FIND_COUNT, findCount);
-        prefs.SetFloat(KEY_TIME, timeLeft);
-        prefs.SetFloat(KEY_TIME_COUNTER, counterTime);
+        prefs.SetFloat(KEY_TIME, timeToStore);
+        prefs.SetFloat(KEY_TIME_COUNTER, (float)counterTime);
         prefs.Save();
     }
 
     // ---- leaderboard and leaving ----
 
     /// <summary>Reports the survived time in whole milliseconds, when signed in.</summary>
-    public void postScore() { reportResult((long)(counterTime * 1000.0), LeaderboardIds.leaderboard_survival_mode); }
+    public void postScore() { reportResult(TimeText.wholeMilliseconds(counterTime), LeaderboardIds.leaderboard_survival_mode); }
 
     public void tapHS()
     {

@@ -6,7 +6,7 @@ using Twinlink.Game.Shell;
 namespace Twinlink.Game.View;
 
 /// <summary>The view of one tile: its picture, its press, its selection and hint highlight, its break effects.</summary>
-public sealed class ItemG : Behaviour, ITileView
+public sealed partial class ItemG : Behaviour, ITileView
 {
     public int itemType { get; set; }
     public SpriteRenderer? myRender;
@@ -14,6 +14,9 @@ public sealed class ItemG : Behaviour, ITileView
     public effect_broken? brokenEff2;
     public effect_broken? brokenEff3;
     public SceneObject? sellectedBG;
+
+    /// <summary>The hint's own frame, blinking while the tile is hinted; the selection frame when none.</summary>
+    public SceneObject? suggestedBG;
     public bool isSellected;
     public int locationIndexX { get; set; }
     public int locationIndexY { get; set; }
@@ -31,6 +34,7 @@ public sealed class ItemG : Behaviour, ITileView
             else if (itemType == p) myRender.sprite = art.SpriteRocket;
             // bonus tiles keep their template's own picture
         }
+        refreshLook();
         var s = MenuController.currentController()?.scaleItemSize ?? 1f;
         sceneObject.localScale = new System.Numerics.Vector3(s, s, 1);
     }
@@ -39,13 +43,14 @@ public sealed class ItemG : Behaviour, ITileView
     {
         if (isSellected || !isSuggested) return;
         counter += world.clock.deltaTime;
+        var frame = suggestedBG ?? sellectedBG;
         if (counter <= 0.3f)
         {
-            sellectedBG?.SetActive(false);
+            frame?.SetActive(false);
         }
         else
         {
-            sellectedBG?.SetActive(true);
+            frame?.SetActive(true);
             if (counter >= 0.6f) counter = 0f;
         }
     }

@@ -23,6 +23,12 @@ public static class TileTemplates
         highlight.SetParent(tile, keepWorldPosition: false);
         item.sellectedBG = highlight;
 
+        var hint = new SceneObject("suggestedBG") { localPosition = new Vector3(0, 0, -0.3f) };
+        hint.AddComponent(new SpriteRenderer { sprite = assets.hintHighlight, size = size * 1.12f, sortingOrder = 2 });
+        hint.SetActive(false);
+        hint.SetParent(tile, keepWorldPosition: false);
+        item.suggestedBG = hint;
+
         item.brokenEff = Effect(tile, "brokenEff", assets, burst: 24, speed: (2f, 4.5f), life: (0.3f, 0.6f), size: 0.17f, gravity: 0f);
         item.brokenEff2 = Effect(tile, "brokenEff2", assets, burst: 32, speed: (0.8f, 2.4f), life: (0.4f, 0.8f), size: 0.12f, gravity: 1.5f);
         item.brokenEff3 = Effect(tile, "brokenEff3", assets, burst: 14, speed: (1.5f, 3.2f), life: (0.5f, 0.9f), size: 0.24f, gravity: -7f);

@@ -19,8 +19,10 @@ public class LevelTableTests
         Assert.True(LevelTable.isValidRow(row, TileCodes.P, LevelTable.backgroundCount, out var reason), $"level {level}: {reason}");
         Assert.InRange(row.row, 1, 9);
         Assert.InRange(row.col, 1, 8);
+        // Generous at the start, where a newcomer earns five stars, and about twice a practised
+        // player's pace on the large boards, where an expert must keep four stars.
         float secondsPerPair = row.time / (row.row * row.col / 2);
-        Assert.InRange(secondsPerPair, 2f, 4.1f);
+        Assert.InRange(secondsPerPair, 2f, 8f);
     }
 
     [Theory]

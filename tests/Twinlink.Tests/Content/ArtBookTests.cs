@@ -66,7 +66,7 @@ public class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBookFixture
             {
                 float overlap = BestOverlap(masks[a], masks[b]);
                 if (Environment.GetEnvironmentVariable("TWINLINK_DUMP_ART") != null && overlap > 0.6f) Console.WriteLine($"overlap {TileGlyphs.Name(a)} {TileGlyphs.Name(b)} {overlap:0.00}");
-                Assert.True(overlap < 0.86f, $"{TileGlyphs.Name(a)} and {TileGlyphs.Name(b)} overlap {overlap:0.00}");
+                Assert.True(overlap < 0.8f, $"{TileGlyphs.Name(a)} and {TileGlyphs.Name(b)} overlap {overlap:0.00}");
                 if (TileGlyphs.Name(a) == TileGlyphs.Name(b))
                     Assert.True(HueGap(TileGlyphs.Colour(a), TileGlyphs.Colour(b)) > 60, $"{a} and {b} share shape and hue");
             }
@@ -141,6 +141,29 @@ public class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBookFixture
         int n = 0;
         for (int x = 0; x < s.Width; x++) if (Alpha(s, x, y) > 0.5f) n++;
         return n;
+    }
+
+    /// <summary>The selection, the hint and a bonus tile's frame are told apart by where they draw,
+    /// not only by colour: their masks hardly overlap, and the high-contrast forms are wider.</summary>
+    [Fact]
+    public void Selection_hint_and_bonus_frame_differ_in_shape()
+    {
+        bool[] Mask(Sprite s) => Enumerable.Range(0, s.Width * s.Height).Select(i => s.Pixels[i * 4 + 3] > 128).ToArray();
+        bool[] Changed(Sprite plain, Sprite framed) => Enumerable.Range(0, plain.Width * plain.Height)
+            .Select(i => Enumerable.Range(0, 3).Sum(k => Math.Abs(plain.Pixels[i * 4 + k] - framed.Pixels[i * 4 + k])) > 90).ToArray();
+        float Overlap(bool[] a, bool[] b) => a.Zip(b).Count(p => p.First && p.Second) / (float)a.Zip(b).Count(p => p.First || p.Second);
+
+        var selection = Mask(art.SpriteSelected);
+        var hint = Mask(art.SpriteHint);
+        var bonus = Changed(TileArt.Face().ToSprite("plain"), TileArt.Face(Palette.Yellow).ToSprite("framed"));
+        // The selection runs round the whole tile; the hint marks only its corners.
+        foreach (var (x, y) in new[] { (48, 2), (48, 86), (3, 44), (92, 44) })
+            Assert.True(Alpha(art.SpriteSelected, x, y) > 0.8f && Alpha(art.SpriteHint, x, y) < 0.2f, $"side at {x},{y}");
+        Assert.True(Overlap(selection, hint) < 0.5f, $"selection and hint {Overlap(selection, hint):0.00}");
+        Assert.True(Overlap(selection, bonus) < 0.25f, $"selection and bonus {Overlap(selection, bonus):0.00}");
+        Assert.True(Overlap(hint, bonus) < 0.25f, $"hint and bonus {Overlap(hint, bonus):0.00}");
+        Assert.True(Mask(art.SpriteSelectedStrong).Count(b => b) > selection.Count(b => b));
+        Assert.True(Mask(art.SpriteHintStrong).Count(b => b) > hint.Count(b => b));
     }
 
     [Fact]

@@ -89,22 +89,15 @@ public class SaveTests
     }
 
     [Fact]
-    public void Pausing_during_the_deal_in_or_on_a_panel_stores_nothing()
+    public void Leaving_before_the_stored_game_is_read_stores_nothing()
     {
-        var game = new GameHarness(mode: "normal");
-        var c = GameController.Instance!;
-        game.Frames(2);
-        Assert.Equal(STATE.GAME_GETSTART, c.curentStateGame);
-        var saves = game.prefs.saveCount;
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(GameController.KEY_SCORE, 77);
+        var game = new GameHarness(prefs, mode: "normal");
         game.world.PauseApp(true);
         game.world.Quit();
-        Assert.Equal(saves, game.prefs.saveCount);
-
-        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
-        game.TapNamed("settings");
-        saves = game.prefs.saveCount;
-        game.world.PauseApp(true);
-        Assert.Equal(saves, game.prefs.saveCount);
+        Assert.Equal(0, prefs.saveCount);
+        Assert.Equal(77, prefs.GetInt(GameController.KEY_SCORE));
     }
 
     [Fact]

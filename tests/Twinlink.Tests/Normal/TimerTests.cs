@@ -46,7 +46,7 @@ public class TimerTests
         c.timeLeft = 50f;
         TapTile(game, c, 2, 1);
         TapTile(game, c, 2, 2);
-        game.FramesUntil(() => c.isBonusTime);
+        game.FramesUntil(() => c.isBonusTime && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING);
         Assert.Equal(15f, c.bonusTimeAmount);
         var start = c.timeLeft;
         game.Frames(30); // half a second of play
@@ -54,7 +54,7 @@ public class TimerTests
 
         TapTile(game, c, 2, 3);
         TapTile(game, c, 2, 4);
-        game.FramesUntil(() => c.bonusTimeAmount == 15f); // assigned again, not added to what was left
+        game.FramesUntil(() => c.bonusTimeAmount == 15f && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING); // assigned again, not added to what was left
         var t2 = c.timeLeft;
         var frames = 0;
         while (c.isBonusTime)

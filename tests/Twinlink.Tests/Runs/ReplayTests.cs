@@ -1,8 +1,8 @@
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Play;
 using Twinlink.Game.Normal;
+using Twinlink.Game.Play;
 using Twinlink.Game.Runs;
 using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;

@@ -49,6 +49,7 @@ public class SurvivalTests
         TapTile(game, c, 2, 2);
         game.FramesUntil(() => c.isBonusTime);
         Assert.Equal(2.5f, c.bonusTimeAmount);
+        Playing(game);
 
         TapTile(game, c, 2, 3);
         TapTile(game, c, 2, 4);
@@ -184,12 +185,28 @@ public class SurvivalTests
         var (game, c) = StartSurvival(new[] { "ab", "ab" });
         var service = new SignedIn();
         game.world.SetService<IGamesService>(service);
-        c.counterTime = 0.7504f;
+        c.counterTime = 0.7503f;
         c.timeLeft = 0.0001f;
         game.world.Step(0.0001f);
         Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
         Assert.Equal((750L, LeaderboardIds.leaderboard_survival_mode), service.reports.Single());
         Assert.Contains("thanh cong day diem", game.log.Lines);
+    }
+
+    [Fact]
+    public void The_result_shown_at_game_over_is_the_one_reported()
+    {
+        var (game, c) = StartSurvival(new[] { "ab", "ab" });
+        var service = new SignedIn();
+        game.world.SetService<IGamesService>(service);
+        c.counterTime = 299.99f;
+        c.timeLeft = GameHarness.Dt / 2;
+        game.Frames(1);
+        Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
+        Assert.Equal("00h:05m:00s", c.txtTime!.text);
+        var reported = service.reports.Single().value;
+        Assert.Equal(TimeText.formatSurvived(reported / 1000.0), c.txtTime.text);
+        Assert.Equal((long)Math.Round(c.counterTime * 1000), reported);
     }
 
     [Fact]

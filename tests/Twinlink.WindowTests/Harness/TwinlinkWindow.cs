@@ -34,12 +34,24 @@ public sealed class TwinlinkWindow : IDisposable
 
     /// <summary>Starts twinlink with <paramref name="args"/> plus its own --data-dir (and, with
     /// <paramref name="screenshotAtExit"/>, --screenshot into the run's folder). <paramref name="env"/>
-    /// adds to (or, with a null value, removes from) the environment.</summary>
-    public static TwinlinkWindow Start(XServer x, IEnumerable<string> args, IDictionary<string, string?>? env = null, bool screenshotAtExit = false)
+    /// adds to (or, with a null value, removes from) the environment. Unless <paramref name="taught"/>
+    /// is false the store starts as a player's who has been taught the rule.</summary>
+    public static TwinlinkWindow Start(XServer x, IEnumerable<string> args, IDictionary<string, string?>? env = null, bool screenshotAtExit = false,
+        bool taught = true)
     {
         var work = Directory.CreateTempSubdirectory("twinlink-window-").FullName;
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["TWINLINK_VERBOSE"] = null };
         if (env != null) foreach (var (k, v) in env) environment[k] = v;
+        // The runs start as a player who has been taught the rule, so the first game's lesson
+        // does not stand between a test and the board.
+        var data = Directory.CreateDirectory(Path.Combine(work, "data"));
+        var prefs = Path.Combine(work, "data", "prefs.json");
+        File.WriteAllText(prefs, taught ? "{\"version\":1,\"ints\":{\"teachp\":1}}" : "{\"version\":1}");
+        if (!OperatingSystem.IsWindows())
+        {
+            data.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
         var all = new List<string> { "--data-dir", Path.Combine(work, "data") };
         if (screenshotAtExit) all.AddRange(new[] { "--screenshot", Path.Combine(work, ExitScreenshotName) });
         all.AddRange(args);

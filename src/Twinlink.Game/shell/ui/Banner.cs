@@ -21,6 +21,14 @@ public static class Banner
 
     private static IEnumerator Show(SceneObject o)
     {
+        // Reduced motion: it only appears, for a shorter while, and goes.
+        if (PlayerAids.Of(o.world).reducedMotion)
+        {
+            o.localScale = Vector3.One;
+            yield return Wait.Seconds(0.9);
+            o.GetComponent<Welcome>()?.endAnimationWel();
+            yield break;
+        }
         var pop = UiKit.Pop(o, 0.3);
         while (pop.MoveNext()) yield return pop.Current;
         yield return Wait.Seconds(1.1);

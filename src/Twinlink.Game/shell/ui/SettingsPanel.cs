@@ -3,7 +3,8 @@ using Twinlink.Engine;
 
 namespace Twinlink.Game.Shell.UI;
 
-/// <summary>The settings panel of the play screens: the music and effects toggles, rate, and done.</summary>
+/// <summary>The settings panel of the play screens: the music and effects toggles, the player's aids,
+/// how to play, rate, and done.</summary>
 public sealed class SettingsPanel
 {
     public SceneObject panel = null!;
@@ -11,12 +12,13 @@ public sealed class SettingsPanel
     public tickbt tic2 = null!;
 
     // Canvas positions inside the centred card; the window tests click these.
-    public static readonly Vector2 CardSize = new(440, 520);
-    public static readonly Vector2 MusicToggleOffset = new(110, -110);
-    public static readonly Vector2 EffectsToggleOffset = new(110, 0);
-    public static readonly Vector2 DoneOffset = new(0, 190);
+    public static readonly Vector2 CardSize = new(440, 760);
+    public static readonly Vector2 MusicToggleOffset = new(110, -225);
+    public static readonly Vector2 EffectsToggleOffset = new(110, -135);
+    public static readonly Vector2 RateOffset = new(0, 200);
+    public static readonly Vector2 DoneOffset = new(0, 290);
 
-    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate)
+    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay)
     {
         var (panel, card) = UiKit.Panel(parent, "panelSetting", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.55f));
         UiKit.CardLabel(card, "title", "SETTINGS", 44, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60));
@@ -38,7 +40,8 @@ public sealed class SettingsPanel
             tic1 = Toggle("tic1", MusicToggleOffset, music: true),
             tic2 = Toggle("tic2", EffectsToggleOffset, music: false),
         };
-        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, new Vector2(0, 95), new Vector2(260, 76), 30);
+        AidSettings.Build(card, assets, onHowToPlay);
+        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, RateOffset, new Vector2(260, 76), 30);
         UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
         return result;
     }

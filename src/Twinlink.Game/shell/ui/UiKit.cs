@@ -115,7 +115,7 @@ public static class UiKit
     public static IEnumerator Shake(SceneObject o, double seconds = 0.4, float amplitude = 12)
     {
         var rect = o.GetComponent<UIRect>();
-        if (rect == null) yield break;
+        if (rect == null || PlayerAids.Of(o.world).reducedMotion) yield break;
         var home = rect.offset;
         var t = 0.0;
         while (t < seconds)

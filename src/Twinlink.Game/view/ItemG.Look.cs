@@ -1,0 +1,72 @@
+using System.Collections;
+using Twinlink.Engine;
+using Twinlink.Game.Shell;
+
+namespace Twinlink.Game.View;
+
+/// <summary>How a tile looks beyond its picture: the high-contrast pictures and frames, and the
+/// short cues that say why a pair was not taken. None of it touches the rules or their timings.</summary>
+public sealed partial class ItemG
+{
+    private const double shakeSeconds = 0.3;
+    private const double flashSeconds = 0.35;
+
+    /// <summary>Picks the usual or the high-contrast picture and frames.</summary>
+    public void refreshLook()
+    {
+        var assets = world.Service<GameAssets>();
+        if (assets == null) return;
+        var strong = PlayerAids.Of(world).highContrast;
+        if (myRender != null && itemType >= 0 && itemType < assets.spriteItem.Length && itemType < assets.spriteItemStrong.Length)
+            myRender.sprite = strong ? assets.spriteItemStrong[itemType] : assets.spriteItem[itemType];
+        if (sellectedBG?.GetComponent<SpriteRenderer>() is { } selection)
+            selection.sprite = strong ? assets.selectionHighlightStrong : assets.selectionHighlight;
+        if (suggestedBG?.GetComponent<SpriteRenderer>() is { } hint)
+            hint.sprite = strong ? assets.hintHighlightStrong : assets.hintHighlight;
+    }
+
+    /// <summary>Every tile on the screen takes the current look.</summary>
+    public static void refreshAll(World world)
+    {
+        foreach (var tile in world.FindAll<ItemG>()) tile.refreshLook();
+    }
+
+    /// <summary>Different pictures: a small shake, none with reduced motion.</summary>
+    public void shake()
+    {
+        if (PlayerAids.Of(world).reducedMotion) return;
+        StartRoutine(shaking());
+    }
+
+    /// <summary>Same pictures that no path joins: one flash.</summary>
+    public void flash() { StartRoutine(flashing()); }
+
+    private IEnumerator shaking()
+    {
+        // A turn about the tile's centre, so where the tile sits is never touched.
+        var t = 0.0;
+        while (t < shakeSeconds)
+        {
+            var decay = 1f - (float)(t / shakeSeconds);
+            sceneObject.localRotation = MathF.Sin((float)t * 55f) * 9f * decay;
+            yield return null;
+            t += world.clock.deltaTime;
+        }
+        sceneObject.localRotation = 0;
+    }
+
+    private IEnumerator flashing()
+    {
+        if (myRender == null) yield break;
+        var t = 0.0;
+        while (t < flashSeconds)
+        {
+            // Down to a warm red and back, once.
+            var k = MathF.Sin((float)(t / flashSeconds) * MathF.PI);
+            myRender.color = new Rgba(1f, 1f - 0.55f * k, 1f - 0.6f * k, 1f);
+            yield return null;
+            t += world.clock.deltaTime;
+        }
+        myRender.color = Rgba.White;
+    }
+}

@@ -1,0 +1,125 @@
+using Twinlink.Engine;
+using Twinlink.Game.Shell;
+using Twinlink.Game.View;
+using Twinlink.Tests.Support;
+using static Twinlink.Tests.Support.BoardFixture;
+using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
+
+namespace Twinlink.Tests.View;
+
+/// <summary>The cues that say why a pair was not taken, and the player's aids, seen on the tiles.</summary>
+public class TileLookTests
+{
+    /// <summary>Steps frames and records the largest turn and the reddest tint each tile showed.</summary>
+    private static (float turn, float tint)[] Watch(GameHarness game, int frames, params ItemG[] tiles)
+    {
+        var seen = new (float turn, float tint)[tiles.Length];
+        for (int f = 0; f < frames; f++)
+        {
+            game.Frames(1);
+            for (int i = 0; i < tiles.Length; i++)
+            {
+                var r = tiles[i].sceneObject.GetComponent<SpriteRenderer>()!;
+                seen[i] = (MathF.Max(seen[i].turn, MathF.Abs(tiles[i].sceneObject.localRotation)), MathF.Max(seen[i].tint, 1f - r.color.g));
+            }
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Another_picture_shakes_the_first_tile_unless_motion_is_reduced(bool reduced)
+    {
+        var (game, c) = Start(new[] { "abba" });
+        game.world.Service<PlayerAids>()!.reducedMotion = reduced;
+        TapTile(game, c, 1, 1);
+        TapTile(game, c, 1, 2);
+        var seen = Watch(game, 30, Tile(c, 1, 1), Tile(c, 1, 2));
+        Assert.Equal(reduced ? 0f : 1f, MathF.Min(seen[0].turn, 1f)); // a few degrees at most, then still
+        Assert.InRange(seen[0].turn, 0f, 10f);
+        Assert.Equal(0f, Tile(c, 1, 1).sceneObject.localRotation);
+        Assert.Equal(0f, seen[1].turn);
+        Assert.All(seen, s => Assert.Equal(0f, s.tint));
+        // The selection rule is untouched: the second tile is the new selection.
+        Assert.Same(Tile(c, 1, 2), c.firstItem);
+    }
+
+    [Fact]
+    public void The_same_picture_with_no_path_flashes_both_tiles_once()
+    {
+        var (game, c) = Start(new[] { "bab", "bbb", "bab" });
+        TapTile(game, c, 3, 2);
+        TapTile(game, c, 1, 2);
+        var seen = Watch(game, 30, Tile(c, 3, 2), Tile(c, 1, 2));
+        Assert.All(seen, s => Assert.True(s.tint > 0.3f && s.turn == 0f));
+        Assert.All(new[] { Tile(c, 3, 2), Tile(c, 1, 2) }, t => Assert.Equal(Rgba.White, t.sceneObject.GetComponent<SpriteRenderer>()!.color));
+        Assert.Same(Tile(c, 1, 2), c.firstItem);
+        Assert.Equal(STATE.GAME_PLAYING, c.curentStateGame);
+    }
+
+    [Fact]
+    public void Reduced_motion_plays_no_particles_and_keeps_the_timings()
+    {
+        int FramesToTakePair(bool reduced, out bool particles)
+        {
+            var (game, c) = Start(new[] { "aabb" });
+            game.world.Service<PlayerAids>()!.reducedMotion = reduced;
+            TapTile(game, c, 1, 1);
+            TapTile(game, c, 1, 2);
+            particles = game.world.FindAll<ParticleEmitter>().Any(p => p.isPlaying);
+            int n = 0;
+            for (; c.curentStateGame != STATE.GAME_PLAYING; n++) game.Frames(1);
+            return n;
+        }
+        var usual = FramesToTakePair(false, out var withParticles);
+        var reduced = FramesToTakePair(true, out var reducedParticles);
+        Assert.True(withParticles);
+        Assert.False(reducedParticles);
+        Assert.Equal(usual, reduced);
+    }
+
+    [Fact]
+    public void High_contrast_and_reduced_motion_are_switched_in_settings_shown_at_once_and_stored_on_done()
+    {
+        var (game, c) = Start(new[] { "ab", "ba" });
+        var assets = game.world.Service<GameAssets>()!;
+        var tile = Tile(c, 1, 1);
+        Assert.Same(assets.spriteItem[tile.itemType], tile.sceneObject.GetComponent<SpriteRenderer>()!.sprite);
+
+        game.TapNamed("settings");
+        game.TapNamed("contrastToggle");
+        game.TapNamed("motionToggle");
+        Assert.Same(assets.spriteItemStrong[tile.itemType], tile.sceneObject.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Same(assets.selectionHighlightStrong, tile.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Same(assets.hintHighlightStrong, tile.suggestedBG!.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.False(game.prefs.HasKey(PlayerAids.KEY_SETTING_CONTRAST));
+        game.TapNamed("done");
+        Assert.Equal(1, game.prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST));
+        Assert.Equal(1, game.prefs.GetInt(PlayerAids.KEY_SETTING_MOTION));
+
+        // Read back by the next run; a missing key is the usual look.
+        var next = new GameHarness(game.prefs, mode: "normal");
+        Assert.True(next.world.Service<PlayerAids>()!.highContrast);
+        Assert.True(next.world.Service<PlayerAids>()!.reducedMotion);
+        next.FramesUntil(() => Twinlink.Game.Normal.GameController.Instance!.curentStateGame == STATE.GAME_PLAYING);
+        Assert.All(next.world.FindAll<ItemG>(), t => Assert.Same(next.world.Service<GameAssets>()!.spriteItemStrong[t.itemType], t.sceneObject.GetComponent<SpriteRenderer>()!.sprite));
+        Assert.False(new GameHarness(mode: "normal").world.Service<PlayerAids>()!.highContrast);
+    }
+
+    [Fact]
+    public void The_hint_shows_its_own_frame_not_the_selection()
+    {
+        var (game, c) = Start(new[] { "ab", "cc" });
+        game.TapNamed("hint");
+        var a = Tile(c, 1, 1);
+        var sawHint = false;
+        for (int f = 0; f < 60; f++)
+        {
+            game.Frames(1);
+            sawHint |= a.suggestedBG!.activeSelf;
+            Assert.False(a.sellectedBG!.activeSelf);
+        }
+        Assert.True(sawHint);
+    }
+}

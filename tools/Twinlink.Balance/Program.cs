@@ -1,0 +1,3 @@
+using Twinlink.Balance;
+
+return BalanceTool.Start(args);
