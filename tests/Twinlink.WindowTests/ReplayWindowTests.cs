@@ -63,6 +63,72 @@ public class ReplayWindowTests : IClassFixture<XServer>
         Directory.Delete(data, recursive: true);
     }
 
+    [WindowFact]
+    public void After_a_run_the_menu_offers_to_watch_it_and_Esc_comes_back_to_the_menu()
+    {
+        using var game = TwinlinkWindow.Start(x);
+        game.WaitForWindow();
+        TwinlinkWindow.Wait(1.5);
+        var menu = game.Screenshot("menu-before.png");
+        game.Click(270, 560); // NORMAL
+        TwinlinkWindow.Wait(4);
+        game.Click(38, 40); // home: the run ends and is filed
+        Assert.True(TwinlinkWindow.WaitUntil(() => Directory.Exists(Path.Combine(game.dataDir, "runs"))
+            && Directory.GetFiles(Path.Combine(game.dataDir, "runs"), "*.twrun").Length == 1, TimeSpan.FromSeconds(10)), game.process.stderrSoFar);
+        TwinlinkWindow.Wait(1);
+        var withButton = game.Screenshot("menu-after.png");
+        Assert.NotEqual(menu[270, 762], withButton[270, 762]);
+
+        game.Click(270, 762);
+        Assert.True(TwinlinkWindow.WaitUntil(() => game.process.stderrSoFar.Contains("replay: watching"), TimeSpan.FromSeconds(10)), game.process.stderrSoFar);
+        TwinlinkWindow.Wait(2);
+        game.Key("Escape");
+        Assert.True(TwinlinkWindow.WaitUntil(() => game.process.stderrSoFar.Contains("replay: back to the menu"), TimeSpan.FromSeconds(10)), game.process.stderrSoFar);
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+        // Watching wrote nothing: still the one run.
+        Assert.Single(Directory.GetFiles(Path.Combine(game.dataDir, "runs"), "*.twrun"));
+    }
+
+    [Fact]
+    public void Replay_of_a_file_it_cannot_play_says_why_in_one_line_and_exits_with_2()
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-replay-bad-").FullName;
+        try
+        {
+            var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", "300" }, NoDisplay);
+            var good = File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")));
+            var cases = new (string name, byte[] bytes, string says)[]
+            {
+                ("text.twrun", "not a run\n"u8.ToArray(), "this is not a Twinlink run file"),
+                ("head.twrun", good[..12], "cut short in its header"),
+                ("flipped.twrun", Flip(good, good.Length - 3), "damaged"),
+                ("future.twrun", Flip(good, 6, 0x7F), "newer than this game reads"),
+            };
+            foreach (var (name, bytes, says) in cases)
+            {
+                File.WriteAllBytes(Path.Combine(work, name), bytes);
+                var r = TwinlinkExe.Run(new[] { "--replay", Path.Combine(work, name), "--headless" }, NoDisplay);
+                Assert.True(r.exitCode == 2, name + ": " + r);
+                var line = Assert.Single(r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith("twinlink: --replay ", line);
+                Assert.Contains(says, line);
+            }
+            var missing = TwinlinkExe.Run(new[] { "--replay", Path.Combine(work, "none.twrun"), "--headless" }, NoDisplay);
+            Assert.Equal(2, missing.exitCode);
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["TWINLINK_VERBOSE"] = null };
+
+    private static byte[] Flip(byte[] bytes, int at, byte with = 0)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] = with == 0 ? (byte)(copy[at] ^ 0x10) : with;
+        return copy;
+    }
+
     private static string CopyOut(string file)
     {
         var to = Path.Combine(Path.GetTempPath(), "twinlink-replay-" + Guid.NewGuid().ToString("N") + ".twrun");

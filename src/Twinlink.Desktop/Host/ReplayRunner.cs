@@ -17,16 +17,9 @@ public static class ReplayRunner
 
     public static int Run(HostOptions options, ILog log, StopSignal stop)
     {
-        RunData run;
-        try
+        if (Load(options.replay!, out var why) is not { } run)
         {
-            using var file = File.OpenRead(options.replay!);
-            run = RunReader.Read(file);
-            if (RunPlayer.CannotPlay(run.header) is { } why) throw new RunFileException(why);
-        }
-        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"twinlink: --replay {options.replay}: {e.Message}");
+            Console.Error.WriteLine($"twinlink: --replay {options.replay}: {why}");
             return CommandLine.UsageError;
         }
         if (run.header.gameVersion != RunFormat.GameVersion)
@@ -38,7 +31,12 @@ public static class ReplayRunner
             Console.Out.WriteLine(result.ToJson());
             return result.verified ? 0 : result.refused ? CommandLine.UsageError : 1;
         }
-        return Window(run, options, log, stop);
+        try { return Window(run, options, log, stop); }
+        catch (Exception e)
+        {
+            log.Log($"replay: stopped by an error: {e}");
+            return 1;
+        }
     }
 
     private static int Window(RunData run, HostOptions options, ILog log, StopSignal stop)
@@ -58,35 +56,7 @@ public static class ReplayRunner
         var renderer = new Renderer(font);
         try
         {
-            var h = run.header;
-            var player = RunPlayer.Start(run, GeneratedAssets.Make(), audio, log);
-            var speed = Array.IndexOf(Speeds, 1f);
-            var paused = false;
-            double budget = 0;
-            while (!stop.requested && !Raylib.WindowShouldClose())
-            {
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.Space)) paused = !paused;
-                if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) speed = Math.Min(speed + 1, Speeds.Length - 1);
-                if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) speed = Math.Max(speed - 1, 0);
-
-                // The run's own steps, as many as the wall time at this speed has room for.
-                if (!paused && !player.done)
-                {
-                    budget = Math.Min(budget + Raylib.GetFrameTime() * Speeds[speed], 1.0);
-                    while (!player.done && player.frame < run.steps.Count && budget >= run.steps[(int)player.frame])
-                    {
-                        budget -= run.steps[(int)player.frame];
-                        player.Step();
-                    }
-                    if (player.frame >= run.steps.Count) player.Step();
-                }
-
-                Raylib.BeginDrawing();
-                renderer.Draw(player.world);
-                Status(player, paused, Speeds[speed]);
-                Raylib.EndDrawing();
-            }
+            var player = Play(run, renderer, audio, log, stop);
             var result = RunReplayer.Verdict(run, player);
             Console.Out.WriteLine(result.ToJson());
             return result.verified ? 0 : 1;
@@ -98,6 +68,83 @@ public static class ReplayRunner
             font.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Plays a run in the open window (the player asked to watch it); false when the window
+    /// was closed or the app told to stop meanwhile.</summary>
+    public static bool Watch(string file, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop)
+    {
+        if (Load(file, out var why) is not { } run)
+        {
+            log.Log($"replay: cannot watch {Path.GetFileName(file)}: {why}");
+            return true;
+        }
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var player = Play(run, renderer, audio, log, stop);
+        foreach (var o in player.world.allObjects.Where(o => o.Parent == null).ToList()) player.world.DestroyNow(o);
+        if (Raylib.WindowShouldClose() || stop.requested) return false;
+        // One more poll, so the Esc that ended the replay is not also the menu's back key.
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        Raylib.SetWindowSize(size.Item1, size.Item2);
+        log.Log("replay: back to the menu");
+        return true;
+    }
+
+    /// <summary>The window's replay loop: the run's own steps at the chosen speed until Esc, the
+    /// window's close or a stop signal.</summary>
+    private static RunPlayer Play(RunData run, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop)
+    {
+        var player = RunPlayer.Start(run, GeneratedAssets.Make(), audio, log);
+        var speed = Array.IndexOf(Speeds, 1f);
+        var paused = false;
+        double budget = 0;
+        while (!stop.requested && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.Space)) paused = !paused;
+            if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) speed = Math.Min(speed + 1, Speeds.Length - 1);
+            if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) speed = Math.Max(speed - 1, 0);
+
+            // The run's own steps, as many as the wall time at this speed has room for.
+            if (!paused && !player.done)
+            {
+                budget = Math.Min(budget + Raylib.GetFrameTime() * Speeds[speed], 1.0);
+                while (!player.done && player.frame < run.steps.Count && budget >= run.steps[(int)player.frame])
+                {
+                    budget -= run.steps[(int)player.frame];
+                    player.Step();
+                }
+                if (player.frame >= run.steps.Count) player.Step();
+            }
+            // The window follows the screen the run was played on.
+            var d = player.world.display;
+            if (Raylib.GetScreenWidth() != d.screenWidth || Raylib.GetScreenHeight() != d.screenHeight) Raylib.SetWindowSize(d.screenWidth, d.screenHeight);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(player.world);
+            Status(player, paused, Speeds[speed]);
+            Raylib.EndDrawing();
+        }
+        return player;
+    }
+
+    /// <summary>A run this game can play, or none and why not, in one line.</summary>
+    private static RunData? Load(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            using var file = File.OpenRead(path);
+            var run = RunReader.Read(file);
+            if (RunPlayer.CannotPlay(run.header) is not { } refused) return run;
+            why = refused;
+        }
+        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+        }
+        return null;
     }
 
     private static void Status(RunPlayer player, bool paused, float speed)

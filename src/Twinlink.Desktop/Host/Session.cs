@@ -55,14 +55,34 @@ public sealed class Session
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
             : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight,
-                beforeFirstScreen: w => RunRecorder.Attach(w, RunsFolder.In(options.dataDir)));
+                beforeFirstScreen: w =>
+                {
+                    var runs = RunsFolder.In(options.dataDir);
+                    w.SetService(new RunLibrary(runs, canWatch: !options.headless));
+                    // Off only to measure what recording costs against a run without it.
+                    if (Environment.GetEnvironmentVariable("TWINLINK_NO_RECORD") != "1" && RunRecorder.Attach(w, runs) is { } recorder)
+                        w.SetService(recorder);
+                });
         return new Session(options, prefs, log, world, wall);
     }
 
+    /// <summary>Takes away every object, so nothing of this world goes on sounding once it is left.</summary>
+    public void Clear()
+    {
+        foreach (var o in world.allObjects.Where(o => o.Parent == null).ToList()) world.DestroyNow(o);
+    }
+
     /// <summary>Steps one frame; true when the run should end after it.</summary>
+    private readonly Stopwatch stepping = new();
+
+    /// <summary>Wall seconds spent inside the world's frames.</summary>
+    public double stepSeconds => stepping.Elapsed.TotalSeconds;
+
     public bool Step(float dt, double realDt)
     {
+        stepping.Start();
         world.Step(dt, realDt);
+        stepping.Stop();
         frames++;
         return Done();
     }
@@ -94,6 +114,7 @@ public sealed class Session
             counters.exceptions = world.exceptionCount;
             counters.simulatedSeconds = world.clock.time;
             counters.wallSeconds = wall.Elapsed.TotalSeconds;
+            if (options.verbose && world.Service<RunRecorder>() is { } recorder) log.Log(recorder.Summary(stepSeconds, world.clock.time));
             Console.Out.WriteLine(counters.ToJson());
             Console.Out.Flush();
         }

@@ -43,18 +43,27 @@ public static class WindowRunner
         var exitCode = 1;
         try
         {
-            Session session;
-            try
+            while (true)
             {
-                session = Session.Start(options, prefs, audio, app, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Session session;
+                try
+                {
+                    session = Session.Start(options, prefs, audio, app, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
+                catch (Exception e)
+                {
+                    log.Log($"the game could not start: {e}");
+                    return 1;
+                }
+                timings.Mark("game ready");
+                (exitCode, var watch) = Loop(session, options, renderer, log, stop, timings);
+                if (watch == null || exitCode != 0) break;
+                // "Watch the last run": the game has ended and saved; the run plays, then the menu comes back.
+                session.Clear();
+                log.Log($"replay: watching {Path.GetFileName(watch)}");
+                if (!ReplayRunner.Watch(watch, renderer, audio, log, stop)) break;
+                options = options with { mode = null, demo = false };
             }
-            catch (Exception e)
-            {
-                log.Log($"the game could not start: {e}");
-                return 1;
-            }
-            timings.Mark("game ready");
-            exitCode = Loop(session, options, renderer, log, stop, timings);
         }
         finally
         {
@@ -66,8 +75,11 @@ public static class WindowRunner
         return exitCode;
     }
 
-    private static int Loop(Session session, HostOptions options, Renderer renderer, ILog log, StopSignal stop, StartupTimings timings)
+    /// <summary>Plays until the game ends; the exit code, and the run the player asked to watch, if that ended it.</summary>
+    private static (int exitCode, string? watch) Loop(Session session, HostOptions options, Renderer renderer, ILog log, StopSignal stop, StartupTimings timings)
     {
+        string? watch = null;
+        var library = session.world.Service<Game.Runs.RunLibrary>();
         var world = session.world;
         var focus = new FocusWatch();
         var fps = -1;
@@ -104,6 +116,11 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 if (session.frames == 1) timings.Mark("first game frame presented");
                 if (done) break;
+                if (library?.TakeWatchRequest() is { } file)
+                {
+                    watch = file;
+                    break;
+                }
             }
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (timings.verbose) log.Log(frameTimes.Summary());
@@ -113,7 +130,7 @@ public static class WindowRunner
             log.Log($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
-        return session.End(crashed);
+        return (session.End(crashed), watch);
     }
 
     /// <summary>Draws the final state once more and writes it out before it is presented.</summary>

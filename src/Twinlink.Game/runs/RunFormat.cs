@@ -4,7 +4,8 @@ namespace Twinlink.Game.Runs;
 
 /// <summary>The run file's fixed facts. A file is the magic, one format byte, then a deflated body of
 /// tagged records: the header, then frame by frame the inputs and time steps, periodic hashes,
-/// and an end record with the run's counters and a checksum of everything before it.</summary>
+/// and an end record with the run's counters and a checksum of everything before it. A finished
+/// file ends with a checksum of all its bytes.</summary>
 public static class RunFormat
 {
     public static readonly byte[] Magic = "TWLRUN"u8.ToArray();
@@ -14,7 +15,7 @@ public static class RunFormat
 
     /// <summary>Bumped by hand whenever a deliberate rule change makes recorded runs play out
     /// differently; a run recorded under other rules is refused, not misplayed.</summary>
-    public const int RulesVersion = 1;
+    public const int RulesVersion = 2;
 
     /// <summary>A hash of the board and counters is written every this many frames (and after the last).</summary>
     public const int HashEvery = 60;

@@ -97,6 +97,9 @@ public sealed class RunPlayer : IInputTap
             world.Apply(run.inputs[nextInput++].input);
     }
 
+    /// <summary>The counters as the replay stands now (a replay stopped part way).</summary>
+    public RunCounters CountersNow() => RunState.Counters(world, run.header.mode, frame, best, null, run.header.clock.time);
+
     void IInputTap.OnInput(in InputEvent e) { }
 
     void IInputTap.OnFrame(float dt) { }

@@ -10,12 +10,14 @@ public static class RunReader
     /// <summary>The most frames a run may claim by default: six hours at 60 frames a second.</summary>
     public const long DefaultMaxFrames = 6L * 3600 * 60;
 
+    /// <summary>The largest run file read: far beyond six hours in a window.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     public static RunData Read(Stream file, long maxFrames = DefaultMaxFrames)
     {
-        var head = new byte[RunFormat.Magic.Length + 1];
-        var got = 0;
-        while (got < head.Length && file.Read(head, got, head.Length - got) is var n and > 0) got += n;
-        if (got < head.Length || !head.AsSpan(0, RunFormat.Magic.Length).SequenceEqual(RunFormat.Magic))
+        var all = ReadAll(file);
+        var head = all.AsSpan(0, Math.Min(all.Length, RunFormat.Magic.Length + 1));
+        if (head.Length < RunFormat.Magic.Length + 1 || !head[..RunFormat.Magic.Length].SequenceEqual(RunFormat.Magic))
             throw new RunFileException("this is not a Twinlink run file");
         var format = head[^1];
         if (format != RunFormat.FormatVersion)
@@ -23,7 +25,7 @@ public static class RunReader
                 ? $"the run file has format {format}, newer than this game reads ({RunFormat.FormatVersion}): update the game"
                 : $"the run file has format {format}, which this game no longer reads");
 
-        using var deflate = new DeflateStream(file, CompressionMode.Decompress, leaveOpen: true);
+        using var deflate = new DeflateStream(new MemoryStream(all, head.Length, all.Length - head.Length, writable: false), CompressionMode.Decompress);
         // Frames cost at most a few bytes each, so this bounds an unpacking bomb as well.
         var r = new RunBinaryReader(deflate, 64 + maxFrames * 16 + (1 << 20));
         RunData run;
@@ -36,7 +38,26 @@ public static class RunReader
 
         try { ReadBody(r, run, maxFrames); }
         catch (EndOfStreamException) { run.end = null; }
+        // A finished run ends with the checksum of every byte before it; a run cut short has none.
+        if (run.end != null && !Whole(all)) throw new RunFileException("the run file is damaged (its bytes do not add up)");
         return run;
+    }
+
+    private static bool Whole(byte[] all) =>
+        all.Length >= 8 && System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(all.AsSpan(all.Length - 8))
+            == RunChecksum.Add(RunChecksum.Start, all.AsSpan(0, all.Length - 8));
+
+    private static byte[] ReadAll(Stream file)
+    {
+        var into = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = file.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            into.Write(buffer, 0, n);
+            if (into.Length > MaxFileBytes) throw new RunFileException($"the run file is larger than any run can be ({MaxFileBytes} bytes)");
+        }
+        return into.ToArray();
     }
 
     private static RunHeader ReadHeader(RunBinaryReader r)

@@ -48,10 +48,31 @@ public sealed class RunRecorder : IInputTap
     /// <summary>The file of the run being recorded, or the last one finished.</summary>
     public string? currentPath => path;
 
-    /// <summary>Seconds spent recording so far (writing, hashing), for the cost it adds to a frame.</summary>
+    /// <summary>Seconds spent recording frames so far (coding, hashing, writing), for the cost it adds to a frame.</summary>
     public double secondsSpent => spent.Elapsed.TotalSeconds;
 
     private readonly System.Diagnostics.Stopwatch spent = new();
+
+    /// <summary>Pushing what was written to the file, every two seconds of play (part of <see cref="spent"/>).</summary>
+    private readonly System.Diagnostics.Stopwatch flushing = new();
+
+    /// <summary>Opening and closing run files (the first time also loads the compressor).</summary>
+    private readonly System.Diagnostics.Stopwatch openClose = new();
+
+    /// <summary>Bytes written to run files so far, and frames recorded.</summary>
+    public long bytesWritten { get; private set; }
+
+    public long framesRecorded { get; private set; }
+
+    /// <summary>One line on what recording cost: its share of the frames' time, and its bytes per minute of play.</summary>
+    public string Summary(double frameSeconds, double playedSeconds)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var share = frameSeconds > 0 ? 100.0 * secondsSpent / frameSeconds : 0;
+        var perFrame = framesRecorded > 0 ? 1e6 * secondsSpent / framesRecorded : 0;
+        var perMinute = playedSeconds > 0 ? bytesWritten * 60.0 / playedSeconds : 0;
+        return string.Create(c, $"runs: recording took {share:0.00}% of the frames' time ({perFrame:0.00} us a frame, {flushing.Elapsed.TotalMilliseconds:0.0} ms of it pushing to disk; opening and closing run files {openClose.Elapsed.TotalMilliseconds:0.0} ms), {bytesWritten} bytes for {framesRecorded} frames, {perMinute:0} bytes a minute of play");
+    }
 
     private void ScreenLoading(int screen)
     {
@@ -67,7 +88,7 @@ public sealed class RunRecorder : IInputTap
 
     private void Begin(string m)
     {
-        spent.Start();
+        openClose.Start();
         var seed = nextSeed ?? random.Range(0, int.MaxValue);
         nextSeed = null;
         random.Reseed(seed);
@@ -94,6 +115,7 @@ public sealed class RunRecorder : IInputTap
             frames = 0;
             best = 0;
             lastHash = 0;
+            endTakenAt = -1;
             startCounters = Copy(world.Service<GameCounters>());
             startTime = world.clock.time;
             world.ResetTap();
@@ -103,7 +125,7 @@ public sealed class RunRecorder : IInputTap
             world.log.Log($"runs: cannot record into {folder.path} ({e.Message}); this run is not recorded");
             writer = null;
         }
-        spent.Stop();
+        openClose.Stop();
     }
 
     internal static List<KeyValuePair<string, object>> Snapshot(IPreferenceStore prefs) =>
@@ -123,6 +145,8 @@ public sealed class RunRecorder : IInputTap
     {
         if (writer == null) return;
         spent.Start();
+        // The app quits between frames, before anything hears of it: the state is the last frame's.
+        if (e.kind == InputEventKind.Quit) TakeEnd();
         try { writer.Input(e); }
         catch (Exception x) when (Failed(x)) { }
         if (e.kind == InputEventKind.Quit) Finish();
@@ -134,6 +158,7 @@ public sealed class RunRecorder : IInputTap
         if (writer == null) return;
         spent.Start();
         frames++;
+        framesRecorded++;
         try { writer.Frame(dt); }
         catch (Exception x) when (Failed(x)) { }
         spent.Stop();
@@ -143,22 +168,37 @@ public sealed class RunRecorder : IInputTap
     {
         if (writer == null || mode == null) return;
         spent.Start();
-        lastHash = RunState.Hash(world, mode);
         best = Math.Max(best, RunState.Score(world, mode));
-        // Taken every frame: when the screen is left its controller is gone before the run ends.
-        lastCounters = RunState.Counters(world, mode, frames, best, startCounters, startTime);
-        var hashEvery = RunFormat.HashEvery;
-        if (frames % hashEvery == 0)
+        var check = frames % RunFormat.HashEvery == 0;
+        // When the screen is left its controller is gone before the run ends: the end is taken now.
+        if (check || world.screenLoadPending) TakeEnd();
+        if (check)
         {
             try
             {
                 writer.Hash(frames, lastHash);
                 // Every few seconds what was played reaches the disk.
-                if (frames % (hashEvery * 2) == 0) writer.Flush();
+                if (frames % (RunFormat.HashEvery * 2) == 0)
+                {
+                    flushing.Start();
+                    writer.Flush();
+                    flushing.Stop();
+                }
             }
             catch (Exception x) when (Failed(x)) { }
         }
         spent.Stop();
+    }
+
+    private long endTakenAt = -1;
+
+    /// <summary>The hash and counters as the run stands after its last frame.</summary>
+    private void TakeEnd()
+    {
+        if (endTakenAt == frames || mode == null) return;
+        endTakenAt = frames;
+        lastHash = RunState.Hash(world, mode);
+        lastCounters = RunState.Counters(world, mode, frames, best, startCounters, startTime);
     }
 
     /// <summary>A failed write stops this run's recording; the game plays on.</summary>
@@ -176,9 +216,10 @@ public sealed class RunRecorder : IInputTap
     public void Finish()
     {
         if (writer == null || mode == null) return;
-        var wasRunning = spent.IsRunning;
-        spent.Start();
-        var counters = frames > 0 ? lastCounters : RunState.Counters(world, mode, 0, 0, startCounters, startTime);
+        var wasRunning = openClose.IsRunning;
+        openClose.Start();
+        TakeEnd();
+        var counters = lastCounters;
         try
         {
             if (frames > 0 && frames % RunFormat.HashEvery != 0) writer.Hash(frames, lastHash);
@@ -187,8 +228,9 @@ public sealed class RunRecorder : IInputTap
         }
         catch (Exception x) when (Failed(x)) { }
         writer = null;
+        if (path != null && File.Exists(path)) bytesWritten += new FileInfo(path).Length;
         if (path != null) world.Service<IRunListener>()?.RunFinished(folder.Finished(path, mode, counters, world.log), mode, counters.best);
         mode = null;
-        if (!wasRunning) spent.Stop();
+        if (!wasRunning) openClose.Stop();
     }
 }

@@ -95,9 +95,10 @@ public static class RunReplayer
         var clock = Stopwatch.StartNew();
         var wait = limits.timeLimit is { } t ? (int)Math.Clamp(t.TotalMilliseconds, 0, int.MaxValue) : Timeout.Infinite;
         if (!Monitor.TryEnter(gate, wait)) return result with { reason = "the replay ran out of time waiting for its turn" };
+        RunPlayer? player = null;
         try
         {
-            var player = RunPlayer.Start(run);
+            player = RunPlayer.Start(run);
             string? stopped = null;
             while (player.Step())
             {
@@ -107,6 +108,12 @@ public static class RunReplayer
                 if (limits.timeLimit is { } limit && clock.Elapsed > limit) { stopped = $"the replay ran out of time at frame {player.frame}"; break; }
             }
             return Verdict(run, player, stopped);
+        }
+        catch (Exception e)
+        {
+            // Whatever a strange file makes the game do, the caller gets a verdict, not a fault.
+            var at = player?.frame ?? 0;
+            return result with { reason = $"the replay failed at frame {at}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}" };
         }
         finally
         {
@@ -125,7 +132,7 @@ public static class RunReplayer
             seed = h.seed,
             gameVersion = h.gameVersion,
             recorded = run.end,
-            counters = player.frame == run.steps.Count ? player.counters : player.counters with { frames = player.frame },
+            counters = player.frame == run.steps.Count ? player.counters : player.CountersNow(),
             hashesChecked = player.hashesChecked,
             divergenceFrame = player.divergenceFrame,
             note = h.gameVersion != RunFormat.GameVersion ? $"recorded by Twinlink {h.gameVersion}, played by {RunFormat.GameVersion} under the same rules" : null,

@@ -1,5 +1,4 @@
 using Twinlink.Engine;
-using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Shell;

@@ -9,7 +9,9 @@ namespace Twinlink.Game.Runs;
 public sealed class RunWriter : IDisposable
 {
     private readonly Stream file;
+    private readonly SummingStream summed;
     private readonly DeflateStream deflate;
+    private readonly BufferedStream buffer;
     private readonly RunBinaryWriter w;
     private long quietFrames;
     private float lastStep = float.NaN;
@@ -22,10 +24,13 @@ public sealed class RunWriter : IDisposable
     {
         this.file = file;
         this.leaveOpen = leaveOpen;
-        file.Write(RunFormat.Magic);
-        file.WriteByte(RunFormat.FormatVersion);
-        deflate = new DeflateStream(file, level, leaveOpen: true);
-        w = new RunBinaryWriter(deflate);
+        summed = new SummingStream(file);
+        summed.Write(RunFormat.Magic);
+        summed.WriteByte(RunFormat.FormatVersion);
+        deflate = new DeflateStream(summed, level, leaveOpen: true);
+        // The deflater is slow to call for a byte or two; it gets the frames in blocks.
+        buffer = new BufferedStream(deflate, 4096);
+        w = new RunBinaryWriter(buffer);
         WriteHeader(header);
     }
 
@@ -137,6 +142,7 @@ public sealed class RunWriter : IDisposable
     public void Flush()
     {
         if (ended) return;
+        buffer.Flush();
         deflate.Flush();
         file.Flush();
     }
@@ -161,7 +167,13 @@ public sealed class RunWriter : IDisposable
         w.F64(c.simulatedSeconds);
         w.U64(sum);
         ended = true;
+        buffer.Flush();
         deflate.Dispose();
+        // The whole file's own checksum closes it: a changed bit anywhere, even one the
+        // decompressor would pass over, shows.
+        Span<byte> trailer = stackalloc byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(trailer, summed.sum);
+        file.Write(trailer);
         file.Flush();
     }
 
@@ -170,6 +182,7 @@ public sealed class RunWriter : IDisposable
         if (!ended)
         {
             ended = true;
+            buffer.Flush();
             deflate.Dispose();
         }
         if (!leaveOpen) file.Dispose();
@@ -191,4 +204,35 @@ public sealed class RunWriter : IDisposable
         if (run.end is { } end) wr.End(end);
         else wr.Flush();
     }
+}
+
+/// <summary>Passes writes through, keeping a running checksum of every byte.</summary>
+internal sealed class SummingStream : Stream
+{
+    private readonly Stream to;
+
+    public SummingStream(Stream to) { this.to = to; }
+
+    public ulong sum { get; private set; } = RunChecksum.Start;
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        sum = RunChecksum.Add(sum, buffer);
+        to.Write(buffer);
+    }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void WriteByte(byte value) => Write(new ReadOnlySpan<byte>(in value));
+
+    public override void Flush() => to.Flush();
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
 }

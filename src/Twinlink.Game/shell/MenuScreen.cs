@@ -10,6 +10,7 @@ public static class MenuScreen
     // Canvas positions (540 x 960 reference, y down); the window tests click these.
     public static readonly Vector2 NormalButtonCentre = new(270, 560);
     public static readonly Vector2 SurvivalButtonCentre = new(270, 680);
+    public static readonly Vector2 WatchButtonCentre = new(270, 762);
     public static readonly Vector2 RateButtonCentre = new(270, 840);
     public static readonly Vector2 ModeButtonSize = new(360, 96);
 
@@ -37,6 +38,9 @@ public static class MenuScreen
             UiKit.TopLeft, NormalButtonCentre, ModeButtonSize, 38);
         UiKit.Button(column, "Survival", assets.buttonSurvival, "SURVIVAL", () => Menu()?.tapPlaySURVIVAL(),
             UiKit.TopLeft, SurvivalButtonCentre, ModeButtonSize, 38);
+        if (world.Service<Runs.RunLibrary>() is { canWatch: true, lastRun: not null } runs)
+            UiKit.Button(column, "WatchLastRun", assets.buttonNeutral, "Watch the last run", runs.WatchLastRun,
+                UiKit.TopLeft, WatchButtonCentre, new Vector2(300, 52), 26);
         UiKit.Button(column, "Rate", assets.iconRate, null, () => Menu()?.tapRate(),
             UiKit.TopLeft, RateButtonCentre, new Vector2(96, 96));
         UiKit.Label(column, "rateCaption", "RATE", 22, UiKit.TopLeft, RateButtonCentre + new Vector2(0, 66), new Vector2(200, 30));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Twinlink.Engine;
-using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Runs;
@@ -166,6 +165,69 @@ public class ReplayTests
         Assert.Contains("newer than this game reads", RunReplayer.Replay(new MemoryStream(future)).reason);
 
         Assert.Equal("this is not a Twinlink run file", RunReplayer.Replay(new MemoryStream("{\"levels\":3}"u8.ToArray())).reason);
+    }
+
+    [Fact]
+    public void Hand_edited_runs_with_a_forged_score_seed_or_start_are_not_verified()
+    {
+        using var f = new RunFixture();
+        RunData run;
+        using (var s = File.OpenRead(f.Record("normal", 43, 60 * 30))) run = RunReader.Read(s);
+        ReplayResult Edited(Func<RunData, RunData> edit)
+        {
+            var e = edit(run);
+            var file = new MemoryStream();
+            RunWriter.Write(file, e);
+            file.Position = 0;
+            return RunReplayer.Replay(file);
+        }
+        RunData Copy(RunHeader h, RunCounters? end)
+        {
+            var c = new RunData { header = h, end = end };
+            c.steps.AddRange(run.steps);
+            c.inputs.AddRange(run.inputs);
+            c.hashes.AddRange(run.hashes);
+            return c;
+        }
+
+        var forged = Edited(r => Copy(r.header, r.end!.Value with { score = r.end.Value.score + 100, best = r.end.Value.best + 100 }));
+        Assert.False(forged.verified);
+        Assert.Equal("the replay ended with other counters than the recording", forged.reason);
+        Assert.Equal(run.end!.Value.score, forged.counters.score);
+
+        var otherSeed = Edited(r => Copy(r.header with { seed = r.header.seed + 1 }, r.end));
+        Assert.False(otherSeed.verified);
+        Assert.Equal(RunFormat.HashEvery, otherSeed.divergenceFrame); // another board from the first deal
+
+        // A stored board that cannot be, on a table of one picture: a verdict, never a fault.
+        var strange = Edited(r => Copy(r.header with
+        {
+            pictures = 1,
+            backgrounds = 1,
+            prefs = r.header.prefs.Append(new(GameController.KEY_LV, 40)).Append(new(GameController.KEY_ROW_ARRAY, "not a board")).ToList(),
+        }, r.end));
+        Assert.False(strange.verified);
+        Assert.NotNull(strange.reason);
+    }
+
+    [Fact]
+    public void A_run_cut_off_by_a_crash_keeps_all_but_its_last_seconds_and_plays_that_far()
+    {
+        using var f = new RunFixture();
+        f.Start("survival", 91, null);
+        f.Frames(60 * 20 + 30);
+        // The game is killed here: the file holds what was last pushed to disk.
+        var crashed = File.ReadAllBytes(f.recorder.currentPath!);
+        f.world.Quit();
+
+        var run = RunReader.Read(new MemoryStream(crashed));
+        Assert.Null(run.end);
+        Assert.InRange(run.steps.Count, 60 * 18, 60 * 20 + 30);
+        var result = RunReplayer.Replay(run);
+        Assert.False(result.verified);
+        Assert.Null(result.divergenceFrame);
+        Assert.Contains("ends early", result.reason);
+        Assert.Equal(run.hashes.Count, result.hashesChecked);
     }
 
     [Fact]

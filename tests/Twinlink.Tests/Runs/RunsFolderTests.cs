@@ -1,5 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Runs;
+using Twinlink.Game.Shell;
 
 namespace Twinlink.Tests.Runs;
 
@@ -42,5 +43,36 @@ public class RunsFolderTests
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         Assert.True(RunFixture.Replay(file).verified);
+    }
+}
+
+public class WatchTheLastRunTests
+{
+    private static World Menu(RunsFolder folder, bool canWatch) =>
+        TwinlinkGame.Start(new BootOptions { seed = 1, playerName = "tester" }, new MemoryPreferenceStore(), new SilentAudioDevice(),
+            new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(),
+            beforeFirstScreen: w => w.SetService(new RunLibrary(folder, canWatch)));
+
+    private static SceneObject? Button(World w) => w.allObjects.FirstOrDefault(o => o.name == "WatchLastRun" && o.activeInHierarchy);
+
+    [Fact]
+    public void The_menu_offers_the_last_run_only_when_there_is_one_and_a_window_to_show_it()
+    {
+        using var f = new RunFixture();
+        Assert.Null(Button(Menu(f.folder, canWatch: true)));
+        f.Record("normal", 2, 60);
+        var last = f.Record("survival", 3, 60);
+        Assert.Null(Button(Menu(f.folder, canWatch: false)));
+
+        var world = Menu(f.folder, canWatch: true);
+        var button = Button(world)!;
+        Assert.Equal("Watch the last run", button.GetComponentInChildren<UILabel>()!.text);
+        var pixel = button.GetComponent<UIRect>()!.canvasRect.centre * UICanvas.Scale(540, 960);
+        world.input.Feed(pixel, true);
+        world.Step(RunFixture.Dt);
+        world.input.Feed(pixel, false);
+        world.Step(RunFixture.Dt);
+        Assert.Equal(last, world.Service<RunLibrary>()!.TakeWatchRequest());
+        Assert.Null(world.Service<RunLibrary>()!.TakeWatchRequest());
     }
 }
