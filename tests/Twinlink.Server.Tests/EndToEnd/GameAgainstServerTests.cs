@@ -46,8 +46,11 @@ public sealed class GameAgainstServerTests
             var replay = Programs.RunGame(new[] { "--replay", file, "--headless" }, TimeSpan.FromSeconds(120));
             Assert.Contains("\"verified\":true", replay.output);
 
-            // Ann plays a longer run; the server is killed while it goes on.
-            using (var game = Process.Start(Programs.Dotnet(Programs.gameDll, Demo(ann, server.url, "Ann", 23, "--levels", "2")))!)
+            // Ann starts a new game (her id kept, her saved game not) and plays on while the server is killed.
+            var fresh = Path.Combine(root, "ann-new-game");
+            Directory.CreateDirectory(fresh);
+            File.Copy(Path.Combine(ann, Game.Services.Online.OnlineCredentials.FileName), Path.Combine(fresh, Game.Services.Online.OnlineCredentials.FileName));
+            using (var game = Process.Start(Programs.Dotnet(Programs.gameDll, Demo(fresh, server.url, "Ann", 23, "--levels", "2")))!)
             {
                 _ = game.StandardOutput.ReadToEndAsync();
                 _ = game.StandardError.ReadToEndAsync();
@@ -55,19 +58,21 @@ public sealed class GameAgainstServerTests
                 Assert.True(game.WaitForExit(120_000), "the game did not end with the server gone");
                 Assert.Equal(0, game.ExitCode);
             }
-            Assert.Equal(1, Queued(ann));
+            Assert.Equal(1, Queued(fresh));
+            var offline = Directory.GetFiles(Path.Combine(fresh, "runs"), "*.twrun").Single();
+            var offlineBest = Game.Runs.RunReader.Read(File.OpenRead(offline)).end!.Value.best;
 
             // The server comes back on the same data; Ann's next start sends the queued report, once.
             server = new ServerProcess(server.dataDir, port: server.port);
-            Assert.Equal(0, Programs.RunGame(Demo(ann, server.url, "Ann", 24, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
-            Assert.Equal(0, Queued(ann));
-            Assert.Equal(0, Programs.RunGame(Demo(ann, server.url, "Ann", 25, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
+            Assert.Equal(0, Programs.RunGame(Demo(fresh, server.url, "Ann", 24, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
+            Assert.Equal(0, Queued(fresh));
+            Assert.Equal(0, Programs.RunGame(Demo(fresh, server.url, "Ann", 25, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
             var after = Rows(server);
             Assert.Equal(2, after.Count);
-            Assert.True(after.Single(r => r.name == "Ann").score > first.Single(r => r.name == "Ann").score);
+            Assert.Equal(Math.Max(offlineBest, first.Single(r => r.name == "Ann").score), after.Single(r => r.name == "Ann").score);
             server.Kill();
-            // Ann's two short runs after it resumed a saved game with a score on it: refused, kept aside.
-            Assert.Equal(2, Directory.GetFiles(Path.Combine(ann, "outbox", "refused")).Length);
+            // The two short runs resumed a saved game with a score on it: refused, kept aside.
+            Assert.Equal(2, Directory.GetFiles(Path.Combine(fresh, "outbox", "refused")).Length);
             using var check = new ServerHost(null, server.dataDir);
             Assert.Equal(3, await check.store.RunCountAsync());
         }
