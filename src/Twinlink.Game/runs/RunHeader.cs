@@ -16,6 +16,10 @@ public sealed record RunHeader
     public ClockState clock { get; init; }
     public int screenWidth { get; init; } = 540;
     public int screenHeight { get; init; } = 960;
+    /// <summary>The game teaches a newcomer's first level (a player's run in a window; not the demo,
+    /// not a run without a window), as the recorded game did.</summary>
+    public bool teaches { get; init; }
+
     public bool gamesOffline { get; init; }
     public bool videoFails { get; init; }
 

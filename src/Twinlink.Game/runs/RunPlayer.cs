@@ -62,7 +62,8 @@ public sealed class RunPlayer : IInputTap
             gamesOffline = h.gamesOffline,
             videoFails = h.videoFails,
             playerName = "replay",
-            headless = audio == null,
+            // Whether a newcomer is taught hangs on this; the replay never plays the demo.
+            headless = !h.teaches,
         };
         player.world = TwinlinkGame.Start(boot, prefs, audio ?? new SilentAudioDevice(), new RecordingAppControl(), log ?? NullLog.Instance,
             h.screenWidth, h.screenHeight, assets ?? PlainAssets.Make(h.pictures, h.backgrounds),

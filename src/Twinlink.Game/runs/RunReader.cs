@@ -73,6 +73,7 @@ public static class RunReader
         var width = r.Count(100_000, "screen width");
         var height = r.Count(100_000, "screen height");
         if (width < 1 || height < 1) throw new RunFileException("the run file is corrupt (screen size)");
+        var teaches = r.Bool();
         var offline = r.Bool();
         var videoFails = r.Bool();
         var pictures = r.Count(4096, "pictures");
@@ -104,6 +105,7 @@ public static class RunReader
             clock = clock,
             screenWidth = width,
             screenHeight = height,
+            teaches = teaches,
             gamesOffline = offline,
             videoFails = videoFails,
             pictures = pictures,

@@ -100,6 +100,7 @@ public sealed class RunRecorder : IInputTap
             clock = world.clock.state,
             screenWidth = world.display.screenWidth,
             screenHeight = world.display.screenHeight,
+            teaches = options.teaches,
             gamesOffline = options.gamesOffline,
             videoFails = options.videoFails,
             pictures = assets?.spriteItem.Length ?? 32,

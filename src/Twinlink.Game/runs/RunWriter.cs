@@ -56,6 +56,7 @@ public sealed class RunWriter : IDisposable
         w.F64(c.realtime);
         w.Varint((ulong)h.screenWidth);
         w.Varint((ulong)h.screenHeight);
+        w.Bool(h.teaches);
         w.Bool(h.gamesOffline);
         w.Bool(h.videoFails);
         w.Varint((ulong)h.pictures);

@@ -40,4 +40,8 @@ public sealed record BootOptions
 
     /// <summary>The identifier the store page is opened for.</summary>
     public string applicationId { get; init; } = "io.twinlink.game";
+
+    /// <summary>A newcomer's first level is taught: only a player's run in a window (the seeded
+    /// demo and runs without a window have nobody to teach). A recorded run keeps this.</summary>
+    public bool teaches => !demo && !headless;
 }

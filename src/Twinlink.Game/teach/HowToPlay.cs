@@ -41,8 +41,7 @@ public sealed class HowToPlay : Behaviour
 
     private bool firstGame()
     {
-        // The seeded demo and runs without a window have nobody to teach.
-        if (world.Service<BootOptions>() is { demo: true } or { headless: true }) return false;
+        if (world.Service<BootOptions>() is { teaches: false }) return false;
         return world.prefs.GetInt(KEY_TEACH, 0) == 0 && controller!.board.levels.currentLevel == 1;
     }
 

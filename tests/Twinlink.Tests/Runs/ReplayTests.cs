@@ -54,7 +54,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void Runs_begun_from_the_menu_with_a_players_taps_and_uneven_frames_play_back_verified()
+    public void Runs_begun_from_the_menu_with_a_players_taps_uneven_frames_and_a_resize_play_back_verified()
     {
         using var f = new RunFixture();
         var world = f.Start("normal", 31, demo: false, menuFirst: "menu");
@@ -85,9 +85,11 @@ public class ReplayTests
         world.PauseApp(true);
         Idle(5);
         world.PauseApp(false);
+        // The window is resized: the board and the canvas follow, and so must the replay.
+        (world.display.screenWidth, world.display.screenHeight) = (720, 1000);
         Idle(20);
         Tap(world.camera.WorldToScreen(Vector2.Zero)); // a tap on nothing in particular
-        Tap(PlayScreenKit.HomeButton * UICanvas.Scale(world.display.screenWidth, world.display.screenHeight));
+        Tap(Button("home"));
         Idle(30);
         Tap(Button("Survival"));
         Idle(300);
@@ -101,6 +103,35 @@ public class ReplayTests
             Assert.True(result.verified, Path.GetFileName(file) + ": " + result.ToJson());
         }
         Assert.Equal(4, RunFixture.Replay(runs[0]).counters.pairs);
+    }
+
+    [Fact]
+    public void A_newcomers_first_game_in_a_window_is_taught_and_its_run_replays_headless_verified()
+    {
+        using var f = new RunFixture();
+        var world = f.Start("normal", 33, demo: false, window: true);
+        void Frames(int n) { for (var i = 0; i < n; i++) { world.input.Feed(default, false); world.Step(RunFixture.Dt); } }
+        void Tap(string name)
+        {
+            var pixel = world.allObjects.First(o => o.name == name && o.activeInHierarchy).GetComponent<UIRect>()!.canvasRect.centre
+                * UICanvas.Scale(world.display.screenWidth, world.display.screenHeight);
+            world.input.Feed(pixel, true);
+            world.Step(RunFixture.Dt);
+            world.input.Feed(pixel, false);
+            world.Step(RunFixture.Dt);
+        }
+        Frames(240);
+        Tap("showMe");
+        Frames(600);
+        world.Quit();
+        Assert.Equal(1, world.prefs.GetInt("teachp", 0));
+
+        using var s = File.OpenRead(f.folder.LastRun()!);
+        var run = RunReader.Read(s);
+        Assert.True(run.header.teaches);
+        var result = RunReplayer.Replay(run);
+        Assert.True(result.verified, result.ToJson());
+        Assert.Equal(1, result.counters.pairs); // the pair the lesson took
     }
 
     public static TheoryData<string> Tamperings => new() { "press moved", "step changed" };

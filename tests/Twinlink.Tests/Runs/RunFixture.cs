@@ -21,9 +21,9 @@ internal sealed class RunFixture : IDisposable
     public World world = null!;
     public RunRecorder recorder = null!;
 
-    public World Start(string mode, int seed, MemoryPreferenceStore? prefs = null, bool demo = true, string? menuFirst = null)
+    public World Start(string mode, int seed, MemoryPreferenceStore? prefs = null, bool demo = true, string? menuFirst = null, bool window = false)
     {
-        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = menuFirst == null ? mode : null, demo = demo, playerName = "tester", headless = true },
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = menuFirst == null ? mode : null, demo = demo, playerName = "tester", headless = !window },
             prefs ?? new MemoryPreferenceStore(), new SilentAudioDevice(), new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(),
             beforeFirstScreen: w => recorder = RunRecorder.Attach(w, folder)!);
         return world;
