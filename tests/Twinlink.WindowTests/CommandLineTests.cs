@@ -97,7 +97,7 @@ public class CommandLineTests
         var work = Directory.CreateTempSubdirectory("twinlink-cli-").FullName;
         try
         {
-            var r = TwinlinkExe.Run(new[] { "--headless", "--demo", "--demo-pace", "0.1", "--seed", "3", "--frames", "8000", "--data-dir", work }, NoDisplay);
+            var r = TwinlinkExe.Run(new[] { "--headless", "--demo", "--demo-pace", "0.1", "--seed", "3", "--frames", "12000", "--data-dir", work }, NoDisplay);
 
             Assert.True(r.exitCode == 0, r.ToString());
             using var json = JsonDocument.Parse(Assert.Single(r.stdoutLines));
