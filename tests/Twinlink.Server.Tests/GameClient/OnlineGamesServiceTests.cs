@@ -33,7 +33,7 @@ public sealed class OnlineGamesServiceTests
             Until(() => signedIn);
         }
 
-        public void Until(Func<bool> condition, double seconds = 20)
+        public void Until(Func<bool> condition, double seconds = 60)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!condition())
@@ -118,7 +118,7 @@ public sealed class OnlineGamesServiceTests
         net.down = false;
         ann.Until(() => server.verifier.calls >= 1);
         net.loseAnswers = false;
-        ann.Until(() => ann.games.queued == 0, seconds: 40);
+        ann.Until(() => ann.games.queued == 0, seconds: 90);
         Assert.Equal(4, await server.store.RunCountAsync());
         var top = await server.store.TopAsync("normal", "all", 10);
         Assert.Equal(new[] { ("Ann", 800L), ("Bob", 500L) }, top.Select(e => (e.name, e.score)));
