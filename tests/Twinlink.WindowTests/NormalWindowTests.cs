@@ -1,10 +1,8 @@
-using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Shell;
 using Twinlink.WindowTests.Harness;
-using BoardModel = Twinlink.Game.Board.Board;
 
 namespace Twinlink.WindowTests;
 
@@ -25,26 +23,11 @@ public class NormalWindowTests : IClassFixture<XServer>
         game.Click(nx, ny);
         Assert.True(game.WaitForChange(menu, nx, ny, TimeSpan.FromSeconds(20)), "the normal screen replaced the menu");
 
-        // The deal-in stores the board when its last tile lands.
-        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(GameController.KEY_ROW_ARRAY), TimeSpan.FromSeconds(20)),
-            "the dealt board was saved");
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameController.KEY_ROW_ARRAY, SavedPrefs.Read(game)!.String(GameController.KEY_ROW_ARRAY));
-        var flat = PrefsArrayCodec.GetIntArray(store, GameController.KEY_ROW_ARRAY, NullLog.Instance);
-
-        var board = new BoardModel(BoardMode.Normal, new SeededRandom(1), NullLog.Instance, NullBoardHost.Instance);
-        var row = new LevelConfig().levelRow(1);
-        board.SUM_ROW = row.row;
-        board.SUM_COL = row.col;
-        board.TO2DArray(flat);
-        board.fitScaleItemSize(540, 960);
+        var board = DealtBoard.Read(game);
         var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("a dealt board has a move");
 
-        var display = new DisplaySettings { screenWidth = 540, screenHeight = 960 };
-        var camera = new Camera(display);
-        Vector2 Pixel(GridIndex cell) => camera.WorldToScreen(board.getLocationByIndex(cell.x, cell.y));
-        var pa = Pixel(a);
-        var pb = Pixel(b);
+        var pa = DealtBoard.Pixel(board, a);
+        var pb = DealtBoard.Pixel(board, b);
         var dealt = game.Screenshot();
         game.Click((int)pa.X, (int)pa.Y);
         TwinlinkWindow.Wait(0.3);
@@ -62,6 +45,7 @@ public class NormalWindowTests : IClassFixture<XServer>
 
         board.matrixItem[a.x, a.y] = -1;
         board.matrixItem[b.x, b.y] = -1;
+        var store = new MemoryPreferenceStore();
         store.SetString(GameController.KEY_ROW_ARRAY, saved.String(GameController.KEY_ROW_ARRAY));
         Assert.Equal(board.To1DArray(board.matrixItem), PrefsArrayCodec.GetIntArray(store, GameController.KEY_ROW_ARRAY, NullLog.Instance));
     }

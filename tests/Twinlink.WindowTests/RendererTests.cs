@@ -34,7 +34,7 @@ public class RendererTests : IClassFixture<XServer>
     [WindowFact]
     public void The_scene_is_drawn_far_to_near_with_lines_particles_and_the_canvas_on_top()
     {
-        using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--frames", "40" }, screenshotAtExit: true);
+        using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--window", "540x960", "--frames", "40" }, screenshotAtExit: true);
         var r = game.WaitForExit();
         Assert.True(r.exitCode == 0, r.ToString());
         var shot = game.ExitScreenshot();
@@ -78,9 +78,10 @@ public class RendererTests : IClassFixture<XServer>
     [WindowFact]
     public void A_held_button_is_drawn_darker_and_the_canvas_follows_a_resized_window()
     {
-        using var game = TwinlinkWindow.Start(x, "--selftest-scene");
+        using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");
         game.WaitForWindow();
-        TwinlinkWindow.Wait(0.3);
+        // On a busy machine the scene may come a while after the window's first, cleared frame.
+        game.ScreenshotWhen(s => s.Near(420, 30, Near, 8), name: "drawn.png");
 
         game.Press(420, 50);
         var held = game.ScreenshotWhen(s => !s.Near(420, 30, Near, 8), name: "held.png");
@@ -107,7 +108,7 @@ public class RendererTests : IClassFixture<XServer>
     [WindowFact]
     public void F11_toggles_a_full_screen_window_and_back()
     {
-        using var game = TwinlinkWindow.Start(x, "--selftest-scene");
+        using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");
         game.WaitForWindow();
         TwinlinkWindow.Wait(0.3);
 
@@ -130,13 +131,14 @@ public class RendererTests : IClassFixture<XServer>
         var noTools = Directory.CreateTempSubdirectory("twinlink-nopath-").FullName;
         try
         {
-            using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--frames", "20" },
-                new Dictionary<string, string?> { ["PATH"] = noTools }, screenshotAtExit: true);
+            // A cache of its own: a font file remembered from an earlier start would spare the lookup.
+            using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--window", "540x960", "--frames", "20" },
+                new Dictionary<string, string?> { ["PATH"] = noTools, ["XDG_CACHE_HOME"] = noTools }, screenshotAtExit: true);
 
             var r = game.WaitForExit();
 
             Assert.True(r.exitCode == 0, r.ToString());
-            Assert.Single(r.stderr.Split('\n'), l => l.Contains("font:"));
+            Assert.Single(game.LogText().Split('\n'), l => l.Contains("font:"));
             var shot = game.ExitScreenshot();
             Assert.True(DarkPixels(shot, 20, 20, 220, 80) > 100, "the panel's label is drawn");
         }
@@ -155,12 +157,12 @@ public class RendererTests : IClassFixture<XServer>
     [WindowFact]
     public void Sounds_and_a_looping_music_stream_play_through_a_sound_card()
     {
-        using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--frames", "300" }, TwinlinkWindow.NullSoundCard());
+        using var game = TwinlinkWindow.Start(x, new[] { "--selftest-scene", "--window", "540x960", "--frames", "300" }, TwinlinkWindow.NullSoundCard());
 
         var r = game.WaitForExit();
 
         Assert.True(r.exitCode == 0, r.ToString());
-        Assert.False(r.stderr.Contains("audio:"), $"ALSA's null device did not play (is libasound2 installed?)\n{r.stderr}");
+        Assert.False(game.LogText().Contains("audio:"), $"ALSA's null device did not play (is libasound2 installed?)\n{game.LogText()}");
         using var json = JsonDocument.Parse(Assert.Single(r.stdoutLines));
         Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
     }

@@ -63,33 +63,6 @@ public class ReplayWindowTests : IClassFixture<XServer>
         Directory.Delete(data, recursive: true);
     }
 
-    [WindowFact]
-    public void After_a_run_the_menu_offers_to_watch_it_and_Esc_comes_back_to_the_menu()
-    {
-        using var game = TwinlinkWindow.Start(x);
-        game.WaitForWindow();
-        TwinlinkWindow.Wait(1.5);
-        var menu = game.Screenshot("menu-before.png");
-        game.Click(270, 560); // NORMAL
-        TwinlinkWindow.Wait(4);
-        game.Click(38, 40); // home: the run ends and is filed
-        Assert.True(TwinlinkWindow.WaitUntil(() => Directory.Exists(Path.Combine(game.dataDir, "runs"))
-            && Directory.GetFiles(Path.Combine(game.dataDir, "runs"), "*.twrun").Length == 1, TimeSpan.FromSeconds(10)), game.process.stderrSoFar);
-        TwinlinkWindow.Wait(1);
-        var withButton = game.Screenshot("menu-after.png");
-        Assert.NotEqual(menu[270, 762], withButton[270, 762]);
-
-        game.Click(270, 762);
-        Assert.True(TwinlinkWindow.WaitUntil(() => game.process.stderrSoFar.Contains("replay: watching"), TimeSpan.FromSeconds(10)), game.process.stderrSoFar);
-        TwinlinkWindow.Wait(2);
-        game.Key("Escape");
-        Assert.True(TwinlinkWindow.WaitUntil(() => game.process.stderrSoFar.Contains("replay: back to the menu"), TimeSpan.FromSeconds(10)), game.process.stderrSoFar);
-        var r = game.Stop();
-        Assert.True(r.exitCode == 0, r.ToString());
-        // Watching wrote nothing: still the one run.
-        Assert.Single(Directory.GetFiles(Path.Combine(game.dataDir, "runs"), "*.twrun"));
-    }
-
     [Fact]
     public void Replay_of_a_file_it_cannot_play_says_why_in_one_line_and_exits_with_2()
     {

@@ -6,7 +6,7 @@ namespace Twinlink.Game.Content;
 /// Every picture the game shows, painted by code when <see cref="Build"/> runs. Same pixels
 /// on every run. Tile-sized sprites are <see cref="TileArt.Size"/> square.
 /// </summary>
-public sealed class ArtBook
+public sealed partial class ArtBook
 {
     /// <summary>Number of ordinary tile pictures (P).</summary>
     public const int PictureCount = TileGlyphs.Count;
@@ -22,6 +22,11 @@ public sealed class ArtBook
     public Sprite SpriteRocket { get; private init; } = null!;
     public Sprite SpriteFind { get; private init; } = null!;
     public Sprite SpriteTime { get; private init; } = null!;
+
+    /// <summary>The rocket and bonus tiles in high contrast.</summary>
+    public Sprite SpriteRocketStrong { get; private init; } = null!;
+    public Sprite SpriteFindStrong { get; private init; } = null!;
+    public Sprite SpriteTimeStrong { get; private init; } = null!;
 
     /// <summary>One colour per cell code 0..P+2: the pictures, then rocket, find and time.</summary>
     public Rgba[] colorEffectList { get; private init; } = [];
@@ -123,6 +128,9 @@ public sealed class ArtBook
         yield return SpriteRocket;
         yield return SpriteFind;
         yield return SpriteTime;
+        yield return SpriteRocketStrong;
+        yield return SpriteFindStrong;
+        yield return SpriteTimeStrong;
         yield return SpriteSelected;
         yield return SpriteFlyingRocket;
         yield return SpriteDot;
@@ -187,6 +195,9 @@ public sealed class ArtBook
             () => TileArt.RocketTile().ToSprite("item_rocket"),
             () => TileArt.FindTile().ToSprite("item_find"),
             () => TileArt.TimeTile().ToSprite("item_time"),
+            () => TileArt.RocketTile(strong: true).ToSprite("item_rocket_strong"),
+            () => TileArt.FindTile(strong: true).ToSprite("item_find_strong"),
+            () => TileArt.TimeTile(strong: true).ToSprite("item_time_strong"),
             () => TileArt.Highlight().ToSprite("item_selected"),
             () => TileArt.Highlight(strong: true).ToSprite("item_selected_strong"),
             () => TileArt.HintFrame().ToSprite("item_hint"),
@@ -278,6 +289,9 @@ public sealed class ArtBook
             SpriteRocket = byName["item_rocket"],
             SpriteFind = byName["item_find"],
             SpriteTime = byName["item_time"],
+            SpriteRocketStrong = byName["item_rocket_strong"],
+            SpriteFindStrong = byName["item_find_strong"],
+            SpriteTimeStrong = byName["item_time_strong"],
             colorEffectList = colours,
             spriteBG = backgrounds,
             spriteItemStrong = strongItems,

@@ -20,11 +20,15 @@ public static class GlyphPainter
     }
 
     /// <summary>A glyph made of parts of different colours under one shared rim.</summary>
-    public static void DrawParts(Canvas c, Rgba rimColour, float rim, params (Shape shape, Rgba colour)[] parts)
+    public static void DrawParts(Canvas c, Rgba rimColour, float rim, params (Shape shape, Rgba colour)[] parts) =>
+        DrawParts(c, rimColour, rim, 1f, parts);
+
+    /// <summary>The same, with the drop shadow's strength (0 for none).</summary>
+    public static void DrawParts(Canvas c, Rgba rimColour, float rim, float shadow, (Shape shape, Rgba colour)[] parts)
     {
         var all = Union([.. parts.Select(p => p.shape)]).Bake(c.Width, c.Height, 14);
         var b = all.Bounds;
-        c.Shadow(all.Grow(rim), 0, 2.5f, 4f, Palette.Ink.WithAlpha(0.30f));
+        if (shadow > 0) c.Shadow(all.Grow(rim), 0, 2.5f, 4f, Palette.Ink.WithAlpha(0.30f * shadow));
         c.Fill(all.Grow(rim), rimColour);
         foreach (var (shape, colour) in parts)
         {

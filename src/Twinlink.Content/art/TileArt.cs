@@ -38,19 +38,24 @@ public static class TileArt
     {
         var c = face.Clone();
         var glyph = TileGlyphs.Glyph(code).Move(GlyphX, GlyphY);
-        // High contrast: a wide near-black rim round the picture.
-        if (strong) c.Fill(glyph.Grow(7f), Palette.Ink);
+        if (strong) StrongRim(c, glyph);
         GlyphPainter.Draw(c, glyph, TileGlyphs.Colour(code), shadow: strong ? 0 : 1f);
         return c;
     }
 
+    /// <summary>High contrast: a wide near-black rim round a picture, painted under it (which then
+    /// drops its soft shadow).</summary>
+    private static void StrongRim(Canvas c, Shape picture, float s = 1f) => c.Fill(picture.Grow(7f * s), Palette.Ink);
+
     /// <summary>Rocket colours shared by the tile and the flying rocket.</summary>
     public static readonly Rgba RocketRed = Rgba.FromHex(0xF0443A);
 
-    public static Canvas RocketTile()
+    public static Canvas RocketTile(bool strong = false)
     {
         var c = Face(Palette.Orange);
-        GlyphPainter.DrawParts(c, Palette.Ink.Tint(0.1f), 2.4f, RocketParts(1f).Select(p => (p.shape.Rotate(40).Move(GlyphX, GlyphY + 1), p.colour)).ToArray());
+        var parts = RocketParts(1f).Select(p => (p.shape.Rotate(40).Move(GlyphX, GlyphY + 1), p.colour)).ToArray();
+        if (strong) StrongRim(c, Union([.. parts.Select(p => p.Item1)]));
+        GlyphPainter.DrawParts(c, Palette.Ink.Tint(0.1f), 2.4f, strong ? 0f : 1f, parts);
         return c;
     }
 
@@ -71,26 +76,34 @@ public static class TileArt
     }
 
     /// <summary>The bonus tile that gives a hint: a lit bulb.</summary>
-    public static Canvas FindTile()
+    public static Canvas FindTile(bool strong = false)
     {
         var c = Face(Palette.Yellow);
-        DrawBulb(c, GlyphX, GlyphY, 1f);
+        DrawBulb(c, GlyphX, GlyphY, 1f, strong);
         return c;
     }
 
-    internal static void DrawBulb(Canvas c, float x, float y, float s)
+    internal static void DrawBulb(Canvas c, float x, float y, float s, bool strong = false)
     {
+        var rays = new Shape[5];
         for (int i = 0; i < 5; i++)
         {
             float a = (-160f + 35f * i) * MathF.PI / 180f;
             float cx = x + MathF.Cos(a) * 25 * s, cy = y - 8 * s + MathF.Sin(a) * 25 * s;
             float ex = x + MathF.Cos(a) * 31 * s, ey = y - 8 * s + MathF.Sin(a) * 31 * s;
-            c.Fill(Line(cx, cy, ex, ey, 4.5f * s), Palette.Orange.Shade(0.05f));
+            rays[i] = Line(cx, cy, ex, ey, 4.5f * s);
         }
         var glass = Circle(0, -8, 16).Blend(Polygon(-9, 2, 9, 2, 7, 13, -7, 13), 5).Scale(s).Move(x, y);
         var screw = Rect(-8, 12, 16, 12, 3).Scale(s).Move(x, y);
         var tip = Rect(-4, 22, 8, 5, 2).Scale(s).Move(x, y);
-        GlyphPainter.DrawParts(c, Rgba.FromHex(0x7A4A06), 2.4f * s, (glass, Palette.Yellow.Tint(0.15f)), (screw, Rgba.FromHex(0x9AA3B5)), (tip, Rgba.FromHex(0x5D6475)));
+        if (strong)
+        {
+            // The rays reach the tile's edge, so they get a narrower rim than the bulb.
+            StrongRim(c, glass | screw | tip, s);
+            c.Fill(Union(rays).Grow(2.5f * s), Palette.Ink);
+        }
+        foreach (var ray in rays) c.Fill(ray, Palette.Orange.Shade(0.05f));
+        GlyphPainter.DrawParts(c, Rgba.FromHex(0x7A4A06), 2.4f * s, strong ? 0f : 1f, [(glass, Palette.Yellow.Tint(0.15f)), (screw, Rgba.FromHex(0x9AA3B5)), (tip, Rgba.FromHex(0x5D6475))]);
         c.Fill(Line(x - 8 * s, y + 16 * s, x + 8 * s, y + 16 * s, 1.6f * s), Rgba.FromHex(0x5D6475));
         c.Fill(Line(x - 8 * s, y + 20 * s, x + 8 * s, y + 20 * s, 1.6f * s), Rgba.FromHex(0x5D6475));
         // Filament.
@@ -99,21 +112,22 @@ public static class TileArt
     }
 
     /// <summary>The bonus tile that gives time: a stopwatch.</summary>
-    public static Canvas TimeTile()
+    public static Canvas TimeTile(bool strong = false)
     {
         var c = Face(Palette.Sky);
-        DrawStopwatch(c, GlyphX, GlyphY + 2, 1f);
+        DrawStopwatch(c, GlyphX, GlyphY + 2, 1f, strong);
         return c;
     }
 
-    internal static void DrawStopwatch(Canvas c, float x, float y, float s)
+    internal static void DrawStopwatch(Canvas c, float x, float y, float s, bool strong = false)
     {
         var rim = Circle(0, 2, 24).Scale(s).Move(x, y);
         var button = Rect(-5, -30, 10, 9, 2).Scale(s).Move(x, y);
         var stem = Rect(-3, -23, 6, 4).Scale(s).Move(x, y);
         var side = Rect(-3, -3, 6, 8, 2).Rotate(45).Move(17, -17).Scale(s).Move(x, y);
-        GlyphPainter.DrawParts(c, Palette.Indigo.Shade(0.45f), 2.4f * s,
-            (rim, Palette.Sky), (button, Palette.Sky.Shade(0.15f)), (stem, Palette.Sky.Shade(0.2f)), (side, Palette.Sky.Shade(0.15f)));
+        if (strong) StrongRim(c, rim | button | stem | side, s);
+        GlyphPainter.DrawParts(c, Palette.Indigo.Shade(0.45f), 2.4f * s, strong ? 0f : 1f,
+            [(rim, Palette.Sky), (button, Palette.Sky.Shade(0.15f)), (stem, Palette.Sky.Shade(0.2f)), (side, Palette.Sky.Shade(0.15f))]);
         var dial = Circle(x, y + 2 * s, 18 * s);
         c.Fill(dial, Paint.Vertical(y - 16 * s, Rgba.White, y + 20 * s, Rgba.FromHex(0xE4EEF8)));
         for (int i = 0; i < 12; i++)

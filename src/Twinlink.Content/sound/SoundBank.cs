@@ -7,7 +7,7 @@ namespace Twinlink.Game.Content;
 /// at once (they are quick); the two music loops take longer, so <see cref="StartMusic"/>
 /// makes them on worker threads and hands back tasks.
 /// </summary>
-public sealed class SoundBank
+public sealed partial class SoundBank
 {
     private SoundBank() { }
 

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public bool valid;
         public byte* wav;
         public int wavBytes;
+        public float seconds;
     }
 
     private sealed class Voice
@@ -47,7 +48,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Halt(voice);
         var data = DataOf(clip);
         if (!data.valid) return;
-        if (source.loop && clip.Length > MusicAbove && EnsureMusic(voice, data))
+        if (source.loop && data.seconds > MusicAbove && EnsureMusic(voice, data))
         {
             voice.asMusic = true;
             voice.music.Looping = true;
@@ -160,14 +161,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         clip.NativeHandle = data;
         clips.Add(data);
         clipOwners.Add(clip);
-        if (clip.Samples.Length == 0)
+        var samples = clip.Samples;
+        data.seconds = samples.Length / (float)clip.SampleRate;
+        if (samples.Length == 0)
         {
             log.Log($"audio: {clip.Name} has no samples; it stays silent");
             return data;
         }
-        data.wavBytes = WavFile.SizeOf(clip.Samples);
+        data.wavBytes = WavFile.SizeOf(samples);
         data.wav = (byte*)NativeMemory.Alloc((nuint)data.wavBytes);
-        WavFile.Write(new Span<byte>(data.wav, data.wavBytes), clip.Samples, clip.SampleRate);
+        WavFile.Write(new Span<byte>(data.wav, data.wavBytes), samples, clip.SampleRate);
+        // The device has its own copy now; a clip that can make its samples again lets them go.
+        clip.ReleaseSamples();
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         var wave = Raylib.LoadWaveFromMemory(type, data.wav, data.wavBytes);
         if (Raylib.IsWaveValid(wave))

@@ -10,8 +10,12 @@ public static class CommandLine
     /// <summary>Exit code for a command line that cannot be run.</summary>
     public const int UsageError = 2;
 
-    public static int Run(string[] args, Func<HostOptions, int> run)
+    /// <summary>Parses <paramref name="args"/> and hands checked options to <paramref name="run"/>; a
+    /// command line that cannot be run prints why on <paramref name="error"/> and gives <see cref="UsageError"/>.</summary>
+    public static int Run(string[] args, Func<HostOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
+        output ??= Console.Out;
+        error ??= Console.Error;
         var dataDir = new Option<string>("--data-dir")
         {
             Description = "Folder for saved games, settings and local leaderboards",
@@ -61,7 +65,7 @@ public static class CommandLine
         };
         var window = new Option<WindowSize>("--window")
         {
-            Description = "Window size in pixels (in --headless, the screen size the game is told)",
+            Description = "Window size in pixels; without it the window opens as it was last left, or fitted to the screen (the default is the screen size a --headless game is told)",
             HelpName = "WxH",
             DefaultValueFactory = _ => WindowSize.Default,
             CustomParser = ParseWindow,
@@ -89,7 +93,7 @@ public static class CommandLine
             HelpName = "URL",
         };
         var noVideo = new Option<bool>("--no-video") { Description = "No rewarded video ever loads" };
-        var verbose = new Option<bool>("--verbose") { Description = "Log start-up timings to stderr" };
+        var verbose = new Option<bool>("--verbose") { Description = "Debug lines and start-up timings to stderr as well as to the log" };
         var replay = new Option<string?>("--replay")
         {
             Description = "Play a recorded run (the data dir's runs/ keeps the last 50): in the window, or with --headless as fast as it goes",
@@ -103,19 +107,26 @@ public static class CommandLine
         };
         root.Validators.Add(r =>
         {
+            // A value that looks like an option is a value left out: "--player --headless".
+            foreach (var (option, what) in new (Option<string?>, string)[] { (screenshot, "a file name"), (player, "a name") })
+                if (r.GetValue(option) is { } v && (v.Length == 0 || v.StartsWith('-')))
+                    r.AddError($"{option.Name} takes {what}, not '{v}'");
+            foreach (var option in new[] { dataDir, appId })
+                if (r.GetValue(option) is { } v && (string.IsNullOrWhiteSpace(v) || v.StartsWith('-')))
+                    r.AddError($"{option.Name} takes a value, not '{v}'");
+            if (r.GetValue(dataDir) is { Length: > 0 } dir && FullPath(dir) == null)
+                r.AddError($"--data-dir {dir}: not a usable path");
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window: nothing is drawn with --headless");
-            if (r.GetValue(screenshot) is { } shot)
+            if (r.GetValue(screenshot) is { Length: > 0 } shot && !shot.StartsWith('-'))
             {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(shot));
-                if (folder != null && !Directory.Exists(folder))
-                    r.AddError($"--screenshot {shot}: the folder {folder} does not exist");
+                var folder = FullPath(shot) is { } full ? Path.GetDirectoryName(full) : null;
+                if (folder == null) r.AddError($"--screenshot {shot}: not a usable file name");
+                else if (!Directory.Exists(folder)) r.AddError($"--screenshot {shot}: the folder {folder} does not exist");
             }
-            if (r.GetValue(appId) is { } id && string.IsNullOrWhiteSpace(id))
-                r.AddError("--app-id must not be empty");
             if (r.GetValue(server) is { } url && !(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"))
                 r.AddError($"--server takes an http or https URL, not '{url}'");
-            if (r.GetValue(player) is { } name && (string.IsNullOrWhiteSpace(name) || name.Length > 24))
+            if (r.GetValue(player) is { } name && !name.StartsWith('-') && (string.IsNullOrWhiteSpace(name) || name.Length > 24))
                 r.AddError("--player takes a name of 1 to 24 characters");
         });
 
@@ -124,7 +135,7 @@ public static class CommandLine
         {
             var options = new HostOptions
             {
-                dataDir = r.GetValue(dataDir) ?? DataDirectory.DefaultPath(),
+                dataDir = FullPath(r.GetValue(dataDir) ?? DataDirectory.DefaultPath()) ?? DataDirectory.DefaultPath(),
                 seed = r.GetValue(seed),
                 mode = r.GetValue(mode),
                 demo = r.GetValue(demo),
@@ -134,7 +145,8 @@ public static class CommandLine
                 waves = r.GetValue(waves) ?? 0,
                 frames = r.GetValue(frames) ?? 0,
                 window = r.GetValue(window),
-                screenshot = r.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
+                windowGiven = r.GetResult(window) is { Implicit: false },
+                screenshot = r.GetValue(screenshot) is { } s ? FullPath(s) : null,
                 appId = r.GetValue(appId) ?? HostOptions.DefaultAppId,
                 player = r.GetValue(player),
                 offline = r.GetValue(offline),
@@ -148,15 +160,30 @@ public static class CommandLine
             return exitCode;
         });
 
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        ParseResult parsed;
+        try
         {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine($"twinlink: {e.Message}");
-            Console.Error.WriteLine("Try 'twinlink --help' for the options.");
+            // No response files: "--player @bob" is the name "@bob", never the file bob.
+            parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error.WriteLine($"twinlink: {e.Message}");
             return UsageError;
         }
-        var code = parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
-        return code;
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"twinlink: {e.Message}");
+            error.WriteLine("Try 'twinlink --help' for the options.");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = output, Error = error });
+    }
+
+    private static string? FullPath(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
     private static int? Whole(ArgumentResult r, string name, int min)

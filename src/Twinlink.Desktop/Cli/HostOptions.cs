@@ -18,6 +18,9 @@ public sealed record HostOptions
     public long frames { get; init; }
 
     public WindowSize window { get; init; } = WindowSize.Default;
+
+    /// <summary>True when --window was given; otherwise the window fits the screen it opens on.</summary>
+    public bool windowGiven { get; init; }
     public string? screenshot { get; init; }
     public string appId { get; init; } = DefaultAppId;
     public bool verbose { get; init; }

@@ -6,26 +6,45 @@ namespace Twinlink.Desktop.Host;
 /// <summary>Puts the host together from checked options and runs it, headless or in a window.</summary>
 public static class App
 {
+    /// <summary>Exit code of a copy that found another one running on its data dir.</summary>
+    public const int DataDirInUse = 1;
+
     public static int Run(HostOptions options, StartupTimings timings)
     {
+        // Caught from the start: a SIGTERM during start-up is a quit too, not a kill.
+        var stop = StopSignal.Listen();
         if (options.replay != null)
         {
             // Watching a run touches nothing in the data dir.
-            using var replayStop = StopSignal.Listen();
-            return ReplayRunner.Run(options, new ConsoleLog(), replayStop);
+            return ReplayRunner.Run(options, new ConsoleLog(), stop);
+        }
+        if (!options.headless && !DisplayCheck.Available(out var noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
         }
         if (!DataDirectory.Prepare(options.dataDir, out var why))
         {
             Console.Error.WriteLine($"twinlink: cannot use --data-dir: {why}");
             return CommandLine.UsageError;
         }
-        var log = new ConsoleLog();
+        // Two copies on one data dir would write over each other's saves: the second one says so and stops.
+        // A lock file that cannot be made (a read-only or full dir) leaves nothing to guard: no save lands there either.
+        using var dataDirLock = DataDirLock.TryTake(options.dataDir, out why, out var heldByAnother);
+        if (dataDirLock == null && heldByAnother)
+        {
+            Console.Error.WriteLine($"twinlink: {why}");
+            if (!options.headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+                SecondCopyNotice.Show(why, options.window.width, options.window.height, stop);
+            return DataDirInUse;
+        }
+        using var log = new HostLog(options.dataDir, options.verbose);
         if (options.verbose) timings.LogTo(log);
-
-        var prefs = new FilePreferenceStore(Path.Combine(options.dataDir, DataDirectory.PreferencesFile), log);
-        using var stop = StopSignal.Listen();
-        return options.headless
-            ? HeadlessRunner.Run(options, prefs, log, stop, timings)
-            : WindowRunner.Run(options, prefs, log, stop, timings);
+        var prefsPath = Path.Combine(options.dataDir, DataDirectory.PreferencesFile);
+        // Saves are written off the frame thread; the run ends once the last one is on disk.
+        using var writer = new QueuedFileWriter();
+        if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
+        // A window takes a while to open; the settings are read meanwhile.
+        return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
     }
 }

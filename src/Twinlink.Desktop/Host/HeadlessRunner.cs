@@ -1,5 +1,6 @@
 using Twinlink.Desktop.Cli;
 using Twinlink.Engine;
+using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Host;
 
@@ -14,11 +15,13 @@ public static class HeadlessRunner
         Session session;
         try
         {
-            session = Session.Start(options, prefs, new SilentAudioDevice(), app, log, options.window.width, options.window.height);
+            // Nothing is drawn or heard, so no picture or sound is ever made.
+            var assets = GeneratedAssets.Describe(cache: null, loadMusic: false);
+            session = Session.Start(options, prefs, new SilentAudioDevice(), app, log, options.window.width, options.window.height, assets);
         }
         catch (Exception e)
         {
-            log.Log($"the game could not start: {e}");
+            log.Tell($"the game could not start: {e}");
             return 1;
         }
         timings.Mark("game ready");
@@ -34,7 +37,7 @@ public static class HeadlessRunner
         }
         catch (Exception e)
         {
-            log.Log($"stopped by an error in frame {session.frames + 1}: {e}");
+            log.Tell($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
         return session.End(crashed);

@@ -70,27 +70,6 @@ public static class ReplayRunner
         }
     }
 
-    /// <summary>Plays a run in the open window (the player asked to watch it); false when the window
-    /// was closed or the app told to stop meanwhile.</summary>
-    public static bool Watch(string file, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop)
-    {
-        if (Load(file, out var why) is not { } run)
-        {
-            log.Log($"replay: cannot watch {Path.GetFileName(file)}: {why}");
-            return true;
-        }
-        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var player = Play(run, renderer, audio, log, stop);
-        foreach (var o in player.world.allObjects.Where(o => o.Parent == null).ToList()) player.world.DestroyNow(o);
-        if (Raylib.WindowShouldClose() || stop.requested) return false;
-        // One more poll, so the Esc that ended the replay is not also the menu's back key.
-        Raylib.BeginDrawing();
-        Raylib.EndDrawing();
-        Raylib.SetWindowSize(size.Item1, size.Item2);
-        log.Log("replay: back to the menu");
-        return true;
-    }
-
     /// <summary>The window's replay loop: the run's own steps at the chosen speed until Esc, the
     /// window's close or a stop signal.</summary>
     private static RunPlayer Play(RunData run, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop)

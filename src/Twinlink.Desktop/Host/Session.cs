@@ -33,7 +33,7 @@ public sealed class Session
     public long frames { get; private set; }
 
     public static Session Start(HostOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
-        int screenWidth, int screenHeight)
+        int screenWidth, int screenHeight, GameAssets? assets)
     {
         var wall = Stopwatch.StartNew();
         var boot = new BootOptions
@@ -51,25 +51,21 @@ public sealed class Session
             gamesOffline = options.offline,
             videoFails = options.noVideo,
             server = options.server,
+            fileWriter = (prefs as FilePreferenceStore)?.writer,
+            storeLog = (log as HostLog)?.told,
         };
         var world = options.selfTestScene
             ? SelfTestScene.Build(prefs, audio, app, log, screenWidth, screenHeight)
-            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight,
+            : TwinlinkGame.Start(boot, prefs, audio, app, log, screenWidth, screenHeight, assets ?? GeneratedAssets.Describe(null, loadMusic: false),
                 beforeFirstScreen: w =>
                 {
                     var runs = RunsFolder.In(options.dataDir);
-                    w.SetService(new RunLibrary(runs, canWatch: !options.headless));
+                    w.SetService(new RunLibrary(runs, canWatch: false));
                     // Off only to measure what recording costs against a run without it.
                     if (Environment.GetEnvironmentVariable("TWINLINK_NO_RECORD") != "1" && RunRecorder.Attach(w, runs) is { } recorder)
                         w.SetService(recorder);
                 });
         return new Session(options, prefs, log, world, wall);
-    }
-
-    /// <summary>Takes away every object, so nothing of this world goes on sounding once it is left.</summary>
-    public void Clear()
-    {
-        foreach (var o in world.allObjects.Where(o => o.Parent == null).ToList()) world.DestroyNow(o);
     }
 
     /// <summary>Steps one frame; true when the run should end after it.</summary>
@@ -102,10 +98,12 @@ public sealed class Session
             prefs.Save();
             // Reports still on their way get a moment; those that do not make it wait in the outbox.
             (world.Service<Twinlink.Game.Services.IGamesService>() as Twinlink.Game.Services.Online.OnlineGamesService)?.Drain(TimeSpan.FromSeconds(5));
+            // The run is over once the last save is on disk.
+            (prefs as FilePreferenceStore)?.writer?.Flush();
         }
         catch (Exception e)
         {
-            log.Log($"error while quitting: {e}");
+            log.Tell($"error while quitting: {e}");
             crashed = true;
         }
         if (options.printsCounters)

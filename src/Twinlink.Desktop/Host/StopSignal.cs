@@ -2,9 +2,11 @@ using System.Runtime.InteropServices;
 
 namespace Twinlink.Desktop.Host;
 
-/// <summary>SIGTERM and Ctrl+C end the run the way closing the window does: the game hears the
-/// quit, saves, and the counters are printed. A second Ctrl+C kills the process as usual.</summary>
-public sealed class StopSignal : IDisposable
+/// <summary>SIGTERM (logout, shutdown, a service manager) and Ctrl+C are the app quitting, as
+/// closing the window is: the game hears the quit, saves, and the process exits 0. Further
+/// signals wait for that final save instead of cutting it off; they stay caught until the
+/// process ends, so none lands between the save and the exit.</summary>
+public sealed class StopSignal
 {
     private readonly List<PosixSignalRegistration> registrations = new();
     private volatile bool requestedField;
@@ -19,17 +21,10 @@ public sealed class StopSignal : IDisposable
         {
             s.registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
-                if (s.requestedField) return;
                 s.requestedField = true;
                 ctx.Cancel = true;
             }));
         }
         return s;
-    }
-
-    public void Dispose()
-    {
-        foreach (var r in registrations) r.Dispose();
-        registrations.Clear();
     }
 }

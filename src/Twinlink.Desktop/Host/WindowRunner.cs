@@ -3,7 +3,8 @@ using Twinlink.Desktop.Audio;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
-using Twinlink.Game.Runs;
+using Twinlink.Game.Content;
+using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Host;
 
@@ -15,58 +16,88 @@ public static class WindowRunner
     /// <summary>Longest frame the game is told about; a stall (a dragged window, a slow disk) must not leap the game ahead.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
-    public static int Run(HostOptions options, IPreferenceStore prefs, ILog log, StopSignal stop, StartupTimings timings)
+    public static int Run(HostOptions options, Func<IPreferenceStore> openPrefs, ILog log, StopSignal stop, StartupTimings timings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opening the window is the longest step of start-up, and nothing else needs it: the sound
+        // card is opened, the settings read, the font looked up and the game put together on
+        // worker threads meanwhile, at the size asked for (the frame loop tells the game the
+        // window's real size before every frame). The sound card first and alone: opening it
+        // silences stderr for a moment, and nothing of ours may be logging then.
+        var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
+        var app = new DesktopAppControl(options.appId, log);
+        var audioOpening = Task.Run(() => AudioStartup.Open(log));
+        var fontFile = Task.Run(() =>
+        {
+            audioOpening.Wait();
+            return FontLookup.Find(cache, log);
+        });
+        // The settings are read before the game is built from them, and the window's remembered place with them.
+        var prefsOpening = Task.Run(() =>
+        {
+            audioOpening.Wait();
+            var p = openPrefs();
+            return (prefs: p, window: WindowPlacement.Stored.Read(p));
+        });
+        var starting = Task.Run(() =>
+        {
+            var (audio, audioOpened) = audioOpening.Result;
+            var prefs = prefsOpening.Result.prefs;
+            if (options.selfTestScene) return Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, null);
+            var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
+            var session = Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, assets);
+            ContentWarmer.Start(assets, cache);
+            return session;
+        });
+
+        // Opened hidden, so it appears once, at the size and place it keeps.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.window.width, options.window.height, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Log("no window could be opened (is there a display? DISPLAY is "
+            log.Tell("no window could be opened (is there a display? DISPLAY is "
                 + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : "unset") + "); --headless runs without one");
+            // The game being put together is dropped; it must not touch the sound card after it closes.
+            try { starting.Wait(); }
+            catch (AggregateException) { }
+            var (unused, opened) = audioOpening.Result;
+            AudioStartup.Close(unused, opened);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
+        var (prefs, stored) = prefsOpening.Result;
+        WindowPlacement.Apply(stored, options.windowGiven ? options.window : null);
         timings.Mark("window open");
 
-        // Show the window at once; the game is put together behind it.
+        // Show the window at once; the game is finished behind it.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Colors.Background);
         Raylib.EndDrawing();
         timings.Mark("first frame presented");
 
-        var (audio, audioOpened) = AudioStartup.Open(log);
-        var font = GameFont.Load(log);
+        var font = GameFont.Load(log, fontFile.Result);
         var renderer = new Renderer(font);
-        var app = new DesktopAppControl(options.appId, log);
+        timings.Mark("font and renderer ready");
         var exitCode = 1;
         try
         {
-            while (true)
+            Session session;
+            try
             {
-                Session session;
-                try
-                {
-                    session = Session.Start(options, prefs, audio, app, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                }
-                catch (Exception e)
-                {
-                    log.Log($"the game could not start: {e}");
-                    return 1;
-                }
-                timings.Mark("game ready");
-                (exitCode, var watch) = Loop(session, options, renderer, log, stop, timings);
-                if (watch == null || exitCode != 0) break;
-                // "Watch the last run": the game has ended and saved; the run plays, then the menu comes back.
-                session.Clear();
-                log.Log($"replay: watching {Path.GetFileName(watch)}");
-                if (!ReplayRunner.Watch(watch, renderer, audio, log, stop)) break;
-                options = options with { mode = null, demo = false };
+                session = starting.GetAwaiter().GetResult();
             }
+            catch (Exception e)
+            {
+                log.Tell($"the game could not start: {e}");
+                return 1;
+            }
+            timings.Mark("game ready");
+            exitCode = Loop(session, options, prefs, renderer, log, stop, timings);
         }
         finally
         {
+            var (audio, audioOpened) = audioOpening.Result;
             AudioStartup.Close(audio, audioOpened);
             renderer.Dispose();
             font.Dispose();
@@ -75,62 +106,63 @@ public static class WindowRunner
         return exitCode;
     }
 
-    /// <summary>Plays until the game ends; the exit code, and the run the player asked to watch, if that ended it.</summary>
-    private static (int exitCode, string? watch) Loop(Session session, HostOptions options, Renderer renderer, ILog log, StopSignal stop, StartupTimings timings)
+    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
+        StartupTimings timings)
     {
-        string? watch = null;
-        var library = session.world.Service<Game.Runs.RunLibrary>();
         var world = session.world;
-        var focus = new FocusWatch();
-        var fps = -1;
+        using var input = new InputPump();
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
         var frameTimes = new FrameTimes();
+        var away = new AwayDrawing();
+        // The loop keeps its own pace, polling the window while it waits (see InputPump).
+        Raylib.SetTargetFPS(0);
+        var frameStart = Raylib.GetTime();
+        var lastStep = frameStart;
         try
         {
             while (!stop.requested)
             {
-                if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.WindowShouldClose() || input.closeAsked) break;
+                if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
-                world.display.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
-                world.display.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                var want = uncapped ? 0 : world.display.targetFrameRate;
-                if (want != fps)
-                {
-                    fps = want;
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
-                }
+                var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
                 frameTimes.Tick();
-                if (focus.Changed(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized(), out var active))
-                    world.PauseApp(!active);
+                input.SampleFocus(world.input);
+                // Timed here rather than by Raylib, whose frame ends only with a drawing; whole
+                // microseconds, so the run's record codes such steps in a byte or two.
+                var now = Raylib.GetTime();
+                var real = now - lastStep;
+                lastStep = now;
+                var done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)Math.Min(real, MaxFrameSeconds)), real);
 
-                world.input.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
-                var real = Raylib.GetFrameTime();
-                // Whole microseconds: the run's record codes such steps in a byte or two.
-                var done = session.Step(RunFormat.QuantiseStep(Math.Min(real, MaxFrameSeconds)), real);
-
-                Raylib.BeginDrawing();
-                renderer.Draw(world);
-                Raylib.EndDrawing();
+                if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
+                {
+                    Raylib.BeginDrawing();
+                    renderer.Draw(world);
+                    Raylib.EndDrawing();
+                }
+                else Raylib.PollInputEvents(); // as ending a drawing would
+                input.Sample(world.input);
                 if (session.frames == 1) timings.Mark("first game frame presented");
                 if (done) break;
-                if (library?.TakeWatchRequest() is { } file)
-                {
-                    watch = file;
-                    break;
-                }
+                var fps = world.display.targetFrameRate;
+                frameStart = uncapped || fps <= 0 ? Raylib.GetTime() : Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
+                if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
+            away.End(Raylib.GetTime(), log);
+            WindowPlacement.Remember(prefs);
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (timings.verbose) log.Log(frameTimes.Summary());
         }
         catch (Exception e)
         {
-            log.Log($"stopped by an error in frame {session.frames + 1}: {e}");
+            log.Tell($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
-        return (session.End(crashed), watch);
+        return session.End(crashed);
     }
 
     /// <summary>Draws the final state once more and writes it out before it is presented.</summary>
@@ -140,7 +172,7 @@ public static class WindowRunner
         renderer.Draw(world);
         var ok = Screenshot.Capture(path);
         Raylib.EndDrawing();
-        if (!ok) log.Log($"screenshot: could not write {path}");
+        if (!ok) log.Tell($"screenshot: could not write {path}");
         return ok;
     }
 
@@ -165,20 +197,6 @@ public static class WindowRunner
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
             var c = System.Globalization.CultureInfo.InvariantCulture;
             return $"frames: {sorted.Length} timed, median {At(0.5).ToString("0.00", c)} ms, p99 {At(0.99).ToString("0.00", c)} ms, max {sorted[^1].ToString("0.00", c)} ms";
-        }
-    }
-
-    /// <summary>Reports when the window gains or loses the player (focus, minimise); it starts active.</summary>
-    private sealed class FocusWatch
-    {
-        private bool active = true;
-
-        public bool Changed(bool now, out bool isActive)
-        {
-            isActive = now;
-            if (now == active) return false;
-            active = now;
-            return true;
         }
     }
 }

@@ -30,9 +30,11 @@ public sealed class GameFont : IDisposable
     /// <summary>Space between letters for a given pixel size: the built-in font needs some, a TrueType font none.</summary>
     public float Spacing(float size) => owned ? 0f : size / 10f;
 
-    public static GameFont Load(ILog log)
+    public static GameFont Load(ILog log) => Load(log, FindFile(log));
+
+    /// <summary>Loads the font file <see cref="FindFile"/> found (the lookup can run on another thread); null is the built-in font.</summary>
+    public static GameFont Load(ILog log, string? path)
     {
-        var path = FindFile(log);
         if (path != null)
         {
             var codepoints = Codepoints();

@@ -22,6 +22,8 @@ public sealed unsafe class TextureCache : IDisposable
         if (sprite.NativeHandle is Texture2D t) return t;
         var tex = Upload(sprite.Pixels, sprite.Width, sprite.Height);
         sprite.NativeHandle = tex;
+        // The texture holds the pixels now; a sprite that can make them again lets them go.
+        sprite.ReleasePixels();
         return tex;
     }
 

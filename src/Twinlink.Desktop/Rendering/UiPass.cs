@@ -24,6 +24,8 @@ public sealed class UiPass
     public void Draw(World world)
     {
         var scale = UICanvas.Scale(world.display.screenWidth, world.display.screenHeight);
+        // Asked first: finding the focus walks the draw order, whose list the loop below reads.
+        var focused = world.focus.focused?.sceneObject;
         foreach (var o in world.UIDrawOrder())
         {
             var rect = o.GetComponent<UIRect>();
@@ -53,7 +55,20 @@ public sealed class UiPass
                         break;
                 }
             }
+            // Right after its button, so what lies in front of the button (a panel, a message) covers the ring too.
+            if (o == focused) DrawFocusRing(rect, scale);
         }
+    }
+
+    /// <summary>The keyboard's focus: a bright rounded ring just outside the focused button, with a
+    /// dark edge so it reads on light cards and dark bars alike.</summary>
+    private static void DrawFocusRing(UIRect rect, float scale)
+    {
+        var r = ToPixels(rect.canvasRect, scale);
+        var thick = MathF.Max(2, 4 * scale);
+        Rectangle Around(float pad) => new(r.x - pad, r.y - pad, r.w + 2 * pad, r.h + 2 * pad);
+        Raylib.DrawRectangleRoundedLinesEx(Around(4 * scale + thick), 0.3f, 8, thick, new Color(40, 20, 70, 235));
+        Raylib.DrawRectangleRoundedLinesEx(Around(4 * scale), 0.3f, 8, thick, new Color(255, 214, 60, 255));
     }
 
     private static RectF ToPixels(RectF r, float scale) => new(r.x * scale, r.y * scale, r.w * scale, r.h * scale);

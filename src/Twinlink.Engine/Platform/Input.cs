@@ -2,18 +2,40 @@ using System.Numerics;
 
 namespace Twinlink.Engine;
 
-/// <summary>The primary pointer and the back key, as seen during one frame.
-/// The host (or a test) calls <see cref="Feed"/> before each frame.</summary>
+/// <summary>The player's input as the world consumes it, frame by frame.
+///
+/// The host (or a test) adds <see cref="InputEvent"/>s as they happen, in order; at the start of
+/// each step the world takes every event added since the last one (<see cref="frameEvents"/>) and
+/// applies them in that order: a pointer press goes through the same routing whether it lasted one
+/// frame or ten, so a press and release that arrive together still count. What the game reads
+/// afterwards (<see cref="position"/>, <see cref="pressedThisFrame"/>, <see cref="keys"/>...)
+/// describes the frame being stepped.</summary>
 public sealed class PointerInput
 {
+    private readonly List<InputEvent> pending = new();
+    private readonly List<InputEvent> frame = new();
+    private readonly List<InputEvent> keyList = new();
+    private Vector2 fedPosition;
+    private bool fedDown;
+
+    /// <summary>Adds one event for the next frame.</summary>
+    public void Add(InputEvent e) { pending.Add(e); }
+
+    /// <summary>The events the world took for the frame being stepped (or stepped last), in order:
+    /// exactly what a recording of the run must hold to feed the frame again.</summary>
+    public IReadOnlyList<InputEvent> frameEvents => frame;
+
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
     public Vector2 position { get; private set; }
 
-    /// <summary>The button went down during this frame.</summary>
-    public bool pressedThisFrame { get; private set; }
+    /// <summary>The button went down during this frame (a press was routed).</summary>
+    public bool pressedThisFrame { get; internal set; }
 
     /// <summary>The button went up during this frame.</summary>
     public bool releasedThisFrame { get; private set; }
+
+    /// <summary>The pointer moved during this frame.</summary>
+    public bool movedThisFrame { get; private set; }
 
     /// <summary>The button is held.</summary>
     public bool isDown { get; private set; }
@@ -21,23 +43,61 @@ public sealed class PointerInput
     /// <summary>The back key (Esc on the desktop) went down during this frame.</summary>
     public bool backPressed { get; private set; }
 
-    /// <summary>Sets the frame's pointer outright (for a driver that keeps its own notion of the previous frame).</summary>
-    internal void Set(Vector2 pointer, bool down, bool pressed, bool released, bool back)
+    /// <summary>Keys pressed this frame that the focused button did not take, in order.</summary>
+    public IReadOnlyList<InputEvent> keys => keyList;
+
+    public bool KeyPressed(Key key)
     {
-        position = pointer;
-        isDown = down;
-        pressedThisFrame = pressed;
-        releasedThisFrame = released;
-        backPressed = back;
+        foreach (var k in keyList) if (k.key == key) return true;
+        return false;
     }
 
+    /// <summary>Turns a sampled pointer (where it is, whether the button is held, whether back was
+    /// pressed) into events: for drivers and tests that think in states rather than events.</summary>
     public void Feed(Vector2 pointer, bool down, bool back = false)
     {
-        pressedThisFrame = down && !isDown;
-        releasedThisFrame = !down && isDown;
-        isDown = down;
-        position = pointer;
-        backPressed = back;
+        if (down != fedDown) Add(down ? InputEvent.Down(pointer.X, pointer.Y) : InputEvent.Up(pointer.X, pointer.Y));
+        else if (pointer != fedPosition) Add(InputEvent.Move(pointer.X, pointer.Y));
+        fedDown = down;
+        fedPosition = pointer;
+        if (back) Add(InputEvent.Press(Key.Escape));
+    }
+
+    /// <summary>Takes the pending events as this frame's and clears the frame's flags.</summary>
+    internal IReadOnlyList<InputEvent> BeginFrame()
+    {
+        frame.Clear();
+        frame.AddRange(pending);
+        pending.Clear();
+        keyList.Clear();
+        pressedThisFrame = releasedThisFrame = movedThisFrame = backPressed = false;
+        return frame;
+    }
+
+    /// <summary>Applies a pointer event to the frame's state.</summary>
+    internal void Point(InputEvent e)
+    {
+        position = new Vector2(e.x, e.y);
+        switch (e.kind)
+        {
+            case InputKind.PointerDown:
+                isDown = true;
+                pressedThisFrame = true;
+                break;
+            case InputKind.PointerUp:
+                isDown = false;
+                releasedThisFrame = true;
+                break;
+            default:
+                movedThisFrame = true;
+                break;
+        }
+    }
+
+    internal void KeyDown(InputEvent e)
+    {
+        keyList.Add(e);
+        if (e.key == Key.Escape) backPressed = true;
     }
 }
 

@@ -6,6 +6,9 @@ public interface IAppControl
     /// <summary>Opens an address in the system's handler for it.</summary>
     void OpenUri(string uri);
 
+    /// <summary>False when nothing on this system would open the address, so the game can say so.</summary>
+    bool CanOpen(string uri) => true;
+
     /// <summary>The app's own identifier, as the store knows it.</summary>
     string applicationId { get; }
 }
@@ -16,7 +19,12 @@ public sealed class RecordingAppControl : IAppControl
     public RecordingAppControl(string applicationId = "io.twinlink.game") { this.applicationId = applicationId; }
     public List<string> opened { get; } = new();
     public string applicationId { get; }
+
+    /// <summary>What <see cref="CanOpen"/> answers: a test sets it false for a system without a handler.</summary>
+    public bool hasHandler { get; set; } = true;
+
     public void OpenUri(string uri) { opened.Add(uri); }
+    public bool CanOpen(string uri) => hasHandler;
 }
 
 /// <summary>Display settings the game asks for and reads.</summary>

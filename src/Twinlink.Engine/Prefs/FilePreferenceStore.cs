@@ -28,41 +28,14 @@ public sealed class FilePreferenceStore : PreferenceValues
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"could not be read ({e.Message})");
-            return;
-        }
-        if (!TryParse(bytes, out var parsed, out var why))
-        {
-            SetAside(why);
-            return;
-        }
-        foreach (var kv in parsed) values[kv.Key] = kv.Value;
+        var outcome = StoreFile.Load<Dictionary<string, object>>(path, TryParse, log, "preferences", out var parsed, out var keptAs);
+        setAsidePath = keptAs;
+        // A bad file that is still in place must not be replaced by the next save.
+        if (outcome == StoreLoad.Stuck) savesOff = true;
+        if (parsed != null) foreach (var kv in parsed) values[kv.Key] = kv.Value;
     }
 
-    private void SetAside(string why)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.unreadable-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            setAsidePath = target;
-            log.Log($"preferences: {path} {why}; kept as {target}, starting from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Log($"preferences: {path} {why} and could not be moved aside ({e.Message}); starting from defaults, the file is left as it is");
-        }
-    }
+    private bool savesOff;
 
     internal static bool TryParse(byte[] bytes, out Dictionary<string, object> result, out string why)
     {
@@ -97,6 +70,12 @@ public sealed class FilePreferenceStore : PreferenceValues
         catch (JsonException e)
         {
             why = $"is not valid JSON ({e.Message})";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // Names and strings are decoded only when read: bad UTF-8 or a lone surrogate shows here.
+            why = $"holds text that is not valid Unicode ({e.Message})";
             return false;
         }
     }
@@ -170,18 +149,50 @@ public sealed class FilePreferenceStore : PreferenceValues
         return ms.ToArray();
     }
 
+    /// <summary>When set, a save hands its bytes to this writer and returns at once (a failure is logged when it happens).</summary>
+    public QueuedFileWriter? writer { get; init; }
+
     public override bool Save()
     {
         saveCount++;
+        if (savesOff) return false;
+        byte[] bytes;
         try
         {
-            AtomicFile.Write(path, Serialize(), crashBeforeRename);
+            bytes = Serialize();
+        }
+        catch (ArgumentException e)
+        {
+            // A key or string holding text JSON cannot encode (a lone surrogate).
+            SaveFailed(e);
+            return false;
+        }
+        if (writer != null)
+        {
+            writer.Write(path, bytes, SaveFailed);
+            return true;
+        }
+        try
+        {
+            AtomicFile.Write(path, bytes, crashBeforeRename);
+            failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory");
+            SaveFailed(e);
             return false;
         }
+    }
+
+    // A full disk or a read-only folder fails every save: it is said once (until a direct save works
+    // again). Called on the writer's thread too.
+    private volatile bool failing;
+
+    private void SaveFailed(Exception e)
+    {
+        if (failing) return;
+        failing = true;
+        log.Log($"preferences: could not save {path} ({e.Message}); the values stay in memory and saving goes on trying");
     }
 }

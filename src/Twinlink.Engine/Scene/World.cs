@@ -6,16 +6,20 @@ namespace Twinlink.Engine;
 /// <summary>The screen objects of the running app and the frame loop that drives them.
 ///
 /// One frame (<see cref="Step"/>) runs in this order:
-///   1. the clock advances;
-///   2. input: a press goes to the topmost UI element under the pointer, else to the nearest
-///      active, enabled collider under it;
-///   3. first-run calls of behaviours that have not run yet;
-///   4. every-frame steps;
-///   5. routine resumptions (a routine never resumes in the frame it yielded);
-///   6. "stopped being visible" notices;
-///   7. end-of-frame and due delayed destruction, then a pending screen load.
+///   1. input: the frame's events (<see cref="PointerInput"/>) are taken; focus changes and a
+///      new window size are applied first, and while the app is away and <see cref="pausesWhenAway"/> is set the frame
+///      ends here (nothing advances, not even the clock);
+///   2. the clock advances;
+///   3. the frame's pointer and key events, in order: a press goes to the topmost UI element
+///      under the pointer, else to the nearest active, enabled collider under it; Tab, Shift+Tab
+///      and Enter move and press the focus ring; other keys are left for the game to read;
+///   4. first-run calls of behaviours that have not run yet;
+///   5. every-frame steps;
+///   6. routine resumptions (a routine never resumes in the frame it yielded);
+///   7. "stopped being visible" notices;
+///   8. end-of-frame and due delayed destruction, then a pending screen load.
 /// The host renders after the step.</summary>
-public sealed class World
+public sealed partial class World
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
@@ -35,6 +39,7 @@ public sealed class World
         this.audio = audio ?? new SilentAudioDevice();
         this.app = app ?? new RecordingAppControl();
         camera = new Camera(display);
+        focus = new FocusRing(this);
     }
 
     public Clock clock { get; } = new();
@@ -46,6 +51,13 @@ public sealed class World
     public DisplaySettings display { get; } = new();
     public PointerInput input { get; } = new();
     public Camera camera { get; }
+    public FocusRing focus { get; }
+
+    /// <summary>False while the window has lost the player (focus elsewhere, minimised).</summary>
+    public bool appActive { get; private set; } = true;
+
+    /// <summary>When set, the world stands still while the app is away; the player may choose to keep it running.</summary>
+    public bool pausesWhenAway { get; set; } = true;
 
     /// <summary>Index of the screen built last; -1 before the first.</summary>
     public int currentScreen { get; private set; } = -1;
@@ -281,23 +293,47 @@ public sealed class World
     /// <summary>Counts exceptions thrown by game code during frames; the frame goes on without that call.</summary>
     public int exceptionCount { get; private set; }
 
-    /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing itself).</summary>
+    /// <summary>When set, the pointer of every frame comes from here instead of the host (the game playing
+    /// itself). Its presses are the game's own doing, so they are not in <see cref="PointerInput.frameEvents"/>.</summary>
     public Func<PointerSample>? pointerDriver { get; set; }
 
     private bool driverWasDown;
 
     public void Step(float dt, double? realDt = null)
     {
+        var events = input.BeginFrame();
+        foreach (var e in events)
+        {
+            if (e.kind == InputKind.FocusLost && appActive) { appActive = false; PauseApp(true); }
+            else if (e.kind == InputKind.FocusGained && !appActive) { appActive = true; PauseApp(false); }
+            else if (e.kind == InputKind.Resize)
+            {
+                display.screenWidth = Math.Max(1, (int)e.x);
+                display.screenHeight = Math.Max(1, (int)e.y);
+            }
+        }
+        if (!appActive && pausesWhenAway)
+        {
+            if (inputTap != null) TapFrame(events, dt);
+            audio.Update();
+            return;
+        }
+
         clock.Advance(dt, realDt);
+        foreach (var e in events) Route(e);
         if (pointerDriver != null)
         {
             // The driver's press and release count against its own last frame, whatever the host fed.
             var sample = pointerDriver();
-            input.Set(sample.pixel, sample.down, sample.down && !driverWasDown, !sample.down && driverWasDown, input.backPressed);
+            if (sample.down != driverWasDown)
+            {
+                var press = sample.down ? InputEvent.Down(sample.pixel.X, sample.pixel.Y) : InputEvent.Up(sample.pixel.X, sample.pixel.Y);
+                Route(press);
+                if (inputTap != null) drivenEvents.Add(press);
+            }
             driverWasDown = sample.down;
         }
-        if (inputTap != null) TapFrame(dt);
-        RoutePointer();
+        if (inputTap != null) TapFrame(events, dt);
 
         // Each phase walks a copy, since behaviours may come and go while it runs; the copy's
         // list is kept from frame to frame so a frame allocates nothing for it.
@@ -334,70 +370,6 @@ public sealed class World
         audio.Update();
         inputTap?.OnFrameStepped();
         EndOfFrame();
-    }
-
-    // ---- the input boundary ----------------------------------------------------------------------
-
-    /// <summary>Hears every input and time step the world consumes (a run being recorded or checked).</summary>
-    public IInputTap? inputTap { get; set; }
-
-    private InputEvent tappedPointer;
-    private (int w, int h) tappedScreen;
-
-    private void TapFrame(float dt)
-    {
-        var tap = inputTap!;
-        var flags = (input.isDown ? PointerFlags.Down : 0) | (input.pressedThisFrame ? PointerFlags.Pressed : 0)
-            | (input.releasedThisFrame ? PointerFlags.Released : 0) | (input.backPressed ? PointerFlags.Back : 0);
-        // Only a press or release reads the position, so an idle pointer's wandering is not input.
-        var pointer = flags == PointerFlags.None
-            ? tappedPointer with { flags = PointerFlags.None }
-            : InputEvent.Pointer(input.position.X, input.position.Y, flags);
-        if (pointer != tappedPointer)
-        {
-            tappedPointer = pointer;
-            tap.OnInput(pointer);
-        }
-        var screen = (display.screenWidth, display.screenHeight);
-        if (screen != tappedScreen)
-        {
-            tappedScreen = screen;
-            tap.OnInput(InputEvent.Screen(screen.Item1, screen.Item2));
-        }
-        tap.OnFrame(dt);
-    }
-
-    /// <summary>Forgets what the tap last heard, so the next frame reports its pointer and screen afresh.</summary>
-    public void ResetTap()
-    {
-        tappedPointer = default;
-        tappedScreen = default;
-    }
-
-    /// <summary>Feeds one recorded input back: pointer and screen set the next frame's state; the
-    /// app events act at once.</summary>
-    public void Apply(in InputEvent e)
-    {
-        switch (e.kind)
-        {
-            case InputEventKind.Pointer:
-                input.Set(new Vector2(e.x, e.y), e.flags.HasFlag(PointerFlags.Down), e.flags.HasFlag(PointerFlags.Pressed),
-                    e.flags.HasFlag(PointerFlags.Released), e.flags.HasFlag(PointerFlags.Back));
-                break;
-            case InputEventKind.Screen:
-                display.screenWidth = (int)e.x;
-                display.screenHeight = (int)e.y;
-                break;
-            case InputEventKind.AppPause:
-                PauseApp(true);
-                break;
-            case InputEventKind.AppResume:
-                PauseApp(false);
-                break;
-            case InputEventKind.Quit:
-                Quit();
-                break;
-        }
     }
 
     private readonly List<Behaviour> phase = new();
@@ -462,25 +434,56 @@ public sealed class World
 
     // ---- input -------------------------------------------------------------------------------
 
-    private void RoutePointer()
+    private void Route(InputEvent e)
     {
-        var pointer = input.position;
-        var canvasPoint = pointer / UICanvas.Scale(display.screenWidth, display.screenHeight);
-        if (input.releasedThisFrame && heldButton != null)
+        switch (e.kind)
         {
-            var b = heldButton;
-            heldButton = null;
-            b.isHeld = false;
-            if (Alive.Is(b) && b.sceneObject.activeInHierarchy && b.interactable
-                && b.sceneObject.GetComponent<UIRect>() is { } rect && rect.canvasRect.Contains(canvasPoint))
-                b.Click();
+            case InputKind.PointerDown:
+                input.Point(e);
+                focus.Hide();
+                RoutePress(input.position, holdButton: true);
+                break;
+            case InputKind.PointerUp:
+                input.Point(e);
+                RouteRelease(input.position);
+                break;
+            case InputKind.PointerMove:
+                input.Point(e);
+                break;
+            case InputKind.KeyDown:
+                if (e.key == Key.Tab) focus.Move(e.shift);
+                else if (e.key != Key.Enter || !focus.Press()) input.KeyDown(e);
+                break;
         }
-        if (!input.pressedThisFrame) return;
+    }
 
+    private void RouteRelease(Vector2 pointer)
+    {
+        if (heldButton == null) return;
+        var canvasPoint = pointer / UICanvas.Scale(display.screenWidth, display.screenHeight);
+        var b = heldButton;
+        heldButton = null;
+        b.isHeld = false;
+        if (Alive.Is(b) && b.sceneObject.activeInHierarchy && b.interactable
+            && b.sceneObject.GetComponent<UIRect>() is { } rect && rect.canvasRect.Contains(canvasPoint))
+            b.Click();
+    }
+
+    /// <summary>A press at a screen pixel as the pointer's would be routed, without holding a button
+    /// it lands on: for a keyboard that presses what stands under its cursor.</summary>
+    public void PressAt(Vector2 pixel)
+    {
+        input.pressedThisFrame = true;
+        RoutePress(pixel, holdButton: false);
+    }
+
+    private void RoutePress(Vector2 pointer, bool holdButton)
+    {
+        var canvasPoint = pointer / UICanvas.Scale(display.screenWidth, display.screenHeight);
         var hit = UIHit(canvasPoint);
         if (hit != null)
         {
-            if (hit.GetComponent<UIButton>() is { } button && button.interactable && button.enabled)
+            if (holdButton && hit.GetComponent<UIButton>() is { } button && button.interactable && button.enabled)
             {
                 heldButton = button;
                 button.isHeld = true;
@@ -572,7 +575,6 @@ public sealed class World
     /// <summary>The app lost focus or was paused (true), or came back (false).</summary>
     public void PauseApp(bool paused)
     {
-        inputTap?.OnInput(new InputEvent(paused ? InputEventKind.AppPause : InputEventKind.AppResume));
         foreach (var b in behaviours.ToArray())
             if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, () => b.InvokeAppPause(paused));
     }
@@ -583,7 +585,7 @@ public sealed class World
         quitRequested = true;
         if (quitDone) return;
         quitDone = true;
-        inputTap?.OnInput(new InputEvent(InputEventKind.Quit));
+        inputTap?.OnQuit();
         foreach (var b in behaviours.ToArray())
             if (b.created && !b.isRemoved && !b.sceneObject.isDestroyed) SafeCall(b, b.InvokeAppQuit);
     }

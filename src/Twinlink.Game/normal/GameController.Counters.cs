@@ -2,6 +2,7 @@ using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
 using Twinlink.Game.Play;
+using Twinlink.Game.Shell;
 
 namespace Twinlink.Game.Normal;
 
@@ -73,8 +74,8 @@ public sealed partial class GameController
     public void updateFromShop(int totStar, int life, int find)
     {
         totalStar = totStar;
-        findCount += find;
-        lifeCount += life;
+        findCount = StoredLimits.Add(findCount, find, StoredLimits.MaxCount);
+        lifeCount = StoredLimits.Add(lifeCount, life, StoredLimits.MaxCount);
         if (txtFindCount != null) txtFindCount.text = text(findCount);
         setTextLife();
         if (panelLevelUp is { activeSelf: true }) levelUpView?.showStarTotal(totalStar);

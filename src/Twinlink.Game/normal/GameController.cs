@@ -84,21 +84,27 @@ public sealed partial class GameController : PlayController
         world.display.targetFrameRate = 60;
         world.display.keepAwake = true;
         var prefs = world.prefs;
-        lifeCount = prefs.GetInt(KEY_LIFE, 2);
-        findCount = prefs.GetInt(KEY_FIND_COUNT, 5);
+        var log = world.log;
+        lifeCount = prefs.GetInt(KEY_LIFE, 2, 0, StoredLimits.MaxCount, log);
+        findCount = prefs.GetInt(KEY_FIND_COUNT, 5, 0, StoredLimits.MaxCount, log);
         setTextLife();
         curentStateGame = STATE_GAME.GAME_PLAYING;
         attachLine();
 
-        var stored = prefs.GetInt(KEY_LV, 0);
+        var stored = prefs.GetInt(KEY_LV, 0, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored >= 1 ? stored : 1;
         // Every counter is read before a deal-in can end and save over it.
-        score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1));
-        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1);
+        score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1), 0, int.MaxValue, log);
+        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1, 0, StoredLimits.MaxCount, log);
         setTxtScore();
         loaded = true;
         if (stored < 1) startInitMap();
-        else dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, 0f);
+        else
+        {
+            // A board stored without a usable time gets the level's full time.
+            var row = levels.levelRow(stored);
+            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, row.time, StoredLimits.MaxLevelSeconds(row));
+        }
         postScore(score);
         world.Service<IRewardedVideoService>()?.Initialize();
         reloadRewardAds();
@@ -133,7 +139,7 @@ public sealed partial class GameController : PlayController
 
     protected override void creditPair(int t)
     {
-        score += 1;
+        score = StoredLimits.Add(score, 1);
         setTxtScore();
         if (t == P + 1)
         {

@@ -50,7 +50,7 @@ public sealed class GameOverPn : Behaviour
     {
         yield return Wait.Seconds(1);
         var c = starsFor(remainPercent);
-        ttStar += c;
+        ttStar = StoredLimits.Add(ttStar, c, StoredLimits.MaxCount);
         if (starTotalTxt != null) starTotalTxt.text = text(ttStar);
         for (var i = 0; i < c; i++)
         {
@@ -60,11 +60,11 @@ public sealed class GameOverPn : Behaviour
             shakingView();
         }
         if (timeleftTxt != null) timeleftTxt.text = text(remainTime);
-        var total = scoreLv + remainTime;
-        for (var v = scoreLv; v <= total; v += 10)
+        var total = StoredLimits.Add(scoreLv, Math.Max(remainTime, 0));
+        for (long v = scoreLv; v <= total; v += 10)
         {
             SoundManager.Instance?.playCountScore();
-            if (scoreTotalTxt != null) scoreTotalTxt.text = text(v);
+            if (scoreTotalTxt != null) scoreTotalTxt.text = text((int)v);
             yield return Wait.Seconds(0.07);
         }
         if (scoreTotalTxt != null) scoreTotalTxt.text = text(total);

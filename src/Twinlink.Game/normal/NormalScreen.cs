@@ -149,6 +149,8 @@ public static class NormalScreen
         UiKit.Button(video, "cancelVideo", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapVideo_Cancel(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
         video.SetActive(false);
         c.bgWatchVideo = video;
+        // The top bar's home is under the panel's dim, so the panel has its own.
+        PlayScreenKit.IconButton(card, "homeFromGameOver", assets.iconHome, new Vector2(50, 50), () => GameController.Instance?.backTapFromGO(), 56);
         c.panelGameOver = panel;
     }
 

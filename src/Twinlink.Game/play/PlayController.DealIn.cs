@@ -9,12 +9,16 @@ namespace Twinlink.Game.Play;
 /// <summary>The deal-in: one view per occupied cell, placed one after another in one of eight sweep orders.</summary>
 public abstract partial class PlayController
 {
+    /// <summary>Deals so far; the keyboard cursor goes home on each new one.</summary>
+    public int dealCount { get; private set; }
+
     /// <summary>Raised when a deal-in has ended and play has begun.</summary>
     public event Action? onDealt;
 
     /// <summary>Creates the deal-in routine; the caller starts it.</summary>
     public IEnumerator initItemToMap()
     {
+        dealCount++;
         curentStateGame = STATE_GAME.GAME_GETSTART;
         sound?.playAddNubo();
         showBackground();

@@ -19,8 +19,8 @@ public abstract partial class PlayController
     /// (<paramref name="keyTime"/>; null when the time outlives the board and was read already).
     /// A missing board, or one that could not be cleared or would break the deal-in, gets a new
     /// board instead (with a log line for the latter); a board without tiles is a cleared level,
-    /// so the next one is dealt.</summary>
-    protected void dealStoredOrNew(string keyRowArray, string? keyTime, float defaultTime)
+    /// so the next one is dealt. A stored time outside -1..maxTime is read as missing.</summary>
+    protected void dealStoredOrNew(string keyRowArray, string? keyTime, float defaultTime, float maxTime)
     {
         var level = board.levels.currentLevel;
         var saved = Board.PrefsArrayCodec.GetIntArray(world.prefs, keyRowArray, world.log);
@@ -45,7 +45,8 @@ public abstract partial class PlayController
         clearSelection();
         destroyAllTileViews();
         board.getCurrentLevelInfor();
-        if (keyTime != null) timeLeft = world.prefs.GetFloat(keyTime, defaultTime);
+        // A clock saved at time-up may stand a frame below zero.
+        if (keyTime != null) timeLeft = world.prefs.GetFloat(keyTime, defaultTime, -1f, maxTime, world.log);
         updateSlider();
         TO2DArray(saved);
         StartRoutine(initItemToMap());
@@ -133,9 +134,19 @@ public abstract partial class PlayController
     {
         // A platform screen in front of the game (leaderboard, video) takes the key itself.
         if (world.clock.timeScale == 0f) return;
-        if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
+        // The rule card has no back of its own: Esc is its skip.
+        if (sceneObject.GetComponent<Teach.HowToPlay>() is { cardShown: true } lesson) lesson.tapSkip();
+        else if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
         else if (panelSetting is { activeSelf: true }) tapDoneSetting();
+        else if (curentStateGame == STATE_GAME.GAME_OVER && panelGameOver is { activeSelf: true }) backTapFromGO();
         else if (!closeOwnPanel()) tapBack();
+    }
+
+    /// <summary>Home from the time-up panel: no state test, and nothing saved beyond what time-up saved.</summary>
+    public void backTapFromGO()
+    {
+        sound?.playClickSound();
+        leaveToMenu(save: false);
     }
 
     /// <summary>A mode's own panel closed by Esc; false when none is open.</summary>

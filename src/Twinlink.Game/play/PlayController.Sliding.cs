@@ -28,7 +28,7 @@ public abstract partial class PlayController
     /// <summary>The credit both modes give a bonus-find pair: one hint.</summary>
     protected void creditFindPair()
     {
-        findCount += 1;
+        findCount = Shell.StoredLimits.Add(findCount, 1, Shell.StoredLimits.MaxCount);
         if (txtFindCount != null) txtFindCount.text = findCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         findCountAnimator?.SetTrigger("BONUS");
     }

@@ -128,6 +128,9 @@ public static class PlayScreenKit
         controllerObject.AddComponent(c);
         controllerObject.AddComponent(new Teach.HowToPlay { panel = howToPanel, caption = howToCaption });
         world.Add(controllerObject);
+        var keys = Keyboard.BoardCursor.Make();
+        keys.AddComponent(new BoardInView());
+        world.Add(keys);
         if (world.Service<BootOptions>() is { demo: true })
         {
             var demo = new SceneObject("Demo");

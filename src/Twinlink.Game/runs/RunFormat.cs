@@ -11,7 +11,7 @@ public static class RunFormat
     public static readonly byte[] Magic = "TWLRUN"u8.ToArray();
 
     /// <summary>Layout of the file; a reader refuses any other.</summary>
-    public const byte FormatVersion = 2;
+    public const byte FormatVersion = 3;
 
     /// <summary>Bumped by hand whenever a deliberate rule change makes recorded runs play out
     /// differently; a run recorded under other rules is refused, not misplayed.</summary>
@@ -32,11 +32,14 @@ public static class RunFormat
     internal const byte TagRun = 0x01;      // varint n: n frames repeating the last time step, no input
     internal const byte TagDtMicros = 0x02; // zigzag varint: a frame whose step is whole microseconds, as a change from the last
     internal const byte TagDtRaw = 0x03;    // float: a frame with any other step
-    internal const byte TagPointer = 0x04;  // float x, float y, byte flags
-    internal const byte TagScreen = 0x05;   // varint w, varint h
-    internal const byte TagPause = 0x06;
-    internal const byte TagResume = 0x07;
+    internal const byte TagPointerDown = 0x04; // float x, float y
+    internal const byte TagPointerUp = 0x05;   // float x, float y
+    internal const byte TagPointerMove = 0x06; // float x, float y
+    internal const byte TagKey = 0x07;         // byte key, flag shift
     internal const byte TagQuit = 0x08;
+    internal const byte TagFocusLost = 0x0B;
+    internal const byte TagFocusGained = 0x0C;
+    internal const byte TagResize = 0x0D;      // varint w, varint h
     internal const byte TagHash = 0x09;     // varint frame, u64 hash
     internal const byte TagEnd = 0x0A;
 

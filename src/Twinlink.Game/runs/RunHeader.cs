@@ -50,9 +50,11 @@ public sealed class RunData
     /// <summary>Every frame's time step, in order.</summary>
     public List<float> steps { get; } = new();
 
-    /// <summary>Inputs by the frame they come before (0-based); a frame number equal to the frame
-    /// count means after the last frame (the app's quit).</summary>
+    /// <summary>Input events by the frame they come before (0-based), in order.</summary>
     public List<(int frame, InputEvent input)> inputs { get; } = new();
+
+    /// <summary>The app quit after the last frame (rather than the screen being left).</summary>
+    public bool quits { get; set; }
 
     /// <summary>Hashes after a frame (frame numbers count from 1).</summary>
     public List<(long frame, ulong hash)> hashes { get; } = new();

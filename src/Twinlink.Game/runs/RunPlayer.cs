@@ -76,8 +76,8 @@ public sealed class RunPlayer : IInputTap
         return player;
     }
 
-    /// <summary>Plays one frame (with the inputs before it); after the last, the inputs that follow
-    /// it (the app's quit). False once the run is over.</summary>
+    /// <summary>Plays one frame with the events before it; after the last, the app's quit if the
+    /// run ended so. False once the run is over.</summary>
     public bool Step()
     {
         if (done) return false;
@@ -95,7 +95,8 @@ public sealed class RunPlayer : IInputTap
     private void ApplyInputs()
     {
         while (nextInput < run.inputs.Count && run.inputs[nextInput].frame == frame)
-            world.Apply(run.inputs[nextInput++].input);
+            world.input.Add(run.inputs[nextInput++].input);
+        if (frame >= run.steps.Count && run.quits) world.Quit();
     }
 
     /// <summary>The counters as the replay stands now (a replay stopped part way).</summary>
@@ -104,6 +105,8 @@ public sealed class RunPlayer : IInputTap
     void IInputTap.OnInput(in InputEvent e) { }
 
     void IInputTap.OnFrame(float dt) { }
+
+    void IInputTap.OnQuit() { }
 
     void IInputTap.OnFrameStepped()
     {

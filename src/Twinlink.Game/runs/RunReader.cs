@@ -150,26 +150,29 @@ public static class RunReader
                     Frame(run, step, maxFrames);
                     haveStep = true;
                     break;
-                case RunFormat.TagPointer:
+                case RunFormat.TagPointerDown: Add(run, Point(r, InputKind.PointerDown)); break;
+                case RunFormat.TagPointerUp: Add(run, Point(r, InputKind.PointerUp)); break;
+                case RunFormat.TagPointerMove: Add(run, Point(r, InputKind.PointerMove)); break;
+                case RunFormat.TagKey:
                     {
-                        var x = r.F32();
-                        var y = r.F32();
-                        var flags = r.Byte();
-                        if (!float.IsFinite(x) || !float.IsFinite(y) || flags > 15) throw new RunFileException("the run file is corrupt (a pointer)");
-                        Add(run, InputEvent.Pointer(x, y, (PointerFlags)flags));
+                        var key = r.Byte();
+                        if (!Enum.IsDefined((Key)key)) throw new RunFileException($"the run file is corrupt (key {key})");
+                        Add(run, InputEvent.Press((Key)key, r.Bool()));
                         break;
                     }
-                case RunFormat.TagScreen:
+                case RunFormat.TagFocusLost: Add(run, InputEvent.FocusLost); break;
+                case RunFormat.TagFocusGained: Add(run, InputEvent.FocusGained); break;
+                case RunFormat.TagResize:
                     {
                         var w = r.Count(100_000, "screen width");
                         var h = r.Count(100_000, "screen height");
                         if (w < 1 || h < 1) throw new RunFileException("the run file is corrupt (screen size)");
-                        Add(run, InputEvent.Screen(w, h));
+                        Add(run, InputEvent.Resize(w, h));
                         break;
                     }
-                case RunFormat.TagPause: Add(run, new InputEvent(InputEventKind.AppPause)); break;
-                case RunFormat.TagResume: Add(run, new InputEvent(InputEventKind.AppResume)); break;
-                case RunFormat.TagQuit: Add(run, new InputEvent(InputEventKind.Quit)); break;
+                case RunFormat.TagQuit:
+                    run.quits = true;
+                    break;
                 case RunFormat.TagHash:
                     {
                         var frame = (long)r.Varint();
@@ -200,6 +203,14 @@ public static class RunReader
     {
         if (run.steps.Count >= maxFrames) TooLong(maxFrames);
         run.steps.Add(step);
+    }
+
+    private static InputEvent Point(RunBinaryReader r, InputKind kind)
+    {
+        var x = r.F32();
+        var y = r.F32();
+        if (!float.IsFinite(x) || !float.IsFinite(y)) throw new RunFileException("the run file is corrupt (a pointer)");
+        return new InputEvent(kind, x, y);
     }
 
     private static void Add(RunData run, InputEvent e)

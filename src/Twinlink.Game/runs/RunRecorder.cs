@@ -119,7 +119,6 @@ public sealed class RunRecorder : IInputTap
             endTakenAt = -1;
             startCounters = Copy(world.Service<GameCounters>());
             startTime = world.clock.time;
-            world.ResetTap();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,12 +145,19 @@ public sealed class RunRecorder : IInputTap
     {
         if (writer == null) return;
         spent.Start();
-        // The app quits between frames, before anything hears of it: the state is the last frame's.
-        if (e.kind == InputEventKind.Quit) TakeEnd();
         try { writer.Input(e); }
         catch (Exception x) when (Failed(x)) { }
-        if (e.kind == InputEventKind.Quit) Finish();
         spent.Stop();
+    }
+
+    public void OnQuit()
+    {
+        if (writer == null) return;
+        // The app quits between frames, before anything hears of it: the state is the last frame's.
+        TakeEnd();
+        try { writer.Quit(); }
+        catch (Exception x) when (Failed(x)) { }
+        Finish();
     }
 
     public void OnFrame(float dt)

@@ -89,21 +89,36 @@ public sealed class RunWriter : IDisposable
         FlushQuiet();
         switch (e.kind)
         {
-            case InputEventKind.Pointer:
-                w.Byte(RunFormat.TagPointer);
-                w.F32(e.x);
-                w.F32(e.y);
-                w.Byte((byte)e.flags);
+            case InputKind.PointerDown: Point(RunFormat.TagPointerDown, e); break;
+            case InputKind.PointerUp: Point(RunFormat.TagPointerUp, e); break;
+            case InputKind.PointerMove: Point(RunFormat.TagPointerMove, e); break;
+            case InputKind.KeyDown:
+                w.Byte(RunFormat.TagKey);
+                w.Byte((byte)e.key);
+                w.Bool(e.shift);
                 break;
-            case InputEventKind.Screen:
-                w.Byte(RunFormat.TagScreen);
+            case InputKind.FocusLost: w.Byte(RunFormat.TagFocusLost); break;
+            case InputKind.FocusGained: w.Byte(RunFormat.TagFocusGained); break;
+            case InputKind.Resize:
+                w.Byte(RunFormat.TagResize);
                 w.Varint((ulong)Math.Max(0, (int)e.x));
                 w.Varint((ulong)Math.Max(0, (int)e.y));
                 break;
-            case InputEventKind.AppPause: w.Byte(RunFormat.TagPause); break;
-            case InputEventKind.AppResume: w.Byte(RunFormat.TagResume); break;
-            case InputEventKind.Quit: w.Byte(RunFormat.TagQuit); break;
         }
+    }
+
+    private void Point(byte tag, in InputEvent e)
+    {
+        w.Byte(tag);
+        w.F32(e.x);
+        w.F32(e.y);
+    }
+
+    /// <summary>The app quit after the last frame.</summary>
+    public void Quit()
+    {
+        FlushQuiet();
+        w.Byte(RunFormat.TagQuit);
     }
 
     public void Frame(float dt)
@@ -202,6 +217,7 @@ public sealed class RunWriter : IDisposable
             while (input < run.inputs.Count && run.inputs[input].frame == f) wr.Input(run.inputs[input++].input);
             if (f < run.steps.Count) wr.Frame(run.steps[f]);
         }
+        if (run.quits) wr.Quit();
         if (run.end is { } end) wr.End(end);
         else wr.Flush();
     }

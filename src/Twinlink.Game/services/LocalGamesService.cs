@@ -45,14 +45,15 @@ public sealed class LocalGamesService : IGamesService
         }
         var entries = store.Load(leaderboardId);
         var mine = entries.FindIndex(e => e.player == player);
+        var saved = true;
         // Each player keeps a best score; a lower one changes nothing.
         if (mine < 0 || value > entries[mine].score)
         {
             if (mine < 0) entries.Add(new LeaderboardEntry(player, value));
             else entries[mine] = new LeaderboardEntry(player, value);
-            store.Save(leaderboardId, entries);
+            saved = store.Save(leaderboardId, entries);
         }
-        Dispatcher.PostIn(world, () => done(true));
+        Dispatcher.PostIn(world, () => done(saved));
     }
 
     public void ShowLeaderboard(string leaderboardId)

@@ -20,6 +20,13 @@ public sealed record BootOptions
     public int levels { get; init; }
     public int waves { get; init; }
 
+    /// <summary>Writes the local leaderboards off the frame thread; written at once when null.</summary>
+    public Engine.QueuedFileWriter? fileWriter { get; init; }
+
+    /// <summary>Where the leaderboard files' lines go (a file kept aside, a board that cannot be
+    /// written): what the player must see. The game's log when not set.</summary>
+    public Engine.ILog? storeLog { get; init; }
+
     /// <summary>No window: the host runs on a simulated clock.</summary>
     public bool headless { get; init; }
 

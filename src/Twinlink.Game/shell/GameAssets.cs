@@ -43,6 +43,9 @@ public sealed class GameAssets
     public Sprite selectionHighlightStrong = null!;
     public Sprite hintHighlight = null!;
     public Sprite hintHighlightStrong = null!;
+    public Sprite SpriteRocketStrong = null!;
+    public Sprite SpriteFindStrong = null!;
+    public Sprite SpriteTimeStrong = null!;
     public Sprite rocketFlying = null!;
     public Sprite particleDot = null!;
     public Sprite[] spriteBG = Array.Empty<Sprite>();

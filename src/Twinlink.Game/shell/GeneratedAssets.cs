@@ -1,3 +1,4 @@
+using Twinlink.Engine;
 using Twinlink.Game.Content;
 
 namespace Twinlink.Game.Shell;
@@ -5,6 +6,7 @@ namespace Twinlink.Game.Shell;
 /// <summary>The screens' assets from the game's own art and sound generators.</summary>
 public static class GeneratedAssets
 {
+    /// <summary>Everything made at once, before the first frame.</summary>
     public static GameAssets Make()
     {
         // The music takes longest; it is made on worker threads while the rest is drawn.
@@ -12,7 +14,28 @@ public static class GeneratedAssets
         var soundsBuilding = Task.Run(SoundBank.Build);
         var art = ArtBook.Build();
         var sounds = soundsBuilding.GetAwaiter().GetResult();
-        return new GameAssets
+        return From(art, sounds, music, musicSUR);
+    }
+
+    /// <summary>Nothing made yet: each picture and sound is read from <paramref name="cache"/> or
+    /// made when first drawn or played, so a run that never draws or plays makes nothing. With
+    /// <paramref name="loadMusic"/> the music is got ready on worker threads at once (it is long to
+    /// make); without, the tracks are handed over as they are and made only if played.</summary>
+    public static GameAssets Describe(ContentCache? cache, bool loadMusic)
+    {
+        var (normal, survival) = SoundBank.DescribeMusic(cache);
+        Task<AudioClip> Ready(AudioClip clip) => loadMusic
+            ? Task.Run(() =>
+            {
+                _ = clip.Samples;
+                return clip;
+            })
+            : Task.FromResult(clip);
+        return From(ArtBook.Describe(cache), SoundBank.Describe(cache), Ready(normal), Ready(survival));
+    }
+
+    private static GameAssets From(ArtBook art, SoundBank sounds, Task<AudioClip> music, Task<AudioClip> musicSUR) =>
+        new GameAssets
         {
             menuBackground = art.MenuBackground,
             titlePlate = art.TitlePlate,
@@ -48,6 +71,9 @@ public static class GeneratedAssets
             selectionHighlightStrong = art.SpriteSelectedStrong,
             hintHighlight = art.SpriteHint,
             hintHighlightStrong = art.SpriteHintStrong,
+            SpriteRocketStrong = art.SpriteRocketStrong,
+            SpriteFindStrong = art.SpriteFindStrong,
+            SpriteTimeStrong = art.SpriteTimeStrong,
             rocketFlying = art.SpriteFlyingRocket,
             particleDot = art.SpriteDot,
             spriteBG = art.spriteBG,
@@ -64,5 +90,4 @@ public static class GeneratedAssets
             ClipBackGround = music,
             ClipBackGroundSUR = musicSUR,
         };
-    }
 }

@@ -25,7 +25,30 @@ public sealed class MenuController : Behaviour
     /// <summary>False when the controller stands in for the menu on a screen opened directly (no menu start).</summary>
     public bool runsMenuStart = true;
 
+    /// <summary>The menu's "quit?" panel; none on a screen opened directly.</summary>
+    public SceneObject? panelQuit;
+
     protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+
+    /// <summary>Esc on the menu asks whether to quit, and a second Esc takes the question back.</summary>
+    protected override void OnFrame()
+    {
+        if (!world.input.backPressed || !Alive.Is(panelQuit) || world.clock.timeScale == 0f) return;
+        if (panelQuit!.activeSelf) tapQuit_Cancel();
+        else
+        {
+            SoundManager.Instance?.playClickSound();
+            panelQuit.SetActive(true);
+        }
+    }
+
+    public void tapQuit_Cancel()
+    {
+        SoundManager.Instance?.playClickSound();
+        panelQuit?.SetActive(false);
+    }
+
+    public void tapQuit_Ok() { world.Quit(); }
 
     protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
 
@@ -71,7 +94,15 @@ public sealed class MenuController : Behaviour
 
     public static string storeAddress(IAppControl app) => "market://details?id=" + app.applicationId;
 
-    public static void openStorePage(World world) { world.app.OpenUri(storeAddress(world.app)); }
+    /// <summary>The words shown when nothing here opens the store page.</summary>
+    public const string NoStoreHandler = "Nothing here can open the store page";
+
+    public static void openStorePage(World world)
+    {
+        var address = storeAddress(world.app);
+        if (world.app.CanOpen(address)) world.app.OpenUri(address);
+        else UI.Toast.Show(world, NoStoreHandler);
+    }
 
     public void loadSettingSounds()
     {

@@ -45,6 +45,12 @@ public static class MenuScreen
             UiKit.TopLeft, RateButtonCentre, new Vector2(96, 96));
         UiKit.Label(column, "rateCaption", "RATE", 22, UiKit.TopLeft, RateButtonCentre + new Vector2(0, 66), new Vector2(200, 30));
 
+        var (quit, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(440, 300), new Rgba(0, 0, 0, 0.6f));
+        UiKit.CardLabel(card, "title", "QUIT TWINLINK?", 44, UiKit.Top, new Vector2(0, 80), new Vector2(400, 60));
+        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT", () => Menu()?.tapQuit_Ok(), UiKit.Bottom, new Vector2(-100, -70), new Vector2(170, 80), 32);
+        UiKit.Button(card, "quitCancel", assets.buttonPlay, "STAY", () => Menu()?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(100, -70), new Vector2(170, 80), 32);
+
         world.Add(root);
+        if (Menu() is { } menu) menu.panelQuit = quit;
     }
 }

@@ -21,6 +21,7 @@ public static class TwinlinkGame
         world.display.screenWidth = screenWidth;
         world.display.screenHeight = screenHeight;
         world.SetService(new GameCounters());
+        AwaySetting.load(world);
         world.SetService(PlayerAids.Load(prefs));
 
         world.SetService(assets ?? GeneratedAssets.Make());
@@ -54,7 +55,7 @@ public static class TwinlinkGame
     /// <summary>The games service and the rewarded video a desktop player really has.</summary>
     private static void SetUpServices(World world, BootOptions options, ILog log)
     {
-        ILeaderboardStore store = options.dataDir != null ? new FileLeaderboardStore(options.dataDir, log) : new MemoryLeaderboardStore();
+        ILeaderboardStore store = options.dataDir != null ? new FileLeaderboardStore(options.dataDir, options.storeLog ?? log, options.fileWriter) : new MemoryLeaderboardStore();
         var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
         if (OnlineServer(world, options) is { } server && options.dataDir != null)
         {

@@ -59,13 +59,14 @@ public sealed class GameControllerSurvival : PlayController
         world.display.targetFrameRate = 60;
         world.display.keepAwake = true;
         var prefs = world.prefs;
-        findCount = prefs.GetInt(KEY_FIND_COUNT, 2);
-        counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f);
+        var log = world.log;
+        findCount = prefs.GetInt(KEY_FIND_COUNT, 2, 0, StoredLimits.MaxCount, log);
+        counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f, 0f, StoredLimits.MaxSurvivalSeconds, log);
         setTimeSur();
         curentStateGame = STATE_GAME.GAME_PLAYING;
         attachLine();
 
-        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL);
+        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored;
         loaded = true;
         if (stored < 1)
@@ -75,8 +76,8 @@ public sealed class GameControllerSurvival : PlayController
             return;
         }
         // The pool carries over from wave to wave, so it outlives a stored board that cannot be dealt.
-        timeLeft = prefs.GetFloat(KEY_TIME, SUM_TIME);
-        dealStoredOrNew(KEY_ROW_ARRAY, null, SUM_TIME);
+        timeLeft = prefs.GetFloat(KEY_TIME, SUM_TIME, -1f, StoredLimits.MaxSurvivalSeconds, log);
+        dealStoredOrNew(KEY_ROW_ARRAY, null, SUM_TIME, StoredLimits.MaxSurvivalSeconds);
     }
 
     /// <summary>A finished run was deleted and stays so.</summary>
@@ -224,12 +225,5 @@ public sealed class GameControllerSurvival : PlayController
     {
         sound?.playClickSound();
         LeaderBoardManager.Instance?.tapHS();
-    }
-
-    /// <summary>Home from the game-over panel: no state test and nothing saved.</summary>
-    public void backTapFromGO()
-    {
-        sound?.playClickSound();
-        leaveToMenu(save: false);
     }
 }

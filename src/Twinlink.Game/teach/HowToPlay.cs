@@ -30,6 +30,9 @@ public sealed class HowToPlay : Behaviour
     /// <summary>From the rule card until the shown pair's removal has handed play back.</summary>
     public bool running { get; private set; }
 
+    /// <summary>The rule card is up, waiting for SHOW ME or SKIP.</summary>
+    public bool cardShown => running && !pairShown;
+
     private PlayController? controller;
     private bool pairShown;
 

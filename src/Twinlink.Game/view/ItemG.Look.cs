@@ -1,5 +1,6 @@
 using System.Collections;
 using Twinlink.Engine;
+using Twinlink.Game.Board;
 using Twinlink.Game.Shell;
 
 namespace Twinlink.Game.View;
@@ -17,12 +18,21 @@ public sealed partial class ItemG
         var assets = world.Service<GameAssets>();
         if (assets == null) return;
         var strong = PlayerAids.Of(world).highContrast;
-        if (myRender != null && itemType >= 0 && itemType < assets.spriteItem.Length && itemType < assets.spriteItemStrong.Length)
-            myRender.sprite = strong ? assets.spriteItemStrong[itemType] : assets.spriteItem[itemType];
+        if (myRender != null && pictureOf(assets, itemType, strong) is { } picture) myRender.sprite = picture;
         if (sellectedBG?.GetComponent<SpriteRenderer>() is { } selection)
             selection.sprite = strong ? assets.selectionHighlightStrong : assets.selectionHighlight;
         if (suggestedBG?.GetComponent<SpriteRenderer>() is { } hint)
             hint.sprite = strong ? assets.hintHighlightStrong : assets.hintHighlight;
+    }
+
+    private static Sprite? pictureOf(GameAssets a, int code, bool strong)
+    {
+        var p = a.spriteItem.Length;
+        if (code >= 0 && code < p) return strong && code < a.spriteItemStrong.Length ? a.spriteItemStrong[code] : a.spriteItem[code];
+        if (code == TileCodes.rocket(p)) return strong ? a.SpriteRocketStrong : a.SpriteRocket;
+        if (code == TileCodes.bonusFind(p)) return strong ? a.SpriteFindStrong : a.SpriteFind;
+        if (code == TileCodes.bonusTime(p)) return strong ? a.SpriteTimeStrong : a.SpriteTime;
+        return null;
     }
 
     /// <summary>Every tile on the screen takes the current look.</summary>

@@ -166,6 +166,21 @@ public class ArtBookTests(ArtBookFixture fixture) : IClassFixture<ArtBookFixture
         Assert.True(Mask(art.SpriteHintStrong).Count(b => b) > hint.Count(b => b));
     }
 
+    /// <summary>High contrast rims every tile picture, the rocket and bonus tiles included, with a
+    /// wide band of near-black round it.</summary>
+    [Fact]
+    public void High_contrast_tiles_gain_a_wide_dark_rim()
+    {
+        int Dark(Sprite s) => Enumerable.Range(0, s.Width * s.Height)
+            .Count(i => s.Pixels[i * 4 + 3] > 200 && s.Pixels[i * 4] + s.Pixels[i * 4 + 1] + s.Pixels[i * 4 + 2] < 180);
+        var pairs = new[] { (art.spriteItem[0], art.spriteItemStrong[0]), (art.SpriteRocket, art.SpriteRocketStrong), (art.SpriteFind, art.SpriteFindStrong), (art.SpriteTime, art.SpriteTimeStrong) };
+        foreach (var (plain, strong) in pairs)
+        {
+            Assert.Equal((plain.Width, plain.Height), (strong.Width, strong.Height));
+            Assert.True(Dark(strong) > Dark(plain) + 600, $"{strong.Name}: {Dark(strong)} dark pixels, {plain.Name}: {Dark(plain)}");
+        }
+    }
+
     [Fact]
     public void Overlays_and_pieces_are_shaped_for_how_they_are_drawn()
     {

@@ -82,11 +82,11 @@ public class ReplayTests
             }
             Idle(90);
         }
-        world.PauseApp(true);
+        world.input.Add(InputEvent.FocusLost);
         Idle(5);
-        world.PauseApp(false);
+        world.input.Add(InputEvent.FocusGained);
         // The window is resized: the board and the canvas follow, and so must the replay.
-        (world.display.screenWidth, world.display.screenHeight) = (720, 1000);
+        world.input.Add(InputEvent.Resize(720, 1000));
         Idle(20);
         Tap(world.camera.WorldToScreen(Vector2.Zero)); // a tap on nothing in particular
         Tap(Button("home"));
@@ -143,7 +143,7 @@ public class ReplayTests
         using var f = new RunFixture();
         RunData run;
         using (var s = File.OpenRead(f.Record("normal", 41, 60 * 30))) run = RunReader.Read(s);
-        var press = run.inputs.FindIndex(i => i.input.flags.HasFlag(PointerFlags.Pressed) && i.frame > 600);
+        var press = run.inputs.FindIndex(i => i.input.kind == InputKind.PointerDown && i.frame > 600);
         var at = run.inputs[press].frame;
         if (tampering == "press moved")
         {

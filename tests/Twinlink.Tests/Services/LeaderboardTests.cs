@@ -107,7 +107,9 @@ public class LeaderboardTests
 
             var file = Directory.GetFiles(dir).Single();
             File.WriteAllText(file, "{ not json");
-            Assert.Empty(store.Load(LeaderboardIds.leaderboard_normal_mode));
+            // A running game keeps its boards in memory; the next start meets the damaged file.
+            Assert.Equal(2, store.Load(LeaderboardIds.leaderboard_normal_mode).Count);
+            Assert.Empty(new FileLeaderboardStore(dir, log).Load(LeaderboardIds.leaderboard_normal_mode));
             Assert.Single(log.Lines);
             Assert.Contains(Directory.GetFiles(dir), f => f.Contains(".unreadable-"));
         }

@@ -11,12 +11,12 @@ internal sealed class GameHarness
     public const float Dt = 1f / 60f;
 
     public GameHarness(MemoryPreferenceStore? prefs = null, string? mode = null, int seed = 12345, bool demo = false,
-        bool videoFails = false, bool offline = false, double demoPace = 0, bool teach = false)
+        bool videoFails = false, bool offline = false, double demoPace = 0, bool teach = false, GameAssets? assets = null)
     {
         this.prefs = prefs ?? new MemoryPreferenceStore();
         // Tests play from a known board; the first game's lesson is asked for where it is tested.
         if (!teach && !this.prefs.HasKey(Game.Teach.HowToPlay.KEY_TEACH)) this.prefs.SetInt(Game.Teach.HowToPlay.KEY_TEACH, 1);
-        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo, demoPace = demoPace, videoFails = videoFails, gamesOffline = offline, playerName = "tester" }, this.prefs, audio, app, log, 540, 960, PlainAssets.Make());
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo, demoPace = demoPace, videoFails = videoFails, gamesOffline = offline, playerName = "tester" }, this.prefs, audio, app, log, 540, 960, assets ?? PlainAssets.Make());
         world.rethrowExceptions = true;
     }
 
@@ -77,6 +77,44 @@ internal sealed class GameHarness
 
     public SceneObject? Find(string name) =>
         world.allObjects.FirstOrDefault(o => o.name == name && o.activeInHierarchy && !o.isDestroyed);
+
+    /// <summary>Presses keys, one frame each, through the world's input.</summary>
+    public void Keys(params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            world.input.Add(InputEvent.Press(k));
+            world.Step(Dt);
+        }
+    }
+
+    public void ShiftTab()
+    {
+        world.input.Add(InputEvent.Press(Key.Tab, shift: true));
+        world.Step(Dt);
+    }
+
+    /// <summary>The names of the buttons Tab walks through from where the ring is, once round.</summary>
+    public List<string> TabCycle()
+    {
+        var seen = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            Keys(Key.Tab);
+            var name = world.focus.focused?.sceneObject.name ?? "(none)";
+            if (seen.Contains(name)) break;
+            seen.Add(name);
+        }
+        return seen;
+    }
+
+    /// <summary>Tabs until the named button has the ring, then presses Enter.</summary>
+    public void EnterOn(string name)
+    {
+        for (var i = 0; i < 40 && world.focus.focused?.sceneObject.name != name; i++) Keys(Key.Tab);
+        Assert.Equal(name, world.focus.focused?.sceneObject.name);
+        Keys(Key.Enter);
+    }
 
     public void Back()
     {

@@ -95,6 +95,36 @@ public class HowToPlayTests
     }
 
     [Fact]
+    public void The_rule_card_is_played_with_the_keyboard_and_esc_is_its_skip()
+    {
+        var game = new GameHarness(mode: "normal", teach: true);
+        var c = GameController.Instance!;
+        game.FramesUntil(() => game.Find("panelHowToPlay") != null);
+        var cycle = game.TabCycle();
+        Assert.Equal(new[] { "showMe", "skipHowTo" }, cycle.Order());
+        game.ShiftTab();
+        Assert.Equal(cycle[^1], game.world.focus.focused?.sceneObject.name);
+
+        game.Keys(Key.Escape);
+        game.Frames(2);
+        Assert.Null(game.Find("panelHowToPlay"));
+        Assert.Null(game.Find("panelQuit")); // the same Esc does not go on to ask to quit
+        Assert.Equal(STATE.GAME_PLAYING, c.curentStateGame);
+        Assert.Equal(1, game.prefs.GetInt(HowToPlay.KEY_TEACH));
+
+        // Shown again from the settings, Enter on SHOW ME plays the pair.
+        game.EnterOn("settings");
+        game.EnterOn("howToPlay");
+        Assert.NotNull(game.Find("panelHowToPlay"));
+        game.EnterOn("showMe");
+        Assert.Null(game.Find("panelHowToPlay"));
+        Assert.NotNull(game.Find("howToCaption"));
+        game.Keys(Key.Escape); // nothing to skip once the pair is being shown
+        Assert.NotNull(game.Find("howToCaption"));
+        Assert.Null(game.Find("panelQuit"));
+    }
+
+    [Fact]
     public void The_demo_is_never_taught()
     {
         var game = new GameHarness(demo: true, teach: true);

@@ -108,6 +108,21 @@ public class TileLookTests
     }
 
     [Fact]
+    public void The_rocket_and_bonus_tiles_take_their_high_contrast_pictures_too()
+    {
+        var (game, c) = Start(new[] { "aRFT", "a..." });
+        var assets = game.world.Service<GameAssets>()!;
+        Sprite Picture(int col) => Tile(c, 2, col).sceneObject.GetComponent<SpriteRenderer>()!.sprite!;
+        Assert.Equal(new[] { assets.SpriteRocket, assets.SpriteFind, assets.SpriteTime }, new[] { Picture(2), Picture(3), Picture(4) });
+
+        game.TapNamed("settings");
+        game.TapNamed("contrastToggle");
+        Assert.Equal(new[] { assets.SpriteRocketStrong, assets.SpriteFindStrong, assets.SpriteTimeStrong }, new[] { Picture(2), Picture(3), Picture(4) });
+        game.TapNamed("contrastToggle");
+        Assert.Equal(new[] { assets.SpriteRocket, assets.SpriteFind, assets.SpriteTime }, new[] { Picture(2), Picture(3), Picture(4) });
+    }
+
+    [Fact]
     public void The_hint_shows_its_own_frame_not_the_selection()
     {
         var (game, c) = Start(new[] { "ab", "cc" });

@@ -29,4 +29,5 @@ public sealed class SavedPrefs
     public bool Has(string key) => values.ContainsKey(key);
     public int Int(string key) => values[key].GetInt32();
     public string String(string key) => values[key].GetString()!;
+    public float Float(string key) => values[key].GetSingle();
 }

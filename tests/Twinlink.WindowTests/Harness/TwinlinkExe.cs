@@ -29,6 +29,17 @@ public static class TwinlinkExe
         throw new FileNotFoundException($"twinlink is not built in {output}");
     }
 
+    private static readonly Lazy<string> TestCache = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("twinlink-test-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        };
+        return dir;
+    });
+
     public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
         var (program, prefix) = command;
@@ -40,6 +51,8 @@ public static class TwinlinkExe
             RedirectStandardInput = true,
         };
         foreach (var a in prefix.Concat(args)) start.ArgumentList.Add(a);
+        // Never the user's cache: one of the test run's own, shared by its runs so later ones start warm.
+        start.Environment["XDG_CACHE_HOME"] = TestCache.Value;
         if (env != null)
         {
             foreach (var (k, v) in env)

@@ -53,6 +53,12 @@ public sealed class TwinlinkProcess : IDisposable
         return WaitForExit(timeout);
     }
 
+    /// <summary>Sends a signal (15 SIGTERM, 2 SIGINT, 9 SIGKILL) without waiting.</summary>
+    public void Signal(int signal)
+    {
+        if (!process.HasExited) kill(process.Id, signal);
+    }
+
     private RunResult Collected(int exitCode)
     {
         lock (output) lock (error) return new RunResult(exitCode, output.ToString(), error.ToString());

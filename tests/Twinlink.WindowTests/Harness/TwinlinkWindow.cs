@@ -9,10 +9,11 @@ public sealed class TwinlinkWindow : IDisposable
 {
     public const string Title = "Twinlink";
 
-    private TwinlinkWindow(XServer x, string workDir, TwinlinkProcess process)
+    private TwinlinkWindow(XServer x, string workDir, string dataDir, TwinlinkProcess process)
     {
         display = x.display;
         this.workDir = workDir;
+        this.dataDir = dataDir;
         this.process = process;
     }
 
@@ -22,7 +23,7 @@ public sealed class TwinlinkWindow : IDisposable
     public string workDir { get; }
 
     /// <summary>The --data-dir given to the game; the game creates it.</summary>
-    public string dataDir => Path.Combine(workDir, "data");
+    public string dataDir { get; }
 
     public TwinlinkProcess process { get; }
 
@@ -35,28 +36,33 @@ public sealed class TwinlinkWindow : IDisposable
     /// <summary>Starts twinlink with <paramref name="args"/> plus its own --data-dir (and, with
     /// <paramref name="screenshotAtExit"/>, --screenshot into the run's folder). <paramref name="env"/>
     /// adds to (or, with a null value, removes from) the environment. Unless <paramref name="taught"/>
-    /// is false the store starts as a player's who has been taught the rule.</summary>
+    /// is false the store starts as a player's who has been taught the rule; <paramref name="dataDir"/>
+    /// reuses an earlier run's data as it was left.</summary>
     public static TwinlinkWindow Start(XServer x, IEnumerable<string> args, IDictionary<string, string?>? env = null, bool screenshotAtExit = false,
-        bool taught = true)
+        bool taught = true, string? dataDir = null)
     {
         var work = Directory.CreateTempSubdirectory("twinlink-window-").FullName;
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["TWINLINK_VERBOSE"] = null };
         if (env != null) foreach (var (k, v) in env) environment[k] = v;
-        // The runs start as a player who has been taught the rule, so the first game's lesson
-        // does not stand between a test and the board.
-        var data = Directory.CreateDirectory(Path.Combine(work, "data"));
-        var prefs = Path.Combine(work, "data", "prefs.json");
-        File.WriteAllText(prefs, taught ? "{\"version\":1,\"ints\":{\"teachp\":1}}" : "{\"version\":1}");
-        if (!OperatingSystem.IsWindows())
+        var data = dataDir ?? Path.Combine(work, "data");
+        if (dataDir == null)
         {
-            data.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            // The runs start as a player who has been taught the rule, so the first game's lesson
+            // does not stand between a test and the board.
+            var folder = Directory.CreateDirectory(data);
+            var prefs = Path.Combine(data, "prefs.json");
+            File.WriteAllText(prefs, taught ? "{\"version\":1,\"ints\":{\"teachp\":1}}" : "{\"version\":1}");
+            if (!OperatingSystem.IsWindows())
+            {
+                folder.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+                File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
         }
-        var all = new List<string> { "--data-dir", Path.Combine(work, "data") };
+        var all = new List<string> { "--data-dir", data };
         if (screenshotAtExit) all.AddRange(new[] { "--screenshot", Path.Combine(work, ExitScreenshotName) });
         all.AddRange(args);
         var process = new TwinlinkProcess(TwinlinkExe.StartInfo(all, environment));
-        return new TwinlinkWindow(x, work, process);
+        return new TwinlinkWindow(x, work, data, process);
     }
 
     public static TwinlinkWindow Start(XServer x, params string[] args) => Start(x, args, null);
@@ -115,6 +121,40 @@ public sealed class TwinlinkWindow : IDisposable
     {
         // Real (XTEST) key events go to the focused window; events sent to a window directly may be ignored.
         Tools.XdoTool(display, "windowfocus", WaitForWindow(), "sleep", "0.05", "keydown", key, "sleep", "0.1", "keyup", key);
+    }
+
+    /// <summary>Key presses on the focused window, named as xdotool names keys, a little apart.</summary>
+    public void Keys(params string[] keys)
+    {
+        var args = new List<string> { "windowfocus", WaitForWindow(), "sleep", "0.05" };
+        foreach (var k in keys) args.AddRange(new[] { "key", "--delay", "40", k, "sleep", "0.05" });
+        Tools.XdoTool(display, args.ToArray());
+    }
+
+    /// <summary>A click whose press and release are sent together, as a touchpad tap sends them.</summary>
+    public void QuickClick(int x, int y)
+    {
+        Tools.XdoTool(display, "mousemove", "--window", WaitForWindow(), x.ToString(), y.ToString(), "click", "1");
+    }
+
+    /// <summary>Gives the keyboard focus to the root window, as clicking another window would: the game's window loses the player.</summary>
+    public void FocusAway()
+    {
+        var root = Tools.Run("xwininfo", new[] { "-root" }, TimeSpan.FromSeconds(10), new Dictionary<string, string> { ["DISPLAY"] = display });
+        var id = root.stdoutLines.First(l => l.Contains("Window id:")).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        Tools.XdoTool(display, "windowfocus", Convert.ToInt64(id, 16).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void FocusBack() { Tools.XdoTool(display, "windowfocus", WaitForWindow()); }
+
+    /// <summary>The window's close button, as a window manager reports it.</summary>
+    public void CloseButton() { XClose.Send(display, WaitForWindow()); }
+
+    /// <summary>The window's position on the screen.</summary>
+    public (int x, int y) WindowPosition()
+    {
+        var shell = Tools.XdoTool(display, "getwindowgeometry", "--shell", WaitForWindow());
+        return (ShellValue(shell, "X"), ShellValue(shell, "Y"));
     }
 
     /// <summary>Resizes the window (there is no window manager, so the game sees it at once).</summary>
@@ -210,6 +250,9 @@ public sealed class TwinlinkWindow : IDisposable
         var path = Path.Combine(dataDir, name);
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
+
+    /// <summary>The game's debug log in its data dir ("" before it wrote one).</summary>
+    public string LogText() => ReadDataFile("twinlink.log") ?? "";
 
     public void Dispose()
     {

@@ -15,11 +15,15 @@ public sealed class XServer : IDisposable
     /// <summary>The DISPLAY value to give programs, e.g. ":3".</summary>
     public string display { get; }
 
-    public XServer()
+    public XServer() : this(ScreenWidth, ScreenHeight, ownServer: false) { }
+
+    /// <summary>A display of a given size; <paramref name="ownServer"/> starts an Xvfb of that size even when DISPLAY is set.</summary>
+    internal XServer(int width, int height, bool ownServer)
     {
         if (!CanRun(out var why)) throw new InvalidOperationException(why);
+        if (ownServer && !Tools.OnPath("Xvfb")) throw new InvalidOperationException("this test needs Xvfb (apt-get install xvfb)");
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!string.IsNullOrEmpty(existing) && !ownServer)
         {
             display = existing;
             return;
@@ -31,7 +35,9 @@ public sealed class XServer : IDisposable
             RedirectStandardError = true,
         };
         // -displayfd lets the server pick a free number itself and tell it once it accepts connections.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
+        // -noreset: by default the server resets when its last client leaves, and a game started in
+        // that moment (one run ends, the next begins) finds no display.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
             start.ArgumentList.Add(a);
         xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         xvfb.ErrorDataReceived += (_, _) => { };
@@ -72,6 +78,18 @@ public sealed class XServer : IDisposable
         catch (InvalidOperationException) { }
         xvfb.Dispose();
     }
+}
+
+/// <summary>A laptop's 1366 x 768 screen of its own, for the tests of a window that must fit one.</summary>
+public sealed class LaptopScreen : IDisposable
+{
+    public const int Width = 1366, Height = 768;
+
+    public LaptopScreen() { x = new XServer(Width, Height, ownServer: true); }
+
+    public XServer x { get; }
+
+    public void Dispose() { x.Dispose(); }
 }
 
 /// <summary>A test that needs an X display; skipped, saying what to install, when there is none.</summary>

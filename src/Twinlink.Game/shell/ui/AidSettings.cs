@@ -8,9 +8,9 @@ namespace Twinlink.Game.Shell.UI;
 /// "How to play" button. A toggle takes effect at once; the panel's done button stores it.</summary>
 public static class AidSettings
 {
-    public static readonly Vector2 ContrastToggleOffset = new(110, -45);
-    public static readonly Vector2 MotionToggleOffset = new(110, 40);
-    public static readonly Vector2 HowToPlayOffset = new(0, 118);
+    public static readonly Vector2 ContrastToggleOffset = new(110, -30);
+    public static readonly Vector2 MotionToggleOffset = new(110, 55);
+    public static readonly Vector2 HowToPlayOffset = new(0, 135);
 
     public static void Build(SceneObject card, GameAssets assets, Action onHowToPlay)
     {

@@ -3,8 +3,8 @@ using Twinlink.Engine;
 
 namespace Twinlink.Game.Shell.UI;
 
-/// <summary>The settings panel of the play screens: the music and effects toggles, the player's aids,
-/// how to play, rate, and done.</summary>
+/// <summary>The settings panel of the play screens: the music and effects toggles, pause when away, the
+/// player's aids, how to play, rate, and done.</summary>
 public sealed class SettingsPanel
 {
     public SceneObject panel = null!;
@@ -12,11 +12,12 @@ public sealed class SettingsPanel
     public tickbt tic2 = null!;
 
     // Canvas positions inside the centred card; the window tests click these.
-    public static readonly Vector2 CardSize = new(440, 760);
-    public static readonly Vector2 MusicToggleOffset = new(110, -225);
-    public static readonly Vector2 EffectsToggleOffset = new(110, -135);
-    public static readonly Vector2 RateOffset = new(0, 200);
-    public static readonly Vector2 DoneOffset = new(0, 290);
+    public static readonly Vector2 CardSize = new(440, 880);
+    public static readonly Vector2 MusicToggleOffset = new(110, -300);
+    public static readonly Vector2 EffectsToggleOffset = new(110, -210);
+    public static readonly Vector2 AwayToggleOffset = new(110, -120);
+    public static readonly Vector2 RateOffset = new(0, 215);
+    public static readonly Vector2 DoneOffset = new(0, 305);
 
     public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay)
     {
@@ -27,7 +28,7 @@ public sealed class SettingsPanel
 
         tickbt Toggle(string name, Vector2 offset, bool music)
         {
-            var o = UiKit.Node(name, card, UiKit.Centre, offset, new Vector2(96, 96));
+            var o = UiKit.Node(name, card, UiKit.Centre, offset, new Vector2(84, 84));
             UiKit.Image(o, assets.toggleOn);
             var t = o.AddComponent(new tickbt { tickImage = assets.toggleOn, unTickImage = assets.toggleOff, isBgSound = music });
             o.AddComponent(new UIButton { onClick = t.tapBt });
@@ -40,9 +41,19 @@ public sealed class SettingsPanel
             tic1 = Toggle("tic1", MusicToggleOffset, music: true),
             tic2 = Toggle("tic2", EffectsToggleOffset, music: false),
         };
+        AwayToggle(card, assets);
         AidSettings.Build(card, assets, onHowToPlay);
         UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, RateOffset, new Vector2(260, 76), 30);
         UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
         return result;
+    }
+
+    private static void AwayToggle(SceneObject card, GameAssets assets)
+    {
+        UiKit.CardLabel(card, "awayLabel", "PAUSE WHEN AWAY", 25, UiKit.Centre, new Vector2(-60, AwayToggleOffset.Y), new Vector2(260, 50), align: TextAlign.Left);
+        var o = UiKit.Node("awayToggle", card, UiKit.Centre, AwayToggleOffset, new Vector2(84, 84));
+        UiKit.Image(o, assets.toggleOn);
+        var t = o.AddComponent(new AwaySetting { tickImage = assets.toggleOn, unTickImage = assets.toggleOff });
+        o.AddComponent(new UIButton { onClick = t.tapBt });
     }
 }

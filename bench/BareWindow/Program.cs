@@ -1,0 +1,19 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+// The least a Raylib-cs program does to show something: open a 540x960 window, present one
+// cleared frame, close. The game's whole run is timed against this one. With --timing it prints
+// the seconds from process start to that frame being presented, as the game's --verbose does.
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(540, 960, "bare");
+Raylib.BeginDrawing();
+Raylib.ClearBackground(new Color(24, 28, 40, 255));
+Raylib.EndDrawing();
+if (args.Contains("--timing"))
+{
+    using var self = Process.GetCurrentProcess();
+    var s = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+    Console.Error.WriteLine($"first frame presented at {s.ToString("0.000", CultureInfo.InvariantCulture)} s");
+}
+Raylib.CloseWindow();

@@ -1,0 +1,127 @@
+using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
+using Twinlink.WindowTests.Harness;
+using BoardModel = Twinlink.Game.Board.Board;
+
+namespace Twinlink.WindowTests;
+
+/// <summary>The desktop player's game in the real window: keys, quick clicks, focus, the close button.</summary>
+public class DesktopPlayerWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer x;
+
+    public DesktopPlayerWindowTests(XServer x) { this.x = x; }
+
+    /// <summary>Starts the normal screen in a 540 x 960 window and reads back the board it dealt.</summary>
+    private (TwinlinkWindow game, BoardModel board) StartDealt(int seed)
+    {
+        var game = TwinlinkWindow.Start(x, "--window", "540x960", "--seed", seed.ToString(), "--mode", "normal");
+        game.WaitForWindow();
+        return (game, DealtBoard.Read(game));
+    }
+
+    private static int Score(TwinlinkWindow game) => SavedPrefs.Read(game)!.Int(GameController.KEY_SCORE);
+
+    [WindowFact]
+    public void A_pair_is_taken_with_the_arrow_keys_and_space_and_the_close_button_quits_saving_it()
+    {
+        var (game, board) = StartDealt(11);
+        using var _ = game;
+        var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("a dealt board has a move");
+
+        // The cursor starts on row 1, column 1; the first arrow only shows it. A full board has no gaps to skip.
+        var keys = new List<string> { "Up" };
+        void Walk(int rows, int cols)
+        {
+            for (var i = 0; i < Math.Abs(rows); i++) keys.Add(rows > 0 ? "Up" : "Down");
+            for (var i = 0; i < Math.Abs(cols); i++) keys.Add(cols > 0 ? "Right" : "Left");
+        }
+        Walk(a.x - 1, a.y - 1);
+        keys.Add("space");
+        Walk(b.x - a.x, b.y - a.y);
+        keys.Add("Return");
+        game.Keys(keys.ToArray());
+        TwinlinkWindow.Wait(1.0); // the pair breaks and play comes back
+
+        game.CloseButton();
+        var r = game.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Equal(1, Score(game));
+        Assert.Equal("", r.stderr.Trim());
+    }
+
+    [WindowFact]
+    public void Pairs_clicked_with_press_and_release_sent_together_are_all_taken()
+    {
+        var (game, board) = StartDealt(11);
+        using var _ = game;
+        const int pairs = 4;
+        for (var i = 0; i < pairs; i++)
+        {
+            var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("the board ran out of moves");
+            var pa = DealtBoard.Pixel(board, a);
+            var pb = DealtBoard.Pixel(board, b);
+            game.QuickClick((int)pa.X, (int)pa.Y);
+            TwinlinkWindow.Wait(0.15);
+            game.QuickClick((int)pb.X, (int)pb.Y);
+            board.matrixItem[a.x, a.y] = TileCodes.EMPTY; // the first level does not slide
+            board.matrixItem[b.x, b.y] = TileCodes.EMPTY;
+            TwinlinkWindow.Wait(0.6);
+        }
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Equal(pairs, Score(game));
+    }
+
+    [WindowFact]
+    public void Five_seconds_behind_another_window_leave_the_clock_where_it_was_and_the_game_stored()
+    {
+        var (game, _) = StartDealt(5);
+        using var __ = game;
+        TwinlinkWindow.Wait(0.5);
+        var before = File.GetLastWriteTimeUtc(Path.Combine(game.dataDir, "prefs.json"));
+        game.FocusAway();
+        // The pause notice saves the game.
+        Assert.True(TwinlinkWindow.WaitUntil(() => File.GetLastWriteTimeUtc(Path.Combine(game.dataDir, "prefs.json")) > before, TimeSpan.FromSeconds(5)),
+            "losing focus saved the game");
+        TwinlinkWindow.Wait(0.3);
+        var atPause = SavedPrefs.Read(game)!.Float(GameController.KEY_TIME);
+        TwinlinkWindow.Wait(5);
+        game.FocusBack();
+        // The return is seen at once, and the absence drew about ten frames a second of the sixty it stepped.
+        Assert.True(TwinlinkWindow.WaitUntil(() => AwayLine(game) != null, TimeSpan.FromSeconds(2)), game.LogText());
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+        var saved = SavedPrefs.Read(game)!;
+        var atQuit = saved.Float(GameController.KEY_TIME);
+        Assert.True(atPause - atQuit < 1.5f, $"the clock ran while away: {atPause} at the pause, {atQuit} at the end");
+        Assert.True(saved.Has(GameController.KEY_ROW_ARRAY) && saved.Has(GameController.KEY_LV), "the store holds the game");
+
+        var away = AwayLine(game)!;
+        int drawn = int.Parse(away.Groups[2].Value), frames = int.Parse(away.Groups[3].Value);
+        var seconds = double.Parse(away.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds > 4.5 && drawn >= seconds * 5 && drawn <= seconds * 15 && frames > drawn * 3, away.Value);
+    }
+
+    private static System.Text.RegularExpressions.Match? AwayLine(TwinlinkWindow game) =>
+        System.Text.RegularExpressions.Regex.Match(game.LogText(), @"away ([0-9.]+) s: (\d+) of (\d+) frames drawn") is { Success: true } m ? m : null;
+
+    [WindowFact]
+    public void Without_anything_to_open_the_store_page_the_menu_says_so()
+    {
+        var noTools = Directory.CreateTempSubdirectory("twinlink-nopath-").FullName;
+        try
+        {
+            using var game = TwinlinkWindow.Start(x, new[] { "--window", "540x960" }, new Dictionary<string, string?> { ["PATH"] = noTools });
+            game.WaitForWindow();
+            var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
+            var rate = Twinlink.Game.Shell.MenuScreen.RateButtonCentre;
+            game.Click((int)rate.X, (int)rate.Y);
+            // The message shows above the button, across the column.
+            Assert.True(game.WaitForChange(menu, 100, 790), "a message appeared");
+            Assert.Contains("open market://details?id=io.twinlink.game: no handler", game.LogText());
+            Assert.True(game.Stop().exitCode == 0);
+        }
+        finally { Directory.Delete(noTools, recursive: true); }
+    }
+}

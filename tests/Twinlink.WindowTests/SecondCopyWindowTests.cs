@@ -1,0 +1,37 @@
+using Twinlink.WindowTests.Harness;
+
+namespace Twinlink.WindowTests;
+
+/// <summary>A second copy on a data dir in use says why in a window of its own, and goes.</summary>
+public class SecondCopyWindowTests : IClassFixture<XServer>
+{
+    private readonly XServer x;
+
+    public SecondCopyWindowTests(XServer x) { this.x = x; }
+
+    [WindowFact]
+    public void The_second_copy_shows_why_it_cannot_run_and_exits_1_when_clicked()
+    {
+        using var first = TwinlinkWindow.Start(x, "--mode", "normal");
+        first.WaitForWindow(TimeSpan.FromSeconds(60));
+
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["TWINLINK_VERBOSE"] = null };
+        using var second = new TwinlinkProcess(TwinlinkExe.StartInfo(new[] { "--data-dir", first.dataDir, "--window", "400x300" }, env));
+        string? id = null;
+        Assert.True(TwinlinkWindow.WaitUntil(() =>
+        {
+            var r = Tools.Run("xdotool", new[] { "search", "--all", "--onlyvisible", "--pid", second.pid.ToString(), "--name", "^Twinlink$" },
+                TimeSpan.FromSeconds(10), new Dictionary<string, string> { ["DISPLAY"] = x.display });
+            id = r.stdoutLines.FirstOrDefault();
+            return id != null || second.hasExited;
+        }, TimeSpan.FromSeconds(30)), "the second copy showed no window");
+        Assert.NotNull(id);
+        Assert.Contains("another copy of Twinlink is already running", second.stderrSoFar);
+
+        TwinlinkWindow.Wait(0.5);
+        Tools.XdoTool(x.display, "mousemove", "--window", id!, "200", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        var done = second.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(done.exitCode == 1, done.ToString());
+        Assert.False(first.process.hasExited, "the first copy plays on");
+    }
+}
