@@ -87,6 +87,11 @@ public static class CommandLine
             HelpName = "NAME",
         };
         var offline = new Option<bool>("--offline") { Description = "The games service cannot be reached: sign-in fails, nothing is reported" };
+        var server = new Option<string?>("--server")
+        {
+            Description = "Report to this leaderboard server (http or https URL) instead of the local leaderboards",
+            HelpName = "URL",
+        };
         var noVideo = new Option<bool>("--no-video") { Description = "No rewarded video ever loads" };
         var verbose = new Option<bool>("--verbose") { Description = "Debug lines and start-up timings to stderr as well as to the log" };
         var replay = new Option<string?>("--replay")
@@ -98,7 +103,7 @@ public static class CommandLine
 
         var root = new RootCommand("Twinlink: join pairs of matching tiles before the time runs out.")
         {
-            dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, noVideo, verbose, replay, selfTest,
+            dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTest,
         };
         root.Validators.Add(r =>
         {
@@ -119,6 +124,8 @@ public static class CommandLine
                 if (folder == null) r.AddError($"--screenshot {shot}: not a usable file name");
                 else if (!Directory.Exists(folder)) r.AddError($"--screenshot {shot}: the folder {folder} does not exist");
             }
+            if (r.GetValue(server) is { } url && !(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"))
+                r.AddError($"--server takes an http or https URL, not '{url}'");
             if (r.GetValue(player) is { } name && !name.StartsWith('-') && (string.IsNullOrWhiteSpace(name) || name.Length > 24))
                 r.AddError("--player takes a name of 1 to 24 characters");
         });
@@ -143,6 +150,7 @@ public static class CommandLine
                 appId = r.GetValue(appId) ?? HostOptions.DefaultAppId,
                 player = r.GetValue(player),
                 offline = r.GetValue(offline),
+                server = r.GetValue(server),
                 noVideo = r.GetValue(noVideo),
                 verbose = r.GetValue(verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
                 selfTestScene = r.GetValue(selfTest),

@@ -26,6 +26,7 @@ public sealed record HostOptions
     public bool verbose { get; init; }
     public string? player { get; init; }
     public bool offline { get; init; }
+    public string? server { get; init; }
     public bool noVideo { get; init; }
 
     /// <summary>Draws the renderer's own test scene instead of the game.</summary>

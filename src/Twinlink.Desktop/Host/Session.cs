@@ -50,6 +50,7 @@ public sealed class Session
             playerName = options.player,
             gamesOffline = options.offline,
             videoFails = options.noVideo,
+            server = options.server,
             fileWriter = (prefs as FilePreferenceStore)?.writer,
             storeLog = (log as HostLog)?.told,
         };
@@ -95,6 +96,8 @@ public sealed class Session
         {
             world.Quit();
             prefs.Save();
+            // Reports still on their way get a moment; those that do not make it wait in the outbox.
+            (world.Service<Twinlink.Game.Services.IGamesService>() as Twinlink.Game.Services.Online.OnlineGamesService)?.Drain(TimeSpan.FromSeconds(5));
             // The run is over once the last save is on disk.
             (prefs as FilePreferenceStore)?.writer?.Flush();
         }

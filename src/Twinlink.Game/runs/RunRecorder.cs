@@ -236,7 +236,7 @@ public sealed class RunRecorder : IInputTap
         catch (Exception x) when (Failed(x)) { }
         writer = null;
         if (path != null && File.Exists(path)) bytesWritten += new FileInfo(path).Length;
-        if (path != null) folder.Finished(path, mode, counters, world.log);
+        if (path != null) world.Service<IRunListener>()?.RunFinished(folder.Finished(path, mode, counters, world.log), mode, counters.best);
         mode = null;
         if (!wasRunning) openClose.Stop();
     }

@@ -4,34 +4,50 @@ using Twinlink.Game.Shell;
 namespace Twinlink.Game.Services;
 
 /// <summary>Runs the services' notifications on the frame loop, after a delay of real frames
-/// (unscaled time), as a platform's SDKs deliver theirs.</summary>
+/// (unscaled time), as a platform's SDKs deliver theirs. <see cref="Post"/> may be called from any
+/// thread (the online service's answers arrive on the thread pool); the actions run on the frame loop.</summary>
 public sealed class Dispatcher : Behaviour
 {
     public static Dispatcher? Instance;
 
+    private readonly object gate = new();
     private readonly List<(double at, Action action)> due = new();
+    private readonly List<Action> ready = new();
 
     protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
 
     protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
 
-    /// <summary>Runs <paramref name="action"/> on a later frame, once <paramref name="delay"/> seconds have passed.</summary>
+    /// <summary>Runs <paramref name="action"/> on a later frame, once <paramref name="delay"/> seconds have passed. Safe from any thread.</summary>
     public void Post(Action action, double delay = 0)
     {
-        due.Add((world.clock.unscaledTime + delay, action));
+        lock (gate) due.Add((world.clock.unscaledTime + delay, action));
     }
 
     protected override void OnFrame()
     {
-        if (due.Count == 0) return;
-        var now = world.clock.unscaledTime;
-        var ready = due.Where(d => d.at <= now).ToList();
-        due.RemoveAll(d => d.at <= now);
-        foreach (var (_, action) in ready) action();
+        lock (gate)
+        {
+            if (due.Count == 0) return;
+            var now = world.clock.unscaledTime;
+            for (var i = 0; i < due.Count; i++)
+                if (due[i].at <= now) ready.Add(due[i].action);
+            due.RemoveAll(d => d.at <= now);
+        }
+        // Outside the lock: an action may post again.
+        try
+        {
+            foreach (var action in ready) action();
+        }
+        finally
+        {
+            ready.Clear();
+        }
     }
 
-    /// <summary>The dispatcher of the running app; a new one is made when none lives in this world.</summary>
-    public static void PostIn(World world, Action action, double delay = 0)
+    /// <summary>The dispatcher of the running app; a new one is made when none lives in this world.
+    /// Frame loop only: other threads post to the instance this returns.</summary>
+    public static Dispatcher Of(World world)
     {
         if (Instance == null || !Alive.Is(Instance) || Instance.sceneObject.world != world)
         {
@@ -39,6 +55,8 @@ public sealed class Dispatcher : Behaviour
             o.AddComponent(new Dispatcher());
             world.Add(o);
         }
-        Instance!.Post(action, delay);
+        return Instance!;
     }
+
+    public static void PostIn(World world, Action action, double delay = 0) => Of(world).Post(action, delay);
 }

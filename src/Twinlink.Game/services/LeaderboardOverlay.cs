@@ -26,23 +26,27 @@ public sealed class LeaderboardOverlay : PlatformOverlay
         if (own >= Rows) shown.Add((own + 1, ranked[own]));
         if (shown.Count == 0)
             UiKit.CardLabel(card, "empty", "No scores yet", 30, UiKit.Top, new Vector2(0, 300), new Vector2(400, 40));
-        var y = 150f;
-        foreach (var (rank, e) in shown)
-        {
-            var mine = e.player == player;
-            var ink = mine ? Rgba.FromHex(0xD8453A) : UiKit.Ink;
-            var row = UiKit.Node(mine ? "ownRow" : $"row{rank}", card, UiKit.Top, new Vector2(0, y), new Vector2(420, 42));
-            if (mine) UiKit.Image(row, null, new Rgba(1f, 0.85f, 0.4f, 0.45f), blocks: false);
-            UiKit.CardLabel(row, "rank", rank.ToString(CultureInfo.InvariantCulture), 26, UiKit.Centre, new Vector2(-175, 0), new Vector2(60, 40), ink, TextAlign.Right);
-            UiKit.CardLabel(row, "player", e.player, 26, UiKit.Centre, new Vector2(-20, 0), new Vector2(220, 40), ink, TextAlign.Left);
-            var score = survival ? TimeText.formatSurvived(e.score / 1000.0) : e.score.ToString(CultureInfo.InvariantCulture);
-            UiKit.CardLabel(row, "score", score, 26, UiKit.Centre, new Vector2(115, 0), new Vector2(160, 40), ink, TextAlign.Right);
-            y += 46;
-        }
+        DrawRows(card, shown.Select(r => (r.rank, r.e.player, r.e.score, r.e.player == player)), survival, 150f);
 
         var overlay = root.AddComponent(new LeaderboardOverlay());
         UiKit.Button(card, "closeLeaderboard", assets.buttonNeutral, "CLOSE", overlay.close, UiKit.Bottom, new Vector2(0, -60), new Vector2(220, 76), 30);
         world.Add(root);
         return overlay;
+    }
+
+    /// <summary>The rows of a board from <paramref name="y"/> down, the player's own marked.</summary>
+    internal static void DrawRows(SceneObject card, IEnumerable<(int rank, string name, long score, bool mine)> rows, bool survival, float y)
+    {
+        foreach (var (rank, name, value, mine) in rows)
+        {
+            var ink = mine ? Rgba.FromHex(0xD8453A) : UiKit.Ink;
+            var row = UiKit.Node(mine ? "ownRow" : $"row{rank}", card, UiKit.Top, new Vector2(0, y), new Vector2(420, 42));
+            if (mine) UiKit.Image(row, null, new Rgba(1f, 0.85f, 0.4f, 0.45f), blocks: false);
+            UiKit.CardLabel(row, "rank", rank.ToString(CultureInfo.InvariantCulture), 26, UiKit.Centre, new Vector2(-175, 0), new Vector2(60, 40), ink, TextAlign.Right);
+            UiKit.CardLabel(row, "player", name, 26, UiKit.Centre, new Vector2(-20, 0), new Vector2(220, 40), ink, TextAlign.Left);
+            var score = survival ? TimeText.formatSurvived(value / 1000.0) : value.ToString(CultureInfo.InvariantCulture);
+            UiKit.CardLabel(row, "score", score, 26, UiKit.Centre, new Vector2(115, 0), new Vector2(160, 40), ink, TextAlign.Right);
+            y += 46;
+        }
     }
 }

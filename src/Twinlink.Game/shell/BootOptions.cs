@@ -39,6 +39,9 @@ public sealed record BootOptions
     /// <summary>The games service is unreachable: every sign-in fails.</summary>
     public bool gamesOffline { get; init; }
 
+    /// <summary>A leaderboard server to report to instead of the local leaderboards (an http or https URL).</summary>
+    public string? server { get; init; }
+
     /// <summary>No rewarded video ever loads.</summary>
     public bool videoFails { get; init; }
 

@@ -1,5 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Services;
+using Twinlink.Game.Services.Online;
 
 namespace Twinlink.Game.Shell;
 
@@ -41,14 +42,33 @@ public static class TwinlinkGame
         return world;
     }
 
+    /// <summary>The leaderboard server: --server, else the stored setting; none keeps the local boards.</summary>
+    private static Uri? OnlineServer(World world, BootOptions options)
+    {
+        var text = options.server ?? world.prefs.GetString(OnlineGamesService.ServerSetting, "");
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return uri;
+        world.log.Log($"online: '{text}' is not an http or https URL; keeping the local leaderboards");
+        return null;
+    }
+
     /// <summary>The games service and the rewarded video a desktop player really has.</summary>
     private static void SetUpServices(World world, BootOptions options, ILog log)
     {
         ILeaderboardStore store = options.dataDir != null ? new FileLeaderboardStore(options.dataDir, options.storeLog ?? log, options.fileWriter) : new MemoryLeaderboardStore();
         var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
-        var games = new LocalGamesService(world, store, player, options.gamesOffline);
-        games.showScreen = (id, ranked, me) => LeaderboardOverlay.Show(world, id, ranked, me);
-        world.SetService<IGamesService>(games);
+        if (OnlineServer(world, options) is { } server && options.dataDir != null)
+        {
+            var online = new OnlineGamesService(world, server, options.dataDir, player, log);
+            world.SetService<IGamesService>(online);
+            world.SetService<Runs.IRunListener>(online);
+        }
+        else
+        {
+            var games = new LocalGamesService(world, store, player, options.gamesOffline);
+            games.showScreen = (id, ranked, me) => LeaderboardOverlay.Show(world, id, ranked, me);
+            world.SetService<IGamesService>(games);
+        }
         world.SetService<IRewardedVideoService>(new LocalRewardedVideoService(world, options.videoFails));
     }
 }

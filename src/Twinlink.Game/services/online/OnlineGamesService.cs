@@ -1,0 +1,242 @@
+using Twinlink.Engine;
+using Twinlink.Game.Runs;
+
+namespace Twinlink.Game.Services.Online;
+
+/// <summary>The games service of a leaderboard server. Offline first: the player is signed in as
+/// soon as their id exists on this machine; a finished run that was reported goes to the outbox
+/// and is sent from there, with backoff while the server cannot be reached. Requests run on the
+/// thread pool and every answer reaches the game through the dispatcher, so no frame waits for the network.</summary>
+public sealed class OnlineGamesService : IGamesService, IRunListener
+{
+    /// <summary>The stored setting that points the game at a server when no --server is given.</summary>
+    public const string ServerSetting = "onlineServer";
+
+    private static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(5);
+
+    private readonly World world;
+    private readonly ServerClient client;
+    private readonly string dataDir;
+    private readonly string name;
+    private readonly ILog log;
+    private readonly Outbox outbox;
+    private readonly BoardCache cache;
+    private readonly HashSet<string> reported = new();
+    private readonly object gate = new();
+    private volatile OnlineCredentials? who;
+    private volatile string? token;
+    private Task pump = Task.CompletedTask;
+    private Task queueing = Task.CompletedTask;
+    private bool pumpAgain;
+    private bool retryPending;
+    private int failures;
+
+    public OnlineGamesService(World world, Uri server, string dataDir, string name, ILog log, HttpMessageHandler? handler = null)
+    {
+        this.world = world;
+        this.dataDir = dataDir;
+        this.name = name;
+        this.log = log;
+        client = new ServerClient(server, handler);
+        outbox = new Outbox(dataDir, log);
+        cache = new BoardCache(dataDir);
+    }
+
+    public bool isSignedIn { get; private set; }
+
+    /// <summary>Whether the last request reached the server.</summary>
+    public bool reachable
+    {
+        get => Volatile.Read(ref isReachable);
+        private set => Volatile.Write(ref isReachable, value);
+    }
+
+    private bool isReachable;
+
+    /// <summary>Reports waiting in the outbox.</summary>
+    public int queued => outbox.count;
+
+    public string? playerId => who?.id;
+
+    public void SignIn(Action<bool> done)
+    {
+        // Offline first: the player is signed in once their id exists here; the server's token follows.
+        isSignedIn = Identify();
+        var dispatcher = Dispatcher.Of(world);
+        if (!isSignedIn)
+        {
+            dispatcher.Post(() => done(false));
+            return;
+        }
+        Task.Run(async () =>
+        {
+            var ok = await Connect();
+            dispatcher.Post(() => done(true));
+            if (ok) Kick();
+        });
+    }
+
+    public void ReportScore(long value, string leaderboardId, Action<bool> done)
+    {
+        // The score goes with the run it was made in: it is sent when that run's file is complete.
+        if (isSignedIn) reported.Add(ServerClient.BoardOf(leaderboardId));
+        Dispatcher.PostIn(world, () => done(isSignedIn));
+    }
+
+    public void RunFinished(string runFile, string mode, long score)
+    {
+        if (!reported.Remove(mode)) return;
+        // Off the frame loop, but in order, and waited for when the app quits.
+        lock (gate)
+            queueing = queueing.ContinueWith(_ =>
+            {
+                try
+                {
+                    outbox.Add(new QueuedReport(mode, score, File.ReadAllBytes(runFile)));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Log($"online: the run {runFile} could not be queued ({e.Message})");
+                    return;
+                }
+                Kick();
+            }, TaskScheduler.Default);
+    }
+
+    public void ShowLeaderboard(string leaderboardId)
+    {
+        if (!isSignedIn) return;
+        var board = ServerClient.BoardOf(leaderboardId);
+        var overlay = OnlineLeaderboardOverlay.Show(world, board, name, cache.Get(board, "all"), cache.Get(board, "week"));
+        var dispatcher = Dispatcher.Of(world);
+        foreach (var period in new[] { "all", "week" })
+        {
+            Task.Run(async () =>
+            {
+                var view = await Fetch(board, period);
+                if (view != null) cache.Put(view);
+                dispatcher.Post(() => overlay.Fetched(period, view));
+            });
+        }
+    }
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for the outbox to be sent, as the app quits.
+    /// Returns early when the server cannot be reached: the reports wait for the next start.</summary>
+    public void Drain(TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Task queued;
+        lock (gate) queued = queueing;
+        queued.Wait(limit);
+        if (who == null || outbox.count == 0) return;
+        Kick();
+        Task running;
+        lock (gate) running = pump;
+        var left = limit - clock.Elapsed;
+        if (left > TimeSpan.Zero) running.Wait(left);
+    }
+
+    private async Task<BoardView?> Fetch(string board, string period)
+    {
+        if (token == null) await Connect();
+        var view = await client.Board(token, who?.id ?? "", board, period, CancellationToken.None);
+        reachable = view != null;
+        return view == null ? null : view with { period = period };
+    }
+
+    /// <summary>Reads the player's id, making it on first use; false when it cannot be kept.</summary>
+    private bool Identify()
+    {
+        try
+        {
+            who ??= OnlineCredentials.LoadOrCreate(dataDir, log);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"online: the player's id could not be kept in {dataDir} ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>Makes the player's id on first use, then signs in for a token; false when the server cannot be reached.</summary>
+    private async Task<bool> Connect()
+    {
+        if (!Identify()) return false;
+        token = await client.SignIn(who!, name, CancellationToken.None);
+        reachable = token != null;
+        if (token == null) log.Log("online: the server cannot be reached; reports wait in the outbox");
+        return token != null;
+    }
+
+    /// <summary>Starts sending the outbox unless a send is under way, which then goes round once more.</summary>
+    private void Kick()
+    {
+        lock (gate)
+        {
+            if (!pump.IsCompleted)
+            {
+                pumpAgain = true;
+                return;
+            }
+            pump = Task.Run(Pump);
+        }
+    }
+
+    private async Task Pump()
+    {
+        while (true)
+        {
+            lock (gate) pumpAgain = false;
+            if (!await SendAll()) return;
+            lock (gate)
+                if (!pumpAgain) return;
+        }
+    }
+
+    /// <summary>False when the server could not be reached and a retry is set for later.</summary>
+    private async Task<bool> SendAll()
+    {
+        foreach (var report in outbox.All())
+        {
+            if (token == null && !await Connect()) return Later();
+            var (delivery, detail) = await client.Submit(token!, report, CancellationToken.None);
+            if (delivery == Delivery.SignInAgain && await Connect())
+                (delivery, detail) = await client.Submit(token!, report, CancellationToken.None);
+            switch (delivery)
+            {
+                case Delivery.Taken:
+                case Delivery.AlreadyThere:
+                    outbox.Delivered(report);
+                    log.Log($"online: {report.board} score {report.score} {(delivery == Delivery.Taken ? "taken" : "was already there")}");
+                    break;
+                case Delivery.Refused:
+                    outbox.Refused(report, detail);
+                    break;
+                default:
+                    return Later();
+            }
+        }
+        failures = 0;
+        reachable = true;
+        return true;
+    }
+
+    private bool Later()
+    {
+        reachable = false;
+        failures++;
+        var wait = TimeSpan.FromSeconds(Math.Min(LongestWait.TotalSeconds, Math.Pow(2, Math.Min(failures, 16)) + Random.Shared.NextDouble()));
+        lock (gate)
+        {
+            if (retryPending) return false;
+            retryPending = true;
+        }
+        Task.Delay(wait).ContinueWith(_ =>
+        {
+            lock (gate) retryPending = false;
+            Kick();
+        }, TaskScheduler.Default);
+        return false;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace Twinlink.Game.Services.Online;
+
+/// <summary>One row of a server board as the game shows it.</summary>
+public sealed record BoardRow(int rank, string name, long score, bool mine);
+
+/// <summary>A board as last fetched: its rows, the player's own standing, and when it was fetched.</summary>
+public sealed record BoardView(string board, string period, List<BoardRow> rows, int? ownRank, long? ownScore, DateTimeOffset fetchedAt);
+
+/// <summary>What became of a report sent to the server.</summary>
+public enum Delivery { Taken, AlreadyThere, Refused, SignInAgain, TryLater }
+
+/// <summary>The leaderboard server's API, as plain async calls. No state beyond the HTTP client;
+/// every failure of the network is an answer (<see cref="Delivery.TryLater"/>, or null), never a throw.</summary>
+public sealed class ServerClient
+{
+    private readonly HttpClient http;
+
+    public ServerClient(Uri server, HttpMessageHandler? handler = null)
+    {
+        http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        http.BaseAddress = server;
+        http.Timeout = TimeSpan.FromSeconds(15);
+    }
+
+    /// <summary>"normal" or "survival", the server's names of the game's two boards.</summary>
+    public static string BoardOf(string leaderboardId) =>
+        leaderboardId == LeaderboardIds.leaderboard_survival_mode ? "survival" : "normal";
+
+    /// <summary>A token for the player, registering them first when the server does not know them; null when unreachable.</summary>
+    public async Task<string?> SignIn(OnlineCredentials who, string name, CancellationToken ct)
+    {
+        try
+        {
+            var r = await http.PostAsJsonAsync("v1/sessions", new { who.id, who.secret }, ct);
+            if (r.StatusCode == HttpStatusCode.Unauthorized)
+            {
+                var reg = await http.PostAsJsonAsync("v1/players", new { who.id, who.secret, name }, ct);
+                if (!reg.IsSuccessStatusCode) return null;
+                r = await http.PostAsJsonAsync("v1/sessions", new { who.id, who.secret }, ct);
+            }
+            if (!r.IsSuccessStatusCode) return null;
+            using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync(ct));
+            return doc.RootElement.GetProperty("token").GetString();
+        }
+        catch (Exception e) when (Unreachable(e))
+        {
+            return null;
+        }
+    }
+
+    public async Task<(Delivery delivery, string detail)> Submit(string token, QueuedReport report, CancellationToken ct)
+    {
+        try
+        {
+            var req = new HttpRequestMessage(HttpMethod.Post, "v1/runs")
+            {
+                Content = JsonContent.Create(new { report.board, report.score, run = Convert.ToBase64String(report.run) }),
+            };
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var r = await http.SendAsync(req, ct);
+            var text = await r.Content.ReadAsStringAsync(ct);
+            return (int)r.StatusCode switch
+            {
+                201 => (Delivery.Taken, text),
+                409 => (Delivery.AlreadyThere, text),
+                401 => (Delivery.SignInAgain, text),
+                400 or 413 or 422 => (Delivery.Refused, text),
+                _ => (Delivery.TryLater, $"{(int)r.StatusCode}"),
+            };
+        }
+        catch (Exception e) when (Unreachable(e))
+        {
+            return (Delivery.TryLater, e.Message);
+        }
+    }
+
+    /// <summary>The top 10 of a board and the player's standing; null when the server cannot be reached.</summary>
+    public async Task<BoardView?> Board(string? token, string playerId, string board, string period, CancellationToken ct)
+    {
+        try
+        {
+            var req = new HttpRequestMessage(HttpMethod.Get, $"v1/boards/{board}/{period}?n=10");
+            if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var r = await http.SendAsync(req, ct);
+            if (!r.IsSuccessStatusCode) return null;
+            using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync(ct));
+            var root = doc.RootElement;
+            var rows = root.GetProperty("entries").EnumerateArray().Select(e => new BoardRow(
+                e.GetProperty("rank").GetInt32(), e.GetProperty("name").GetString() ?? "", e.GetProperty("score").GetInt64(),
+                e.GetProperty("playerId").GetString() == playerId)).ToList();
+            int? rank = null;
+            long? best = null;
+            if (root.TryGetProperty("you", out var you) && you.ValueKind == JsonValueKind.Object)
+            {
+                rank = you.GetProperty("rank").GetInt32();
+                best = you.GetProperty("score").GetInt64();
+            }
+            return new BoardView(board, period, rows, rank, best, DateTimeOffset.UtcNow);
+        }
+        catch (Exception e) when (Unreachable(e))
+        {
+            return null;
+        }
+    }
+
+    private static bool Unreachable(Exception e) =>
+        e is HttpRequestException or TaskCanceledException or IOException or JsonException or KeyNotFoundException or InvalidOperationException;
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Twinlink.Server.Auth;
+using Twinlink.Server.Boards;
+using Twinlink.Server.Storage;
+
+namespace Twinlink.Server.Api;
+
+/// <summary>Reading the boards: the top N (with the caller's own standing when signed in), the
+/// ranks around a player, and a player's own rank and best.</summary>
+public static class BoardEndpoints
+{
+    public const int MaxCount = 100;
+
+    public static void Map(RouteGroupBuilder v1)
+    {
+        v1.MapGet("/boards/{board}/{period}", Top);
+        v1.MapGet("/boards/{board}/{period}/around/{playerId}", Around);
+        v1.MapGet("/boards/{board}/{period}/me", Me);
+    }
+
+    public static object? Standing(BoardEntry? e) => e == null ? null : new { rank = e.rank, score = e.score, runId = e.runId };
+
+    private static object Row(BoardEntry e) => new { rank = e.rank, playerId = e.playerId, name = e.name, score = e.score, runId = e.runId };
+
+    private static bool Resolve(string board, string period, TimeProvider time, out string resolved, out IResult? error)
+    {
+        resolved = Periods.Resolve(period, time.GetUtcNow()) ?? "";
+        error = !BoardNames.IsKnown(board) ? ApiErrors.Error(StatusCodes.Status404NotFound, "the boards are normal and survival")
+            : resolved == "" ? ApiErrors.Error(StatusCodes.Status404NotFound, "the period is all, week, or a week such as 2026-W52")
+            : null;
+        return error == null;
+    }
+
+    private static int Count(string? n, int fallback) =>
+        int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 1, MaxCount) : fallback;
+
+    private static async Task<IResult> Top(string board, string period, string? n, string? from, HttpContext context, IBoardStore store, TimeProvider time)
+    {
+        if (!Resolve(board, period, time, out var p, out var error)) return error!;
+        var ct = context.RequestAborted;
+        // Pages further down the board start at rank from + 1.
+        var skip = int.TryParse(from, NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 0;
+        var top = await store.TopAsync(board, p, Count(n, 10), skip, ct);
+        var player = TokenAuth.PlayerOf(context);
+        var you = player == null ? null : await store.StandingAsync(board, p, player, ct);
+        return Results.Json(new { board, period = p, entries = top.Select(Row), you = Standing(you) });
+    }
+
+    private static async Task<IResult> Around(string board, string period, string playerId, string? n, HttpContext context, IBoardStore store, TimeProvider time)
+    {
+        if (!Resolve(board, period, time, out var p, out var error)) return error!;
+        if (!PlayerEndpoints.IsPlayerId(playerId)) return ApiErrors.Error(StatusCodes.Status404NotFound, "no such player");
+        var ct = context.RequestAborted;
+        var standing = await store.StandingAsync(board, p, playerId, ct);
+        if (standing == null) return ApiErrors.Error(StatusCodes.Status404NotFound, "that player has no score on this board");
+        var reach = Count(n, 5);
+        var skip = (int)Math.Max(0, standing.rank - 1 - reach);
+        var rows = await store.TopAsync(board, p, (int)(standing.rank - skip) + reach, skip, ct);
+        return Results.Json(new { board, period = p, entries = rows.Select(Row) });
+    }
+
+    private static async Task<IResult> Me(string board, string period, HttpContext context, IBoardStore store, TimeProvider time)
+    {
+        var player = TokenAuth.PlayerOf(context);
+        if (player == null) return ApiErrors.Unauthorized();
+        if (!Resolve(board, period, time, out var p, out var error)) return error!;
+        var standing = await store.StandingAsync(board, p, player, context.RequestAborted);
+        return Results.Json(new { board, period = p, you = Standing(standing) });
+    }
+}

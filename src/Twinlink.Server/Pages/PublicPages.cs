@@ -1,0 +1,87 @@
+using System.Globalization;
+using Twinlink.Game.Shell;
+using Twinlink.Server.Api;
+using Twinlink.Server.Boards;
+using Twinlink.Server.Storage;
+
+namespace Twinlink.Server.Pages;
+
+/// <summary>The public pages, rendered on the server and readable without script: both boards,
+/// all-time and this week, and each player's best runs, every run downloadable.</summary>
+public static class PublicPages
+{
+    private const int Rows = 20;
+
+    public static void Map(WebApplication app)
+    {
+        app.MapGet("/", Front);
+        app.MapGet("/players/{id}", Player);
+    }
+
+    public static string FormatScore(string board, long score) =>
+        board == BoardNames.Survival ? TimeText.formatSurvived(score / 1000.0) : score.ToString(CultureInfo.InvariantCulture);
+
+    private static string Title(string board) => board == BoardNames.Survival ? "Survival" : "Normal";
+
+    private static async Task<IResult> Front(IBoardStore store, TimeProvider time, CancellationToken ct)
+    {
+        var week = Periods.WeekOf(time.GetUtcNow());
+        var h = Html.Page("Twinlink leaderboards");
+        h.El("h1", "Twinlink leaderboards");
+        h.El("p", "Every score here was replayed by this server from the run it came with. Download a run and watch it with twinlink --replay FILE.");
+        foreach (var board in new[] { BoardNames.Normal, BoardNames.Survival })
+        {
+            h.Raw($"<section id=\"{board}\">");
+            h.El("h2", Title(board));
+            foreach (var (period, label) in new[] { (Periods.AllTime, "All time"), (week, $"This week ({week})") })
+            {
+                var rows = await store.TopAsync(board, period, Rows, 0, ct);
+                h.El("h3", label);
+                Table(h, board, rows, id: $"{board}-{(period == Periods.AllTime ? "all" : "week")}");
+            }
+            h.Raw("</section>");
+        }
+        return h.End();
+    }
+
+    private static async Task<IResult> Player(string id, IBoardStore store, TimeProvider time, CancellationToken ct)
+    {
+        var player = PlayerEndpoints.IsPlayerId(id) ? await store.FindPlayerAsync(id, ct) : null;
+        if (player == null)
+            return Results.Content(Html.Page("No such player").El("h1", "No such player").Link("/", "All boards").ToString() + "</body></html>",
+                "text/html; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+        var h = Html.Page($"{player.name} on Twinlink");
+        h.Raw("<h1>").Text(player.name).Raw("</h1><p>").Link("/", "All boards").Raw("</p>");
+        foreach (var board in new[] { BoardNames.Normal, BoardNames.Survival })
+        {
+            var standing = await store.StandingAsync(board, Periods.AllTime, id, ct);
+            h.El("h2", Title(board));
+            h.El("p", standing == null ? "No score yet." : $"Rank {standing.rank}, best {FormatScore(board, standing.score)}");
+        }
+        var runs = await store.RunsOfAsync(id, Rows, ct);
+        h.El("h2", "Best runs");
+        h.Raw("<table id=\"runs\"><tr><th>Board</th><th class=\"score\">Score</th><th>When (UTC)</th><th>Run</th></tr>");
+        foreach (var r in runs)
+        {
+            h.Raw("<tr>").El("td", Title(r.board)).El("td", FormatScore(r.board, r.score), "score")
+                .El("td", DateTimeOffset.FromUnixTimeMilliseconds(r.submittedAt).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
+                .Raw("<td>").Link($"/v1/runs/{r.id}", "download", r.id + RunFiles.Extension).Raw("</td></tr>");
+        }
+        h.Raw("</table>");
+        return h.End();
+    }
+
+    private static void Table(Html h, string board, List<BoardEntry> rows, string id)
+    {
+        h.Raw($"<table id=\"{id}\"><tr><th>#</th><th>Player</th><th class=\"score\">{(board == BoardNames.Survival ? "Survived" : "Score")}</th><th>Run</th></tr>");
+        if (rows.Count == 0) h.Raw("<tr><td colspan=\"4\">No scores yet</td></tr>");
+        foreach (var e in rows)
+        {
+            h.Raw("<tr>").El("td", e.rank.ToString(CultureInfo.InvariantCulture)).Raw("<td>");
+            h.Link($"/players/{e.playerId}", e.name);
+            h.Raw("</td>").El("td", FormatScore(board, e.score), "score").Raw("<td>")
+                .Link($"/v1/runs/{e.runId}", "download", e.runId + RunFiles.Extension).Raw("</td></tr>");
+        }
+        h.Raw("</table>");
+    }
+}

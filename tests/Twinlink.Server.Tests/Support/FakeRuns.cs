@@ -1,0 +1,24 @@
+using System.Text;
+using Twinlink.Server.Verify;
+
+namespace Twinlink.Server.Tests.Support;
+
+/// <summary>A stand-in for recorded runs in the API tests: "RUN mode seed score nonce", with a
+/// "TAMPERED" marker playing the part of a file that does not replay. The replay of real recorded
+/// runs is tested on its own.</summary>
+public sealed class FakeVerifier : IRunVerifier
+{
+    public int calls;
+
+    public ReplayVerdict Verify(ReadOnlyMemory<byte> run, VerifyLimits limits, CancellationToken stop)
+    {
+        Interlocked.Increment(ref calls);
+        var parts = Encoding.UTF8.GetString(run.Span).Split(' ');
+        if (parts.Length != 5 || parts[0] != "RUN") return ReplayVerdict.Refused("not a run file");
+        if (parts[4] == "TAMPERED") return ReplayVerdict.Refused("hash mismatch at frame 120");
+        return new ReplayVerdict(true, parts[1], long.Parse(parts[2]), long.Parse(parts[3]), "verified");
+    }
+
+    public static byte[] Run(string mode, long score, long seed = 7, string? nonce = null) =>
+        Encoding.UTF8.GetBytes($"RUN {mode} {seed} {score} {nonce ?? Guid.NewGuid().ToString("N")}");
+}
