@@ -72,9 +72,7 @@ public sealed class OnlineGamesServiceTests
         }
     }
 
-    // Fails today: the second player's reports stay queued past the wait, while the first
-    // player's arrive. Kept visible as a skip until the cause is found.
-    [Fact(Skip = "the second player's reports stay in the outbox: being looked into")]
+    [Fact]
     public async Task Two_players_see_each_other_and_a_report_made_offline_arrives_once_after_the_server_comes_back()
     {
         var (_, serverDir) = new Backend(false).NewStore();

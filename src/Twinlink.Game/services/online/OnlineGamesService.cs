@@ -27,7 +27,9 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     private volatile string? token;
     private Task pump = Task.CompletedTask;
     private Task queueing = Task.CompletedTask;
+    private bool pumping;
     private bool pumpAgain;
+    private int handedOver;
     private bool retryPending;
     private int failures;
 
@@ -53,8 +55,8 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
 
     private bool isReachable;
 
-    /// <summary>Reports waiting in the outbox.</summary>
-    public int queued => outbox.count;
+    /// <summary>Reports waiting to be sent: those in the outbox and those handed over but not yet written there.</summary>
+    public int queued => Volatile.Read(ref handedOver) + outbox.count;
 
     public string? playerId => who?.id;
 
@@ -86,7 +88,9 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     public void RunFinished(string runFile, string mode, long score)
     {
         if (!reported.Remove(mode)) return;
-        // Off the frame loop, but in order, and waited for when the app quits.
+        // Off the frame loop, but in order, and waited for when the app quits. It counts as
+        // queued from now on, so that no one takes the outbox for empty while it is being written.
+        Interlocked.Increment(ref handedOver);
         lock (gate)
             queueing = queueing.ContinueWith(_ =>
             {
@@ -98,6 +102,10 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
                 {
                     log.Log($"online: the run {runFile} could not be queued ({e.Message})");
                     return;
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref handedOver);
                 }
                 Kick();
             }, TaskScheduler.Default);
@@ -174,23 +182,40 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     {
         lock (gate)
         {
-            if (!pump.IsCompleted)
+            // The flag, not the task's state: a pump that has decided to stop is done for this
+            // purpose, though its task completes a moment later.
+            if (pumping)
             {
                 pumpAgain = true;
                 return;
             }
+            pumping = true;
             pump = Task.Run(Pump);
         }
     }
 
     private async Task Pump()
     {
-        while (true)
+        try
         {
-            lock (gate) pumpAgain = false;
-            if (!await SendAll()) return;
-            lock (gate)
-                if (!pumpAgain) return;
+            while (true)
+            {
+                lock (gate) pumpAgain = false;
+                var sent = await SendAll();
+                lock (gate)
+                {
+                    if (!sent || !pumpAgain)
+                    {
+                        pumping = false;
+                        return;
+                    }
+                }
+            }
+        }
+        catch
+        {
+            lock (gate) pumping = false;
+            throw;
         }
     }
 
