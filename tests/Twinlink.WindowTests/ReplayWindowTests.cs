@@ -54,8 +54,14 @@ public class ReplayWindowTests : IClassFixture<XServer>
 
         using var watch = TwinlinkWindow.Start(x, "--replay", file);
         watch.WaitForWindow();
-        TwinlinkWindow.Wait(1);
-        watch.Key("Escape");
+        // Keys pressed before the first frame are not seen, and on a busy machine the first frame
+        // can be late: Esc again until the window goes.
+        TwinlinkWindow.Wait(2);
+        for (var i = 0; i < 4 && !watch.process.hasExited; i++)
+        {
+            watch.Key("Escape");
+            TwinlinkWindow.WaitUntil(() => watch.process.hasExited, TimeSpan.FromSeconds(2));
+        }
         var r = watch.WaitForExit(TimeSpan.FromSeconds(20));
         // Stopped part way: played honestly so far, but not the whole run.
         Assert.Equal(1, r.exitCode);
