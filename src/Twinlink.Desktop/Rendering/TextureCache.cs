@@ -3,31 +3,132 @@ using Twinlink.Engine;
 
 namespace Twinlink.Desktop.Rendering;
 
-/// <summary>Uploads each sprite's pixels to a texture the first time it is drawn and keeps it in the
-/// sprite's native handle; also owns the few textures the renderer makes for itself.</summary>
+/// <summary>Uploads each sprite's pixels the first time it is drawn and keeps where they went in the
+/// sprite's native handle; also owns the few pictures the renderer makes for itself.
+///
+/// Pictures go onto shared atlas pages, so a frame's sprites, images and shapes come from one texture
+/// and draw as a handful of draw calls rather than one per texture change: a software GL pays for
+/// each. Every picture keeps a copy of its edge pixels around it on the page, so bilinear filtering
+/// at its edge reads what a clamped texture of its own would.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    private readonly List<Texture2D> loaded = new();
+    /// <summary>Side of an atlas page: 16 MiB, room for every picture of the game on one or two pages.</summary>
+    public const int PageSize = 2048;
+
+    /// <summary>Edge pixels copied around each picture on a page.</summary>
+    private const int Border = 1;
+
+    private readonly AtlasPacker packer = new(PageSize);
+    private readonly List<Texture2D> pages = new();
+    private readonly List<Texture2D> own = new();
+    private readonly List<nint> adopted = new();
 
     /// <summary>A soft white disc: round line joins and particles without a sprite.</summary>
-    public Texture2D disc { get; private set; }
+    public TextureRegion disc { get; }
+
+    /// <summary>A white pixel on the first page; plain rectangles and rings are drawn with it.</summary>
+    public TextureRegion white { get; }
 
     public TextureCache()
     {
         disc = Upload(MakeDisc(64), 64, 64);
+        // Three by three so filtering the middle one sees only white.
+        var w = Upload(Enumerable.Repeat((byte)255, 3 * 3 * 4).ToArray(), 3, 3);
+        white = w with { source = new Rectangle(w.source.X + 1, w.source.Y + 1, 1, 1) };
+        Raylib.SetShapesTexture(white.texture, white.source);
     }
 
-    public Texture2D Get(Sprite sprite)
+    /// <summary>The same font drawn from an atlas page: its glyph picture is copied there, and the copy's
+    /// glyph rectangles are moved with it. The copy lives as long as this cache.</summary>
+    public Font Adopt(Font font)
     {
-        if (sprite.NativeHandle is Texture2D t) return t;
-        var tex = Upload(sprite.Pixels, sprite.Width, sprite.Height);
-        sprite.NativeHandle = tex;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            var region = Upload(pixels, image.Width, image.Height);
+            if (region.texture.Id == font.Texture.Id) return font;
+            var recs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+            adopted.Add((nint)recs);
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var r = font.Recs[i];
+                recs[i] = new Rectangle(r.X + region.source.X, r.Y + region.source.Y, r.Width, r.Height);
+            }
+            return font with { Texture = region.texture, Recs = recs };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public TextureRegion Get(Sprite sprite)
+    {
+        if (sprite.NativeHandle is TextureRegion t) return t;
+        var region = Upload(sprite.Pixels, sprite.Width, sprite.Height);
+        sprite.NativeHandle = region;
         // The texture holds the pixels now; a sprite that can make them again lets them go.
         sprite.ReleasePixels();
+        return region;
+    }
+
+    private TextureRegion Upload(byte[] rgba, int width, int height)
+    {
+        if (packer.Place(width + 2 * Border, height + 2 * Border) is not { } at)
+        {
+            var tex = Load(rgba, width, height);
+            own.Add(tex);
+            return new TextureRegion(tex, new Rectangle(0, 0, width, height), IsOpaque(rgba));
+        }
+        while (pages.Count <= at.page) pages.Add(NewPage());
+        var page = pages[at.page];
+        var framed = Framed(rgba, width, height);
+        fixed (byte* p = framed)
+            Rlgl.UpdateTexture(page.Id, at.x, at.y, width + 2 * Border, height + 2 * Border, PixelFormat.UncompressedR8G8B8A8, p);
+        return new TextureRegion(page, new Rectangle(at.x + Border, at.y + Border, width, height), IsOpaque(rgba));
+    }
+
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>The picture with its edge rows and columns repeated once around it.</summary>
+    public static byte[] Framed(byte[] rgba, int width, int height)
+    {
+        var fw = width + 2 * Border;
+        var fh = height + 2 * Border;
+        var framed = new byte[fw * fh * 4];
+        for (var y = 0; y < fh; y++)
+        {
+            var sy = Math.Clamp(y - Border, 0, height - 1);
+            var row = rgba.AsSpan(sy * width * 4, width * 4);
+            var to = framed.AsSpan(y * fw * 4, fw * 4);
+            row.CopyTo(to[(Border * 4)..]);
+            for (var b = 0; b < Border; b++)
+            {
+                row[..4].CopyTo(to[(b * 4)..]);
+                row[^4..].CopyTo(to[((Border + width + b) * 4)..]);
+            }
+        }
+        return framed;
+    }
+
+    private static Texture2D NewPage()
+    {
+        // Nothing is read from a page but what was put there, so it starts without contents.
+        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    private Texture2D Upload(byte[] rgba, int width, int height)
+    private static Texture2D Load(byte[] rgba, int width, int height)
     {
         Texture2D tex;
         fixed (byte* p = rgba)
@@ -45,7 +146,6 @@ public sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         // Clamped so bilinear filtering does not pull in the opposite edge.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        loaded.Add(tex);
         return tex;
     }
 
@@ -71,7 +171,13 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in loaded) Raylib.UnloadTexture(t);
-        loaded.Clear();
+        // The shapes go back to Raylib's own white texture before the page under them goes.
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        foreach (var t in pages) Raylib.UnloadTexture(t);
+        foreach (var t in own) Raylib.UnloadTexture(t);
+        pages.Clear();
+        own.Clear();
+        foreach (var recs in adopted) System.Runtime.InteropServices.NativeMemory.Free((void*)recs);
+        adopted.Clear();
     }
 }
