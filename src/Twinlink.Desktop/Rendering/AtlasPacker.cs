@@ -1,43 +1,64 @@
 namespace Twinlink.Desktop.Rendering;
 
-/// <summary>Places rectangles on square pages in rows ("shelves"), left to right and top to bottom,
-/// opening a new page when one is full. Pictures that share a page share a texture, so drawing
-/// them one after another is one draw call instead of one each.</summary>
+/// <summary>Places rectangles on pages in rows ("shelves"): each goes on the lowest row it fits that
+/// is not much taller than itself, else on a new row below the others, else on any row with room,
+/// else on a new page. Pictures that share a page share a texture, so drawing them one after
+/// another is one draw call instead of one each.</summary>
 public sealed class AtlasPacker
 {
-    private readonly int size;
+    private readonly int width, height;
+    private readonly List<Shelf> shelves = new();
     private int page = -1;
-    private int x, y, rowHeight;
+    private int bottom;
 
-    public AtlasPacker(int size)
+    private sealed class Shelf
     {
-        this.size = size;
+        public int y, height, used;
+    }
+
+    public AtlasPacker(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
     }
 
     /// <summary>Number of pages opened so far.</summary>
     public int pages => page + 1;
 
-    /// <summary>Where a <paramref name="width"/> × <paramref name="height"/> rectangle goes, or null
+    /// <summary>Where a <paramref name="w"/> × <paramref name="h"/> rectangle goes, or null
     /// when it is larger than a page (it then needs a texture of its own).</summary>
-    public (int page, int x, int y)? Place(int width, int height)
+    public (int page, int x, int y)? Place(int w, int h)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "nothing to place");
-        if (width > size || height > size) return null;
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "nothing to place");
+        if (w > width || h > height) return null;
         if (page < 0) page = 0;
-        if (x + width > size)
-        {
-            y += rowHeight;
-            x = 0;
-            rowHeight = 0;
-        }
-        if (y + height > size)
+        var shelf = Best(w, h, s => s.height <= h + h / 2) ?? NewShelf(h) ?? Best(w, h, _ => true);
+        if (shelf == null)
         {
             page++;
-            x = y = rowHeight = 0;
+            shelves.Clear();
+            bottom = 0;
+            shelf = NewShelf(h)!;
         }
-        var at = (page, x, y);
-        x += width;
-        rowHeight = Math.Max(rowHeight, height);
+        var at = (page, shelf.used, shelf.y);
+        shelf.used += w;
         return at;
+    }
+
+    private Shelf? Best(int w, int h, Func<Shelf, bool> tallEnough)
+    {
+        Shelf? best = null;
+        foreach (var s in shelves)
+            if (s.height >= h && width - s.used >= w && tallEnough(s) && (best == null || s.height < best.height)) best = s;
+        return best;
+    }
+
+    private Shelf? NewShelf(int h)
+    {
+        if (bottom + h > height) return null;
+        var s = new Shelf { y = bottom, height = h };
+        bottom += h;
+        shelves.Add(s);
+        return s;
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Twinlink.Engine;
+using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Rendering;
 
@@ -31,9 +32,14 @@ public sealed class Renderer : IDisposable
         ownShader = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
     }
 
+    /// <summary>Pictures uploaded ahead each frame, bytes: a background, or a dozen tiles.</summary>
+    private const int UploadAheadBytes = 512 * 1024;
+
     /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {
+        if (world.Service<GameAssets>() is { } assets) textures.PrepareAhead(ContentWarmer.Sprites(assets));
+        textures.UploadPrepared(UploadAheadBytes);
         Raylib.ClearBackground(Colors.Background);
         // Nothing here is 3D, and mirrored quads must not vanish.
         Rlgl.DisableBackfaceCulling();

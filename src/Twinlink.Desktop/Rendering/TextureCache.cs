@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Twinlink.Engine;
 
@@ -12,16 +13,24 @@ namespace Twinlink.Desktop.Rendering;
 /// at its edge reads what a clamped texture of its own would.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    /// <summary>Side of an atlas page: 16 MiB, room for every picture of the game on one or two pages.</summary>
-    public const int PageSize = 2048;
+    /// <summary>Size of an atlas page: 32 MiB, room for every picture of the game and the font's glyphs
+    /// with some to spare, so a frame draws from one texture.</summary>
+    public const int PageWidth = 4096, PageHeight = 2048;
 
     /// <summary>Edge pixels copied around each picture on a page.</summary>
     private const int Border = 1;
 
-    private readonly AtlasPacker packer = new(PageSize);
+    private readonly AtlasPacker packer = new(PageWidth, PageHeight);
     private readonly List<Texture2D> pages = new();
     private readonly List<Texture2D> own = new();
     private readonly List<nint> adopted = new();
+
+    /// <summary>Pictures made ahead on a worker thread, waiting to be uploaded.</summary>
+    private readonly ConcurrentQueue<(Sprite sprite, byte[] pixels)> prepared = new();
+    private Task? preparing;
+
+    /// <summary>How many made pictures may wait at once: they hold their pixels until uploaded.</summary>
+    private const int PreparedAtMost = 4;
 
     /// <summary>A soft white disc: round line joins and particles without a sprite.</summary>
     public TextureRegion disc { get; }
@@ -64,10 +73,50 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    public TextureRegion Get(Sprite sprite)
+    /// <summary>Starts making the pixels of the pictures not drawn yet on a worker thread, so that
+    /// <see cref="UploadPrepared"/> can put them on their page a few a frame. A picture first drawn
+    /// mid-frame costs the frame its making and an upload into a page the frame is drawing from, which
+    /// makes a software GL finish what it has so far; a new board or panel brings several at once.</summary>
+    public void PrepareAhead(IEnumerable<Sprite> sprites)
     {
-        if (sprite.NativeHandle is TextureRegion t) return t;
-        var region = Upload(sprite.Pixels, sprite.Width, sprite.Height);
+        if (preparing != null) return;
+        var waiting = sprites.Where(s => s.NativeHandle == null).ToList();
+        preparing = Task.Run(() =>
+        {
+            foreach (var s in waiting)
+            {
+                while (prepared.Count >= PreparedAtMost) Thread.Sleep(5);
+                try
+                {
+                    prepared.Enqueue((s, s.Pixels));
+                }
+                catch (Exception)
+                {
+                    // Drawn the usual way when it is first needed, which reports what is wrong.
+                }
+            }
+        });
+    }
+
+    /// <summary>Uploads pictures made ahead, about <paramref name="budgetBytes"/> a call and at least
+    /// one; call before anything of the frame is drawn.</summary>
+    public void UploadPrepared(int budgetBytes)
+    {
+        var sent = 0;
+        while (sent < budgetBytes && prepared.TryDequeue(out var item))
+        {
+            if (item.sprite.NativeHandle != null) continue;
+            Put(item.sprite, item.pixels);
+            sent += item.pixels.Length;
+        }
+    }
+
+    public TextureRegion Get(Sprite sprite) =>
+        sprite.NativeHandle is TextureRegion t ? t : Put(sprite, sprite.Pixels);
+
+    private TextureRegion Put(Sprite sprite, byte[] pixels)
+    {
+        var region = Upload(pixels, sprite.Width, sprite.Height);
         sprite.NativeHandle = region;
         // The texture holds the pixels now; a sprite that can make them again lets them go.
         sprite.ReleasePixels();
@@ -121,8 +170,8 @@ public sealed unsafe class TextureCache : IDisposable
     private static Texture2D NewPage()
     {
         // Nothing is read from a page but what was put there, so it starts without contents.
-        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
