@@ -45,50 +45,64 @@ public static class CommandLine
         var replay = parsed.Value(Options.replay);
         var headless = parsed.IsSet(Options.headless);
 
-        string? dataPath = null, screenshotPath = null, replayPath = null;
-        if (dataDir != null && (string.IsNullOrWhiteSpace(dataDir) || dataDir.StartsWith('-'))) why = "--data-dir takes a value, not '" + dataDir + "'";
-        else if (dataDir != null && (dataPath = FullPath(dataDir)) == null) why = "--data-dir '" + dataDir + "' is not a usable path";
-        else if (!Whole(parsed, Options.seed, int.MinValue, out var seed, ref why)) { }
-        else if (!Mode(parsed.Value(Options.mode), out var mode, ref why)) { }
-        else if (!Pace(parsed.Value(Options.demoPace), out var demoPace, ref why)) { }
-        else if (!Whole(parsed, Options.levels, 1, out var levels, ref why)) { }
-        else if (!Whole(parsed, Options.waves, 1, out var waves, ref why)) { }
-        else if (!Whole(parsed, Options.frames, 1, out var frames, ref why)) { }
-        else if (!Window(parsed.Value(Options.window), out var window, ref why)) { }
-        else if (screenshot != null && (screenshot.Length == 0 || screenshot.StartsWith('-'))) why = "--screenshot takes a file name, not '" + screenshot + "'";
-        else if (headless && screenshot != null) why = "--screenshot needs a window: nothing is drawn with --headless";
-        else if (screenshot != null && ScreenshotFolder(screenshot, out screenshotPath) is { } bad) why = bad;
-        else if (appId != null && (string.IsNullOrWhiteSpace(appId) || appId.StartsWith('-'))) why = "--app-id takes a value, not '" + appId + "'";
-        else if (player != null && (player.Length == 0 || player.StartsWith('-'))) why = "--player takes a name, not '" + player + "'";
-        else if (player != null && (string.IsNullOrWhiteSpace(player) || player.Length > 24)) why = "--player takes a name of 1 to 24 characters";
-        else if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var url) && url.Scheme is "http" or "https")) why = "--server takes an http or https URL, not '" + server + "'";
-        else if (replay != null && (replayPath = FullPath(replay)) == null) why = "--replay '" + replay + "' is not a usable file name";
-        else
+        string? dataPath = null;
+        if (dataDir != null)
         {
-            return new HostOptions
-            {
-                dataDir = dataPath ?? FullPath(DataDirectory.DefaultPath()) ?? DataDirectory.DefaultPath(),
-                seed = parsed.Value(Options.seed) == null ? null : seed,
-                mode = mode,
-                demo = parsed.IsSet(Options.demo),
-                demoPace = demoPace,
-                headless = headless,
-                levels = levels,
-                waves = waves,
-                frames = frames,
-                window = window,
-                windowGiven = parsed.Value(Options.window) != null,
-                screenshot = screenshotPath,
-                appId = appId ?? HostOptions.DefaultAppId,
-                player = player,
-                offline = parsed.IsSet(Options.offline),
-                server = server,
-                noVideo = parsed.IsSet(Options.noVideo),
-                verbose = parsed.IsSet(Options.verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
-                selfTestScene = parsed.IsSet(Options.selfTestScene),
-                replay = replayPath,
-            };
+            if (string.IsNullOrWhiteSpace(dataDir) || dataDir.StartsWith('-')) return Refuse(out why, "--data-dir takes a value, not '" + dataDir + "'");
+            if ((dataPath = FullPath(dataDir)) == null) return Refuse(out why, "--data-dir '" + dataDir + "' is not a usable path");
         }
+        if (!Whole(parsed, Options.seed, int.MinValue, out var seed, ref why)
+            || !Mode(parsed.Value(Options.mode), out var mode, ref why)
+            || !Pace(parsed.Value(Options.demoPace), out var demoPace, ref why)
+            || !Whole(parsed, Options.levels, 1, out var levels, ref why)
+            || !Whole(parsed, Options.waves, 1, out var waves, ref why)
+            || !Whole(parsed, Options.frames, 1, out var frames, ref why)
+            || !Window(parsed.Value(Options.window), out var window, ref why))
+            return null;
+        string? screenshotPath = null;
+        if (screenshot != null)
+        {
+            // A value that looks like an option is a value left out: "--screenshot --headless".
+            if (screenshot.Length == 0 || screenshot.StartsWith('-')) return Refuse(out why, "--screenshot takes a file name, not '" + screenshot + "'");
+            if (headless) return Refuse(out why, "--screenshot needs a window: nothing is drawn with --headless");
+            if (ScreenshotFolder(screenshot, out screenshotPath) is { } bad) return Refuse(out why, bad);
+        }
+        if (appId != null && (string.IsNullOrWhiteSpace(appId) || appId.StartsWith('-'))) return Refuse(out why, "--app-id takes a value, not '" + appId + "'");
+        if (player != null && (player.Length == 0 || player.StartsWith('-'))) return Refuse(out why, "--player takes a name, not '" + player + "'");
+        if (player != null && (string.IsNullOrWhiteSpace(player) || player.Length > 24)) return Refuse(out why, "--player takes a name of 1 to 24 characters");
+        if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var url) && url.Scheme is "http" or "https"))
+            return Refuse(out why, "--server takes an http or https URL, not '" + server + "'");
+        string? replayPath = null;
+        if (replay != null && (replayPath = FullPath(replay)) == null) return Refuse(out why, "--replay '" + replay + "' is not a usable file name");
+
+        return new HostOptions
+        {
+            dataDir = dataPath ?? FullPath(DataDirectory.DefaultPath()) ?? DataDirectory.DefaultPath(),
+            seed = parsed.Value(Options.seed) == null ? null : seed,
+            mode = mode,
+            demo = parsed.IsSet(Options.demo),
+            demoPace = demoPace,
+            headless = headless,
+            levels = levels,
+            waves = waves,
+            frames = frames,
+            window = window,
+            windowGiven = parsed.Value(Options.window) != null,
+            screenshot = screenshotPath,
+            appId = appId ?? HostOptions.DefaultAppId,
+            player = player,
+            offline = parsed.IsSet(Options.offline),
+            server = server,
+            noVideo = parsed.IsSet(Options.noVideo),
+            verbose = parsed.IsSet(Options.verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
+            selfTestScene = parsed.IsSet(Options.selfTestScene),
+            replay = replayPath,
+        };
+    }
+
+    private static HostOptions? Refuse(out string? why, string reason)
+    {
+        why = reason;
         return null;
     }
 
