@@ -1,10 +1,10 @@
 namespace Twinlink.Desktop.Cli;
 
 /// <summary>One option of the command line: its name, the value it takes (none for a switch) and its line in the help.</summary>
-public sealed class OptionSpec(int index, string name, string? valueName, string description, bool hidden = false)
+public sealed class OptionSpec(string name, string? valueName, string description, bool hidden = false)
 {
     /// <summary>Its place in <see cref="Options.all"/>, and so in a parse's values.</summary>
-    public int index { get; } = index;
+    public int index { get; internal set; }
     public string name { get; } = name;
 
     /// <summary>What the help calls its value (DIR, N, ...); null for a switch, which takes none.</summary>
