@@ -57,15 +57,14 @@ public sealed class ParsedArguments
                 parsed.Fail(word.Length > 1 && word[0] == '-' ? "unknown option '" + word + "'" : Unexpected(word));
                 continue;
             }
-            var split = word.AsSpan(2).IndexOfAny('=', ':');
-            var name = split < 0 ? word.AsSpan() : word.AsSpan(0, split + 2);
+            var name = NameOf(word);
             var option = Options.Find(name);
             if (option == null)
             {
-                parsed.Fail("unknown option '" + name.ToString() + "'");
+                parsed.Fail(name is "--help" or "--version" ? name.ToString() + " takes no value" : "unknown option '" + name.ToString() + "'");
                 continue;
             }
-            string? inline = split < 0 ? null : word.Substring(split + 3);
+            string? inline = name.Length < word.Length ? word.Substring(name.Length + 1) : null;
             if (option.takesValue)
             {
                 // A second value would silently win over the first; a switch said twice means the same thing.
@@ -98,8 +97,13 @@ public sealed class ParsedArguments
     private static bool IsOptionWord(string word)
     {
         if (word is "--" or "--version" || IsHelp(word)) return true;
-        if (!word.StartsWith("--", StringComparison.Ordinal)) return false;
+        return word.StartsWith("--", StringComparison.Ordinal) && Options.Find(NameOf(word)) != null;
+    }
+
+    /// <summary>"--name" of "--name", "--name=value" or "--name:value".</summary>
+    private static ReadOnlySpan<char> NameOf(string word)
+    {
         var split = word.AsSpan(2).IndexOfAny('=', ':');
-        return Options.Find(split < 0 ? word.AsSpan() : word.AsSpan(0, split + 2)) != null;
+        return split < 0 ? word.AsSpan() : word.AsSpan(0, split + 2);
     }
 }

@@ -64,6 +64,7 @@ public class CommandLineTests
     [InlineData("--server ftp://example.org", "--server takes an http or https URL")]
     [InlineData("--server example.org", "--server takes an http or https URL")]
     [InlineData("--version --seed 1", "--version goes on its own")]
+    [InlineData("--version=1", "--version takes no value")]
     public void A_command_line_that_cannot_run_is_refused_in_one_line_with_exit_code_2(string args, string says)
     {
         var r = Run(args.Split(' '));
