@@ -23,6 +23,9 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
         var (nx, ny) = At(MenuScreen.NormalButtonCentre);
         var (wx, wy) = At(MenuScreen.WatchButtonCentre);
+        // The button's own blue at its left end, clear of its caption.
+        var (bx, by) = (wx - 135, wy);
+        bool WatchButtonShown(PngImage s) => s.Near(bx, by, (60, 140, 239), 30);
 
         // A short run: one pair taken, then home.
         game.Click(nx, ny);
@@ -33,8 +36,9 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         var (hx, hy) = At(NormalScreen.HomeButton);
         game.Click(hx, hy);
         Assert.True(TwinlinkWindow.WaitUntil(() => Runs(Files(game.dataDir)).Count() == 1, TimeSpan.FromSeconds(10)), game.LogText());
-        var withButton = game.ScreenshotWhen(s => !s.Near(wx, wy, Rgb(menu, wx, wy), 24), TimeSpan.FromSeconds(10));
-        Assert.False(withButton.Near(wx, wy, Rgb(menu, wx, wy), 24), "the menu offers the run: " + withButton.Describe(wx, wy));
+        Assert.False(WatchButtonShown(menu), "no run yet, no button: " + menu.Describe(bx, by));
+        var withButton = game.ScreenshotWhen(WatchButtonShown, TimeSpan.FromSeconds(10));
+        Assert.True(WatchButtonShown(withButton), "the menu offers the run: " + withButton.Describe(bx, by));
 
         game.Click(wx, wy);
         Assert.True(TwinlinkWindow.WaitUntil(() => game.LogText().Contains("replay: watching"), TimeSpan.FromSeconds(20)), game.LogText());
@@ -43,16 +47,19 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         board = DealtBoard.Read(game);
 
         // The replay's own strip of text across the top: its frame count goes on.
-        var playing = game.ScreenshotWhen(s => !SameStrip(s, withButton), TimeSpan.FromSeconds(20), "replay.png");
-        Assert.False(SameStrip(playing, withButton), "the replay's strip is drawn over the run");
+        // It darkens the top of the window, which on the menu was its bright purple.
+        static bool StripShown(PngImage s) => s.Near(300, 3, (30, 25, 58), 30) && s.Near(300, 22, (30, 25, 58), 30);
+        Assert.False(StripShown(withButton), withButton.Describe(300, 3));
+        var playing = game.ScreenshotWhen(StripShown, TimeSpan.FromSeconds(20), "replay.png");
+        Assert.True(StripShown(playing), "the replay's strip is drawn over the run: " + playing.Describe(300, 3));
         var moved = game.ScreenshotWhen(s => !SameStrip(s, playing), TimeSpan.FromSeconds(20), "replay-later.png");
         Assert.False(SameStrip(moved, playing), "the replay's frame count went on");
 
         game.Key("Escape");
         Assert.True(TwinlinkWindow.WaitUntil(() => game.LogText().Contains("replay: back to the menu"), TimeSpan.FromSeconds(20)), game.LogText());
-        var back = game.ScreenshotWhen(s => s.Near(wx, wy, Rgb(withButton, wx, wy), 24) && s.Near(nx, ny, Rgb(withButton, nx, ny), 24),
-            TimeSpan.FromSeconds(20), "back.png");
-        Assert.True(back.Near(wx, wy, Rgb(withButton, wx, wy), 24), "the menu is back, still offering the run: " + back.Describe(wx, wy));
+        // The replay's world ends on a menu too, but only the game's own offers the run.
+        var back = game.ScreenshotWhen(WatchButtonShown, TimeSpan.FromSeconds(20), "back.png");
+        Assert.True(WatchButtonShown(back), "the menu is back, still offering the run: " + back.Describe(bx, by));
         Assert.Equal(left, Files(game.dataDir));
 
         // The fresh game read the store: the level resumes with the pair gone, and goes on.
