@@ -59,8 +59,6 @@ public sealed partial class GameController : PlayController
     protected override double breakWait => 0.2;
     protected override double handOverWait => 0.1;
 
-    private LevelConfig levels => board.levels;
-
 
     protected override void OnCreate()
     {
@@ -220,8 +218,7 @@ public sealed partial class GameController : PlayController
 
     public void clickReset()
     {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
+        stopBonusTime();
         if (lifeCount <= 0) return;
         curentStateGame = STATE_GAME.GAME_PLAYING;
         panelGameOver?.SetActive(false);
@@ -235,13 +232,8 @@ public sealed partial class GameController : PlayController
 
     public void clickLvUp()
     {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
         panelLevelUp?.SetActive(false);
-        levels.currentLevel += 1;
-        sound?.playBackgound();
-        startInitMap();
-        welComePanel?.startAnimationWel();
+        dealNextBoard();
     }
 
     // ---- quit, settings, rate, home ----

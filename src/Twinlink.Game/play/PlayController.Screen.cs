@@ -117,6 +117,13 @@ public abstract partial class PlayController
         updateSlider();
     }
 
+    /// <summary>Whatever credit is still flowing in goes: a new board, a retry or a fresh game starts without it.</summary>
+    protected void stopBonusTime()
+    {
+        bonusTimeAmount = 0;
+        isBonusTime = false;
+    }
+
     // Whatever is under way (a removal, a slide, rockets, a deal-in, a panel), the board and the
     // counters already stand as they will, so leaving stores them.
     protected override void OnAppPause(bool paused)

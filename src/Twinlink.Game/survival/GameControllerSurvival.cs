@@ -40,8 +40,6 @@ public sealed class GameControllerSurvival : PlayController
     protected override double breakWait => 0.1;
     protected override double handOverWait => 0.05;
 
-    private LevelConfig levels => board.levels;
-
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref Instance, this)) return;
@@ -143,15 +141,7 @@ public sealed class GameControllerSurvival : PlayController
         clickLvUp();
     }
 
-    public void clickLvUp()
-    {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
-        levels.currentLevel += 1;
-        sound?.playBackgoundSUR();
-        startInitMap();
-        welComePanel?.startAnimationWel();
-    }
+    public void clickLvUp() => dealNextBoard();
 
     public override void gameOver()
     {
@@ -168,8 +158,7 @@ public sealed class GameControllerSurvival : PlayController
     /// <summary>Restart from the game-over panel: always allowed, a fresh run.</summary>
     public void clickReset()
     {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
+        stopBonusTime();
         if (counters is { } c) c.retries++;
         resetGameData();
     }
