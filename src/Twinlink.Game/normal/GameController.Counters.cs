@@ -89,10 +89,7 @@ public sealed partial class GameController
         var prefs = world.prefs;
         // A cleared board is stored as the level-end result: the next level, with the reward.
         var (storedScore, storedStars) = boardCleared ? levelEndResult : (score, totalStar);
-        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, boardToStore);
-        prefs.SetInt(KEY_LV, levelToStore);
-        prefs.SetInt(KEY_FIND_COUNT, findCount);
-        prefs.SetFloat(KEY_TIME, timeToStore);
+        storeBoard(KEY_ROW_ARRAY, KEY_LV, KEY_FIND_COUNT, KEY_TIME);
         prefs.SetInt(KEY_LIFE, lifeCount);
         prefs.SetInt(KEY_SCORE, storedScore);
         prefs.SetInt(KEY_TOTAL_STAR, storedStars);

@@ -76,6 +76,17 @@ public abstract partial class PlayController
     /// cleared, where the next board drops it.</summary>
     protected float timeToStore => timeLeft + (isBonusTime && bonusTimeAmount > 0 && !boardCleared ? bonusTimeAmount : 0f);
 
+    /// <summary>Stores what both modes keep of the game under the mode's keys: the board, its level,
+    /// the hints and the time, as they will stand. The mode adds its own counters and saves.</summary>
+    protected void storeBoard(string keyRowArray, string keyLevel, string keyFindCount, string keyTime)
+    {
+        var prefs = world.prefs;
+        Board.PrefsArrayCodec.SetIntArray(prefs, keyRowArray, boardToStore);
+        prefs.SetInt(keyLevel, levelToStore);
+        prefs.SetInt(keyFindCount, findCount);
+        prefs.SetFloat(keyTime, timeToStore);
+    }
+
     /// <summary>Whether leaving the app now stores the game.</summary>
     protected virtual bool savesWhenLeft => loaded;
 

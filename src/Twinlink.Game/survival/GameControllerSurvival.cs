@@ -188,11 +188,8 @@ public sealed class GameControllerSurvival : PlayController
 
     public override void saveGame()
     {
+        storeBoard(KEY_ROW_ARRAY, KEY_LV, KEY_FIND_COUNT, KEY_TIME);
         var prefs = world.prefs;
-        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, boardToStore);
-        prefs.SetInt(KEY_LV, levelToStore);
-        prefs.SetInt(KEY_FIND_COUNT, findCount);
-        prefs.SetFloat(KEY_TIME, timeToStore);
         prefs.SetFloat(KEY_TIME_COUNTER, (float)counterTime);
         prefs.Save();
     }
