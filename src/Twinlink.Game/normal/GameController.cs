@@ -205,11 +205,7 @@ public sealed partial class GameController : PlayController
     public override void gameOver()
     {
         postScore(score);
-        curentStateGame = STATE_GAME.GAME_OVER;
-        if (counters is { } c) c.gameOvers++;
-        panelGameOver?.SetActive(true);
-        sound?.stopBackgound();
-        sound?.playGameOver();
+        showTimeUp();
         saveGame();
         var withLife = lifeCount >= 1;
         bgGameOver?.SetActive(withLife);

@@ -102,6 +102,17 @@ public abstract partial class PlayController
     /// <summary>Time ran out.</summary>
     public abstract void gameOver();
 
+    /// <summary>What time running out does in both modes: play stops, the time-up panel opens and
+    /// the music gives way to the game-over sound. The mode adds its result and what it stores.</summary>
+    protected void showTimeUp()
+    {
+        curentStateGame = STATE_GAME.GAME_OVER;
+        if (counters is { } c) c.gameOvers++;
+        panelGameOver?.SetActive(true);
+        sound?.stopBackgound();
+        sound?.playGameOver();
+    }
+
     /// <summary>Starts the music of this mode.</summary>
     protected abstract void playMusic();
 

@@ -145,13 +145,9 @@ public sealed class GameControllerSurvival : PlayController
 
     public override void gameOver()
     {
-        curentStateGame = STATE_GAME.GAME_OVER;
+        showTimeUp();
         postScore();
-        if (counters is { } c) c.gameOvers++;
-        panelGameOver?.SetActive(true);
-        sound?.stopBackgound();
         deleteRun();
-        sound?.playGameOver();
         if (txtWave != null) txtWave.text = (levels.currentLevel - FIRST_LEVEL).ToString(CultureInfo.InvariantCulture);
     }
 
