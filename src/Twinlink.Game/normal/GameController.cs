@@ -242,13 +242,7 @@ public sealed partial class GameController : PlayController
 
     public void postScore(int scoreT) { reportResult(scoreT, LeaderboardIds.leaderboard_normal_mode); }
 
-    public void tapLd()
-    {
-        if (!isPlaying) return;
-        sound?.playClickSound();
-        postScore(score);
-        LeaderBoardManager.Instance?.tapHS();
-    }
+    public void tapLd() => openLeaderboard(() => postScore(score));
 
     public void reloadRewardAds()
     {

@@ -99,6 +99,16 @@ public abstract partial class PlayController
         service.ReportScore(value, leaderboardId, ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
     }
 
+    /// <summary>The leaderboard button: only while playing; the mode's result is reported first
+    /// (<paramref name="report"/>), then its board opens.</summary>
+    protected void openLeaderboard(Action report)
+    {
+        if (!isPlaying) return;
+        sound?.playClickSound();
+        report();
+        Services.LeaderBoardManager.Instance?.tapHS();
+    }
+
     /// <summary>Time ran out.</summary>
     public abstract void gameOver();
 

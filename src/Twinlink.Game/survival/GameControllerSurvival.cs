@@ -195,13 +195,7 @@ public sealed class GameControllerSurvival : PlayController
     /// <summary>Reports the survived time in whole milliseconds, when signed in.</summary>
     public void postScore() { reportResult(TimeText.wholeMilliseconds(counterTime), LeaderboardIds.leaderboard_survival_mode); }
 
-    public void tapHS()
-    {
-        if (!isPlaying) return;
-        sound?.playClickSound();
-        postScore();
-        LeaderBoardManager.Instance?.tapHS();
-    }
+    public void tapHS() => openLeaderboard(postScore);
 
     public void tapHSFromGO()
     {
