@@ -79,15 +79,12 @@ public sealed partial class GameController : PlayController
     protected override void OnFirstRun()
     {
         sound?.playBackgound();
-        world.display.targetFrameRate = 60;
-        world.display.keepAwake = true;
+        openPlay();
         var prefs = world.prefs;
         var log = world.log;
         lifeCount = prefs.GetInt(KEY_LIFE, 2, 0, StoredLimits.MaxCount, log);
         findCount = prefs.GetInt(KEY_FIND_COUNT, 5, 0, StoredLimits.MaxCount, log);
         setTextLife();
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        attachLine();
 
         var stored = prefs.GetInt(KEY_LV, 0, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored >= 1 ? stored : 1;

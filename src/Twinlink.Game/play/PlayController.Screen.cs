@@ -8,9 +8,14 @@ namespace Twinlink.Game.Play;
 /// quit panels, the store page, the way home, and saving when the app is left.</summary>
 public abstract partial class PlayController
 {
-    /// <summary>The controller's own line becomes the one the path finder draws into.</summary>
-    protected void attachLine()
+    /// <summary>The first run of either play screen, before the stored game is read: sixty frames
+    /// a second, the screen kept awake, play open, and the controller's own line the one the path
+    /// finder draws into.</summary>
+    protected void openPlay()
     {
+        world.display.targetFrameRate = 60;
+        world.display.keepAwake = true;
+        curentStateGame = STATE_GAME.GAME_PLAYING;
         lineR ??= sceneObject.GetComponent<LineRenderer>();
         if (lineR != null) board.lineR = new View.LineAdapter(lineR);
     }

@@ -54,15 +54,12 @@ public sealed class GameControllerSurvival : PlayController
     {
         timeLeft = SUM_TIME;
         sound?.playBackgoundSUR();
-        world.display.targetFrameRate = 60;
-        world.display.keepAwake = true;
+        openPlay();
         var prefs = world.prefs;
         var log = world.log;
         findCount = prefs.GetInt(KEY_FIND_COUNT, 2, 0, StoredLimits.MaxCount, log);
         counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f, 0f, StoredLimits.MaxSurvivalSeconds, log);
         setTimeSur();
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        attachLine();
 
         var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored;
