@@ -99,10 +99,7 @@ public sealed partial class GameController
     /// <summary>Forgets the saved game and starts over at level 1.</summary>
     public void resetGameData()
     {
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        panelGameOver?.SetActive(false);
-        sound?.playClickSound();
-        sound?.playBackgound();
+        closeTimeUp();
         var prefs = world.prefs;
         foreach (var key in new[] { KEY_LV, KEY_ROW_ARRAY, KEY_FIND_COUNT, KEY_TIME, KEY_LIFE, KEY_SCORE, KEY_TOTAL_STAR })
             prefs.DeleteKey(key);

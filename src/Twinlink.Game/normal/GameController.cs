@@ -59,7 +59,6 @@ public sealed partial class GameController : PlayController
     protected override double breakWait => 0.2;
     protected override double handOverWait => 0.1;
 
-
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref Instance, this)) return;
@@ -216,10 +215,7 @@ public sealed partial class GameController : PlayController
     {
         stopBonusTime();
         if (lifeCount <= 0) return;
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        panelGameOver?.SetActive(false);
-        sound?.playClickSound();
-        sound?.playBackgound();
+        closeTimeUp();
         lifeCount -= 1;
         if (counters is { } c) c.retries++;
         setTextLife();

@@ -104,6 +104,16 @@ public abstract partial class PlayController
         service.ReportScore(value, leaderboardId, ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
     }
 
+    /// <summary>Back from the time-up panel into play, as a retry or a fresh game does it: the
+    /// panel closes with a click and the music starts again.</summary>
+    protected void closeTimeUp()
+    {
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        panelGameOver?.SetActive(false);
+        sound?.playClickSound();
+        playMusic();
+    }
+
     /// <summary>The leaderboard button: only while playing; the mode's result is reported first
     /// (<paramref name="report"/>), then its board opens.</summary>
     protected void openLeaderboard(Action report)

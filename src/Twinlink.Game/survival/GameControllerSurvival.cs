@@ -161,11 +161,8 @@ public sealed class GameControllerSurvival : PlayController
     {
         counterTime = 0;
         setTimeSur();
-        curentStateGame = STATE_GAME.GAME_PLAYING;
         timeLeft = SUM_TIME;
-        panelGameOver?.SetActive(false);
-        sound?.playClickSound();
-        sound?.playBackgoundSUR();
+        closeTimeUp();
         deleteRun();
         levels.currentLevel = FIRST_LEVEL;
         findCount = 2;
