@@ -138,16 +138,7 @@ public sealed partial class GameController : PlayController
     {
         score = StoredLimits.Add(score, 1);
         setTxtScore();
-        if (t == P + 1)
-        {
-            creditFindPair();
-        }
-        else if (t == P + 2)
-        {
-            isBonusTime = true;
-            sliderAnimator?.SetTrigger("BONUSTIME");
-            bonusTimeAmount = 15f;
-        }
+        if (creditBonusPair(t)) sliderAnimator?.SetTrigger("BONUSTIME");
     }
 
     protected override void showBackground()

@@ -107,17 +107,10 @@ public sealed class GameControllerSurvival : PlayController
 
     protected override void creditPair(int t)
     {
+        // Every pair refills the pool a little; a time pair's fifteen seconds take its place.
         bonusTimeAmount = 2.5f;
         isBonusTime = true;
-        if (t == P + 1)
-        {
-            creditFindPair();
-        }
-        else if (t == P + 2)
-        {
-            bonusTimeAmount = 15f;
-            isBonusTime = true;
-        }
+        creditBonusPair(t);
     }
 
     protected override void playMusic() { sound?.playBackgoundSUR(); }
