@@ -28,10 +28,13 @@ public class SecondCopyWindowTests : IClassFixture<XServer>
         Assert.NotNull(id);
         Assert.Contains("another copy of Twinlink is already running", second.stderrSoFar);
 
-        TwinlinkWindow.Wait(0.5);
-        Tools.XdoTool(x.display, "mousemove", "--window", id!, "200", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // Held until it goes: the notice reads the button's state once a frame, and on a busy
+        // machine a frame can outlast a short click.
+        Tools.XdoTool(x.display, "mousemove", "--window", id!, "200", "150", "mousedown", "1");
+        TwinlinkWindow.WaitUntil(() => second.hasExited, TimeSpan.FromSeconds(20));
+        Tools.XdoTool(x.display, "mouseup", "1");
         var done = second.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(done.exitCode == 1, done.ToString());
-        Assert.False(first.process.hasExited, "the first copy plays on");
+        Assert.False(first.process.hasExited, $"the first copy plays on\n{(first.process.hasExited ? first.process.WaitForExit(TimeSpan.FromSeconds(5)) : "")}\n{first.LogText()}");
     }
 }

@@ -38,9 +38,11 @@ public class WindowFitTests : IClassFixture<LaptopScreen>
             Assert.True(at.Item1 > 0 && at.Item1 < w && at.Item2 > 0 && at.Item2 < h, $"{name} at {at} is off a {w}x{h} window");
             var before = game.Screenshot();
             game.Click(at.Item1, at.Item2);
-            Assert.True(game.WaitForChange(before, centre.Item1, centre.Item2, TimeSpan.FromSeconds(5)), $"{name} opened its panel");
+            Assert.True(game.WaitForChange(before, centre.Item1, centre.Item2), $"{name} opened its panel");
             game.Key("Escape");
-            TwinlinkWindow.Wait(0.4);
+            var (cr, cg, cb, _) = before[centre.Item1, centre.Item2];
+            var closed = game.ScreenshotWhen(s => s.Near(centre.Item1, centre.Item2, (cr, cg, cb), 24));
+            Assert.True(closed.Near(centre.Item1, centre.Item2, (cr, cg, cb), 24), $"Esc closed the {name} panel: {closed.Describe(centre.Item1, centre.Item2)}");
         }
         var hint = Bottom(NormalScreen.HintButton);
         game.Click(hint.Item1, hint.Item2);

@@ -26,6 +26,33 @@ public static class DealtBoard
         return board;
     }
 
+    /// <summary>Waits until the pair's tiles have left the window, then as long again: the game hands play
+    /// back after a pause half as long as the break (counted in its own time, which a busy machine slows
+    /// down), and ignores taps until then. Call it right after the pair's second tap; <paramref name="before"/>
+    /// is a screenshot from before the pair's first.</summary>
+    public static void WaitUntilTaken(TwinlinkWindow game, PngImage before, Vector2 a, Vector2 b)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var shot = game.ScreenshotWhen(s => Gone(before, s, a) && Gone(before, s, b), TimeSpan.FromSeconds(30));
+        Assert.True(Gone(before, shot, a) && Gone(before, shot, b), $"the pair left the board: {shot.Describe((int)a.X, (int)a.Y)}, {shot.Describe((int)b.X, (int)b.Y)}");
+        TwinlinkWindow.Wait(Math.Max(0.3, clock.Elapsed.TotalSeconds));
+    }
+
+    /// <summary>Most of the tile's face around <paramref name="cell"/> differs from <paramref name="before"/>
+    /// (a selected tile keeps its face; a gone one shows the board behind it).</summary>
+    private static bool Gone(PngImage before, PngImage now, Vector2 cell)
+    {
+        int differ = 0, all = 0;
+        for (var y = (int)cell.Y - 15; y <= (int)cell.Y + 15; y += 3)
+            for (var x = (int)cell.X - 15; x <= (int)cell.X + 15; x += 3)
+            {
+                all++;
+                var (r, g, b, _) = before[x, y];
+                if (!now.Near(x, y, (r, g, b), 40)) differ++;
+            }
+        return differ * 2 > all;
+    }
+
     public static Vector2 Pixel(BoardModel board, GridIndex cell) =>
         new Camera(new DisplaySettings { screenWidth = 540, screenHeight = 960 }).WorldToScreen(board.getLocationByIndex(cell.x, cell.y));
 }
