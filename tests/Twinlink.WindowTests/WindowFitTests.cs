@@ -59,16 +59,13 @@ public class WindowFitTests : IClassFixture<LaptopScreen>
     public void The_window_reopens_where_and_as_big_as_it_was_left()
     {
         using var first = TwinlinkWindow.Start(x, "--mode", "normal");
-        first.WaitForWindow();
-        TwinlinkWindow.Wait(0.5);
         Tools.XdoTool(first.display, "windowmove", first.WaitForWindow(), "100", "20");
         first.Resize(420, 700);
-        TwinlinkWindow.Wait(0.5);
+        // Quit at once: the game asks for its size and place as it ends, not at its last frame.
         Assert.True(first.Stop().exitCode == 0);
 
         using var second = TwinlinkWindow.Start(x, new[] { "--mode", "normal" }, dataDir: first.dataDir);
         second.WaitForWindow();
-        TwinlinkWindow.Wait(0.3);
         Assert.Equal((420, 700), second.WindowSize());
         Assert.Equal((100, 20), second.WindowPosition());
         second.Stop();

@@ -160,6 +160,9 @@ public static class WindowRunner
                 if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
             away.End(Raylib.GetTime(), log);
+            // The size Raylib reports is the one its last poll heard of; a resize since (just before a
+            // quit, on a busy machine) is taken in first.
+            Raylib.PollInputEvents();
             WindowPlacement.Remember(prefs);
             if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (timings.verbose) log.Log(frameTimes.Summary());
