@@ -76,6 +76,22 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
     }
 
     [WindowFact]
+    public void Clicks_on_windows_of_other_programs_that_close_meanwhile_leave_the_game_running()
+    {
+        using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");
+        var (wx, wy) = game.WindowPosition();
+        // The game asks the server which window each press fell on, and those go as it asks.
+        using (var other = new FlickeringWindow(game.display, wx + 50, wy + 650, 200, 200))
+        {
+            Tools.XdoTool(game.display, "mousemove", "--window", game.WaitForWindow(), "150", "750", "click", "--repeat", "60", "--delay", "15", "1");
+            TwinlinkWindow.Wait(1);
+        }
+        Assert.False(game.process.hasExited, $"the game ended: {(game.process.hasExited ? game.process.WaitForExit(TimeSpan.FromSeconds(5)) : "")}");
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+    }
+
+    [WindowFact]
     public void Five_seconds_behind_another_window_leave_the_clock_where_it_was_and_the_game_stored()
     {
         var (game, _) = StartDealt(5);

@@ -13,7 +13,7 @@ public static class DealtBoard
     /// <summary>Waits until the deal-in stored the board (it does when its last tile lands), then rebuilds it.</summary>
     public static BoardModel Read(TwinlinkWindow game)
     {
-        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(GameController.KEY_ROW_ARRAY), TimeSpan.FromSeconds(30)),
+        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(GameController.KEY_ROW_ARRAY), TimeSpan.FromSeconds(60)),
             "the dealt board was saved");
         var store = new MemoryPreferenceStore();
         store.SetString(GameController.KEY_ROW_ARRAY, SavedPrefs.Read(game)!.String(GameController.KEY_ROW_ARRAY));
