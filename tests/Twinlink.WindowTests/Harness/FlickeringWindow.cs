@@ -33,7 +33,8 @@ public sealed class FlickeringWindow : IDisposable
                 }
             }
             finally { XCloseDisplay(d); }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
     }
 
