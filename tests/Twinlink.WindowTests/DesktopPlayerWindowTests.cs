@@ -42,7 +42,7 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         keys.Add("Return");
         var dealt = game.Screenshot();
         game.Keys(keys.ToArray());
-        DealtBoard.WaitUntilTaken(game, dealt, DealtBoard.Pixel(board, a), DealtBoard.Pixel(board, b));
+        Assert.True(DealtBoard.WaitUntilTaken(game, dealt, DealtBoard.Pixel(board, a), DealtBoard.Pixel(board, b)), "the pair left the board");
 
         game.CloseButton();
         var r = game.WaitForExit(TimeSpan.FromSeconds(20));
@@ -68,7 +68,7 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
             game.QuickClick((int)pb.X, (int)pb.Y);
             board.matrixItem[a.x, a.y] = TileCodes.EMPTY; // the first level does not slide
             board.matrixItem[b.x, b.y] = TileCodes.EMPTY;
-            DealtBoard.WaitUntilTaken(game, before, pa, pb);
+            Assert.True(DealtBoard.WaitUntilTaken(game, before, pa, pb), $"pair {i + 1} left the board");
         }
         var r = game.Stop();
         Assert.True(r.exitCode == 0, r.ToString());

@@ -29,13 +29,14 @@ public static class DealtBoard
     /// <summary>Waits until the pair's tiles have left the window, then as long again: the game hands play
     /// back after a pause half as long as the break (counted in its own time, which a busy machine slows
     /// down), and ignores taps until then. Call it right after the pair's second tap; <paramref name="before"/>
-    /// is a screenshot from before the pair's first.</summary>
-    public static void WaitUntilTaken(TwinlinkWindow game, PngImage before, Vector2 a, Vector2 b)
+    /// is a screenshot from before the pair's first. False when the tiles stayed.</summary>
+    public static bool WaitUntilTaken(TwinlinkWindow game, PngImage before, Vector2 a, Vector2 b, TimeSpan? timeout = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var shot = game.ScreenshotWhen(s => Gone(before, s, a) && Gone(before, s, b), TimeSpan.FromSeconds(30));
-        Assert.True(Gone(before, shot, a) && Gone(before, shot, b), $"the pair left the board: {shot.Describe((int)a.X, (int)a.Y)}, {shot.Describe((int)b.X, (int)b.Y)}");
+        var shot = game.ScreenshotWhen(s => Gone(before, s, a) && Gone(before, s, b), timeout ?? TimeSpan.FromSeconds(30));
+        if (!Gone(before, shot, a) || !Gone(before, shot, b)) return false;
         TwinlinkWindow.Wait(Math.Max(0.3, clock.Elapsed.TotalSeconds));
+        return true;
     }
 
     /// <summary>Most of the tile's face around <paramref name="cell"/> differs from <paramref name="before"/>
