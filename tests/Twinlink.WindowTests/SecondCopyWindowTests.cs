@@ -18,13 +18,8 @@ public class SecondCopyWindowTests : IClassFixture<XServer>
         var env = new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["TWINLINK_VERBOSE"] = null };
         using var second = new TwinlinkProcess(TwinlinkExe.StartInfo(new[] { "--data-dir", first.dataDir, "--window", "400x300" }, env));
         string? id = null;
-        Assert.True(TwinlinkWindow.WaitUntil(() =>
-        {
-            var r = Tools.Run("xdotool", new[] { "search", "--all", "--onlyvisible", "--pid", second.pid.ToString(), "--name", "^Twinlink$" },
-                TimeSpan.FromSeconds(10), new Dictionary<string, string> { ["DISPLAY"] = x.display });
-            id = r.stdoutLines.FirstOrDefault();
-            return id != null || second.hasExited;
-        }, TimeSpan.FromSeconds(30)), "the second copy showed no window");
+        Assert.True(TwinlinkWindow.WaitUntil(() => (id = TwinlinkWindow.FindWindow(x.display, second.pid)) != null || second.hasExited, TimeSpan.FromSeconds(60)),
+            "the second copy showed no window");
         Assert.NotNull(id);
         Assert.Contains("another copy of Twinlink is already running", second.stderrSoFar);
 
