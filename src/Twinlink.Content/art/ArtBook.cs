@@ -11,9 +11,10 @@ public sealed partial class ArtBook
     /// <summary>Number of ordinary tile pictures (P).</summary>
     public const int PictureCount = TileGlyphs.Count;
 
-    private readonly Dictionary<Icon, Sprite> iconButtons;
+    // By icon number: a dictionary keyed by the enum would have its code compiled at every start.
+    private readonly Sprite[] iconButtons;
 
-    private ArtBook(Dictionary<Icon, Sprite> iconButtons) => this.iconButtons = iconButtons;
+    private ArtBook(Sprite[] iconButtons) => this.iconButtons = iconButtons;
 
     // Board.
 
@@ -29,7 +30,7 @@ public sealed partial class ArtBook
     public Sprite SpriteTimeStrong { get; private init; } = null!;
 
     /// <summary>One colour per cell code 0..P+2: the pictures, then rocket, find and time.</summary>
-    public Rgba[] colorEffectList { get; private init; } = [];
+    public Rgba[] colorEffectList { get; private init; } = null!;
 
     /// <summary>Board backgrounds, indexed by a level's background number.</summary>
     public Sprite[] spriteBG { get; private init; } = [];
@@ -88,24 +89,24 @@ public sealed partial class ArtBook
     public Sprite ToggleOff { get; private init; } = null!;
 
     /// <summary>The square button showing an icon.</summary>
-    public Sprite IconButton(Icon icon) => iconButtons[icon];
+    public Sprite IconButton(Icon icon) => iconButtons[(int)icon];
 
-    public Sprite ButtonHint => iconButtons[Icon.Hint];
-    public Sprite ButtonShop => iconButtons[Icon.Shop];
-    public Sprite ButtonSettings => iconButtons[Icon.Settings];
-    public Sprite ButtonLeaderboard => iconButtons[Icon.Leaderboard];
-    public Sprite ButtonHome => iconButtons[Icon.Home];
-    public Sprite ButtonBack => iconButtons[Icon.Back];
-    public Sprite ButtonRate => iconButtons[Icon.Rate];
-    public Sprite ButtonClose => iconButtons[Icon.Close];
-    public Sprite ButtonPlay => iconButtons[Icon.Play];
-    public Sprite ButtonLife => iconButtons[Icon.Life];
-    public Sprite ButtonVideo => iconButtons[Icon.Video];
-    public Sprite ButtonMusic => iconButtons[Icon.Music];
-    public Sprite ButtonSound => iconButtons[Icon.Sound];
-    public Sprite ButtonPause => iconButtons[Icon.Pause];
-    public Sprite ButtonReplay => iconButtons[Icon.Replay];
-    public Sprite ButtonPlus => iconButtons[Icon.Plus];
+    public Sprite ButtonHint => iconButtons[(int)Icon.Hint];
+    public Sprite ButtonShop => iconButtons[(int)Icon.Shop];
+    public Sprite ButtonSettings => iconButtons[(int)Icon.Settings];
+    public Sprite ButtonLeaderboard => iconButtons[(int)Icon.Leaderboard];
+    public Sprite ButtonHome => iconButtons[(int)Icon.Home];
+    public Sprite ButtonBack => iconButtons[(int)Icon.Back];
+    public Sprite ButtonRate => iconButtons[(int)Icon.Rate];
+    public Sprite ButtonClose => iconButtons[(int)Icon.Close];
+    public Sprite ButtonPlay => iconButtons[(int)Icon.Play];
+    public Sprite ButtonLife => iconButtons[(int)Icon.Life];
+    public Sprite ButtonVideo => iconButtons[(int)Icon.Video];
+    public Sprite ButtonMusic => iconButtons[(int)Icon.Music];
+    public Sprite ButtonSound => iconButtons[(int)Icon.Sound];
+    public Sprite ButtonPause => iconButtons[(int)Icon.Pause];
+    public Sprite ButtonReplay => iconButtons[(int)Icon.Replay];
+    public Sprite ButtonPlus => iconButtons[(int)Icon.Plus];
 
     /// <summary>The colour each icon button is painted in.</summary>
     public static Rgba IconButtonColour(Icon icon) => icon switch
@@ -157,7 +158,7 @@ public sealed partial class ArtBook
         yield return ButtonPurple;
         yield return ToggleOn;
         yield return ToggleOff;
-        foreach (var s in iconButtons.Values) yield return s;
+        foreach (var s in iconButtons) yield return s;
     }
 
     /// <summary>Paints the whole book. Every sprite is painted on its own, so with
@@ -262,7 +263,7 @@ public sealed partial class ArtBook
             {
                 var icon = icons[j - iconAt];
                 var blank = blanks[Array.IndexOf(blankColours, IconButtonColour(icon))];
-                iconSprites[j - iconAt] = UiArt.IconButton(icon, IconButtonColour(icon), blank).ToSprite($"button_{icon.ToString().ToLowerInvariant()}");
+                iconSprites[j - iconAt] = UiArt.IconButton(icon, IconButtonColour(icon), blank).ToSprite($"button_{IconGlyphs.Name(icon)}");
             }
             else single[j - singleAt] = singles[j - singleAt]();
         });
@@ -283,7 +284,7 @@ public sealed partial class ArtBook
         colours[PictureCount + 2] = Palette.Sky;
 
         var byName = single.ToDictionary(x => x.Name);
-        return new ArtBook(icons.Zip(iconSprites).ToDictionary(p => p.First, p => p.Second))
+        return new ArtBook(iconSprites)
         {
             spriteItem = items,
             SpriteRocket = byName["item_rocket"],
