@@ -26,7 +26,7 @@ public static class WindowRunner
         // silences stderr for a moment, and nothing of ours may be logging then.
         var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
         var app = new DesktopAppControl(options.appId, log);
-        var audioOpening = Task.Run(() => AudioStartup.Open(log));
+        var audioOpening = Task.Run(() => new AudioOpened(AudioStartup.Open(log)));
         var fontFile = Task.Run(() =>
         {
             audioOpening.Wait();
@@ -37,7 +37,7 @@ public static class WindowRunner
         {
             audioOpening.Wait();
             var p = openPrefs();
-            return (prefs: p, window: WindowPlacement.Stored.Read(p));
+            return new PrefsRead(p, WindowPlacement.Stored.Read(p));
         });
         var starting = Task.Run(() =>
         {
@@ -105,6 +105,14 @@ public static class WindowRunner
         }
         return exitCode;
     }
+
+    // Results of the start-up tasks as classes: a task of a tuple has its code compiled at every start.
+    private sealed record AudioOpened(IAudioDevice device, bool opened)
+    {
+        public AudioOpened((IAudioDevice device, bool opened) o) : this(o.device, o.opened) { }
+    }
+
+    private sealed record PrefsRead(IPreferenceStore prefs, WindowPlacement.Stored window);
 
     private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
         StartupTimings timings)
@@ -188,20 +196,27 @@ public static class WindowRunner
     private sealed class FrameTimes
     {
         private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-        private readonly List<double> ms = new();
+        // A growing array: a list of doubles is compiled at every start.
+        private double[] ms = new double[256];
+        private int count;
         private double last = -1;
 
         public void Tick()
         {
             var now = clock.Elapsed.TotalMilliseconds;
-            if (last >= 0) ms.Add(now - last);
+            if (last >= 0)
+            {
+                if (count == ms.Length) Array.Resize(ref ms, count * 2);
+                ms[count++] = now - last;
+            }
             last = now;
         }
 
         public string Summary()
         {
-            if (ms.Count == 0) return "frames: none";
-            var sorted = ms.OrderBy(v => v).ToArray();
+            if (count == 0) return "frames: none";
+            var sorted = ms[..count];
+            Array.Sort(sorted);
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
             var c = System.Globalization.CultureInfo.InvariantCulture;
             return $"frames: {sorted.Length} timed, median {At(0.5).ToString("0.00", c)} ms, p99 {At(0.99).ToString("0.00", c)} ms, max {sorted[^1].ToString("0.00", c)} ms";

@@ -1,8 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
-
-[assembly: DisableRuntimeMarshalling]
 
 namespace Twinlink.Engine;
 
@@ -69,8 +66,7 @@ internal static partial class Posix
 
     public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
 
-    // Generated marshalling over plain arguments (and no marshalling by the runtime in this
-    // assembly): such calls are compiled ahead with the rest, where the runtime's own marshalling
+    // Generated marshalling: compiled ahead with the rest, where the runtime's own marshalling
     // stubs would be compiled at every start.
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags, int mode);
