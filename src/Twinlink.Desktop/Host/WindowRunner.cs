@@ -25,6 +25,9 @@ public static class WindowRunner
         // window's real size before every frame). The sound card first and alone: opening it
         // silences stderr for a moment, and nothing of ours may be logging then.
         var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
+        // The music is read (or made) once the first game frame is up: on few cores it would
+        // otherwise take its time from the window and the menu.
+        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var app = new DesktopAppControl(options.appId, log);
         var audioOpening = Task.Run(() => new AudioOpened(AudioStartup.Open(log)));
         var fontFile = Task.Run(() =>
@@ -44,7 +47,7 @@ public static class WindowRunner
             var (audio, audioOpened) = audioOpening.Result;
             var prefs = prefsOpening.Result.prefs;
             if (options.selfTestScene) return Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, null);
-            var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
+            var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened, musicAfter: firstFrame.Task);
             var session = Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, assets);
             ContentWarmer.Start(assets, cache);
             return session;
@@ -93,7 +96,7 @@ public static class WindowRunner
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, prefs, renderer, log, stop, timings);
+            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame);
         }
         finally
         {
@@ -115,7 +118,7 @@ public static class WindowRunner
     private sealed record PrefsRead(IPreferenceStore prefs, WindowPlacement.Stored window);
 
     private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
-        StartupTimings timings)
+        StartupTimings timings, TaskCompletionSource firstFrame)
     {
         var world = session.world;
         using var input = new InputPump();
@@ -161,7 +164,11 @@ public static class WindowRunner
                 else Raylib.PollInputEvents(); // as ending a drawing would
                 frameLog?.End();
                 input.Sample(world.input);
-                if (session.frames == 1) timings.Mark("first game frame presented");
+                if (session.frames == 1)
+                {
+                    timings.Mark("first game frame presented");
+                    firstFrame.TrySetResult();
+                }
                 if (done) break;
                 var fps = world.display.targetFrameRate;
                 frameStart = uncapped || fps <= 0 ? Raylib.GetTime() : Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
