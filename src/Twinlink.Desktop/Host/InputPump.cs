@@ -91,6 +91,7 @@ internal sealed class InputPump : IDisposable
         KeyboardKey.Left => Key.Left,
         KeyboardKey.Right => Key.Right,
         KeyboardKey.H => Key.H,
+        KeyboardKey.W => Key.W,
         _ => null,
     };
 }

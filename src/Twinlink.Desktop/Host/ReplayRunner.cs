@@ -56,7 +56,7 @@ public static class ReplayRunner
         var renderer = new Renderer(font);
         try
         {
-            var player = Play(run, renderer, audio, log, stop);
+            var player = Play(run, GeneratedAssets.Make(), renderer, audio, log, stop);
             var result = RunReplayer.Verdict(run, player);
             Console.Out.WriteLine(result.ToJson());
             return result.verified ? 0 : 1;
@@ -70,11 +70,46 @@ public static class ReplayRunner
         }
     }
 
+    /// <summary>What the menu says when the run asked for cannot be shown.</summary>
+    public const string CannotWatch = "That run cannot be played back";
+
+    /// <summary>"Watch the last run": plays <paramref name="file"/> in the game's open window, with the
+    /// game's own pictures and sounds, until it ends and Esc is pressed, or Esc stops it early. The
+    /// game has been closed before; the run's world has a store of its own, so nothing of the
+    /// player's is read or written. False when the window was closed or the app told to stop
+    /// meanwhile; <paramref name="notice"/> is what the menu should say when the run could not be shown.</summary>
+    public static bool Watch(string? file, GameAssets assets, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop, out string? notice)
+    {
+        notice = null;
+        var why = "there is no run";
+        if (file == null || Load(file, out why) is not { } run)
+        {
+            log.Log($"replay: cannot watch {Path.GetFileName(file)}: {why}");
+            notice = CannotWatch;
+            return true;
+        }
+        var size = (width: Raylib.GetScreenWidth(), height: Raylib.GetScreenHeight());
+        log.Log($"replay: watching {Path.GetFileName(file)}");
+        // The game's loop keeps its own pace; the replay's is Raylib's.
+        Raylib.SetTargetFPS(60);
+        var player = Play(run, assets, renderer, audio, log, stop);
+        foreach (var o in player.world.allObjects.Where(o => o.Parent == null).ToList()) player.world.DestroyNow(o);
+        Raylib.SetTargetFPS(0);
+        if (stop.requested || Raylib.WindowShouldClose()) return false;
+        // One more poll, so the Esc that ended the replay is not also the menu's back key.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Colors.Background);
+        Raylib.EndDrawing();
+        if (Raylib.GetScreenWidth() != size.width || Raylib.GetScreenHeight() != size.height) Raylib.SetWindowSize(size.width, size.height);
+        log.Log($"replay: back to the menu at frame {player.frame} of {run.steps.Count}");
+        return true;
+    }
+
     /// <summary>The window's replay loop: the run's own steps at the chosen speed until Esc, the
     /// window's close or a stop signal.</summary>
-    private static RunPlayer Play(RunData run, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop)
+    private static RunPlayer Play(RunData run, GameAssets assets, Renderer renderer, IAudioDevice audio, ILog log, StopSignal stop)
     {
-        var player = RunPlayer.Start(run, GeneratedAssets.Make(), audio, log);
+        var player = RunPlayer.Start(run, assets, audio, log);
         var speed = Array.IndexOf(Speeds, 1f);
         var paused = false;
         double budget = 0;

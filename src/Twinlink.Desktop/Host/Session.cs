@@ -60,7 +60,8 @@ public sealed class Session
                 beforeFirstScreen: w =>
                 {
                     var runs = RunsFolder.In(options.dataDir);
-                    w.SetService(new RunLibrary(runs, canWatch: false));
+                    // A run can be watched where there is a window to show it in.
+                    w.SetService(new RunLibrary(runs, canWatch: !options.headless));
                     // Off only to measure what recording costs against a run without it.
                     if (Environment.GetEnvironmentVariable("TWINLINK_NO_RECORD") != "1" && RunRecorder.Attach(w, runs) is { } recorder)
                         w.SetService(recorder);
@@ -88,9 +89,12 @@ public sealed class Session
         || counters.finished
         || (options.frames > 0 && frames >= options.frames);
 
-    /// <summary>Ends the run as quitting the app does, flushes the store, and prints the counters when the
-    /// run was one for scripts. Returns the exit code.</summary>
-    public int End(bool crashed)
+    /// <summary>The player's recorded runs, and the wish to watch one.</summary>
+    public RunLibrary? library => world.Service<RunLibrary>();
+
+    /// <summary>Ends the game as quitting the app does: the run being recorded is closed, the store
+    /// saved, and the last save waited for. False when that failed (it is told).</summary>
+    public bool Close()
     {
         try
         {
@@ -100,12 +104,27 @@ public sealed class Session
             (world.Service<Twinlink.Game.Services.IGamesService>() as Twinlink.Game.Services.Online.OnlineGamesService)?.Drain(TimeSpan.FromSeconds(5));
             // The run is over once the last save is on disk.
             (prefs as FilePreferenceStore)?.writer?.Flush();
+            return true;
         }
         catch (Exception e)
         {
             log.Tell($"error while quitting: {e}");
-            crashed = true;
+            return false;
         }
+    }
+
+    /// <summary>Takes away every object of the closed game, so nothing of it goes on sounding or
+    /// holds the game's single instances once another world is played.</summary>
+    public void Clear()
+    {
+        foreach (var o in world.allObjects.Where(o => o.Parent == null).ToList()) world.DestroyNow(o);
+    }
+
+    /// <summary>Ends the run as quitting the app does (see <see cref="Close"/>), and prints the counters
+    /// when the run was one for scripts. Returns the exit code.</summary>
+    public int End(bool crashed)
+    {
+        if (!Close()) crashed = true;
         if (options.printsCounters)
         {
             counters.frames = frames;

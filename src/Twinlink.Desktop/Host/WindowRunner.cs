@@ -96,7 +96,28 @@ public static class WindowRunner
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame);
+            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame, out var watch);
+            // "Watch the last run": the game has been closed as a quit closes it; the run plays in this
+            // window, then a fresh game reads the player's store again and opens on the menu.
+            while (watch)
+            {
+                var assets = session.world.Service<GameAssets>()!;
+                var (audio, _) = audioOpening.Result;
+                if (!ReplayRunner.Watch(session.library?.lastRun, assets, renderer, audio, log, stop, out var notice)) break;
+                var again = options with { mode = null, demo = false, seed = null };
+                try
+                {
+                    prefs = openPrefs();
+                    session = Session.Start(again, prefs, audio, app, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), assets);
+                }
+                catch (Exception e)
+                {
+                    log.Tell($"the game could not start again after the replay: {e}");
+                    return 1;
+                }
+                if (notice != null) Game.Shell.UI.Toast.Show(session.world, notice);
+                exitCode = Loop(session, again, prefs, renderer, log, stop, null, null, out watch);
+            }
         }
         finally
         {
@@ -117,10 +138,15 @@ public static class WindowRunner
 
     private sealed record PrefsRead(IPreferenceStore prefs, WindowPlacement.Stored window);
 
+    /// <summary>Plays the session until it ends; returns the exit code. With <paramref name="watch"/> the
+    /// player asked to watch the last run: the session is closed and cleared, not ended, and the app goes on.
+    /// <paramref name="timings"/> and <paramref name="firstFrame"/> are the first session's only.</summary>
     private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
-        StartupTimings timings, TaskCompletionSource firstFrame)
+        StartupTimings? timings, TaskCompletionSource? firstFrame, out bool watch)
     {
+        watch = false;
         var world = session.world;
+        var library = session.library;
         using var input = new InputPump();
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
@@ -166,18 +192,23 @@ public static class WindowRunner
                 input.Sample(world.input);
                 if (session.frames == 1)
                 {
-                    timings.Mark("first game frame presented");
-                    firstFrame.TrySetResult();
+                    timings?.Mark("first game frame presented");
+                    firstFrame?.TrySetResult();
                 }
                 if (done) break;
+                if (library?.TakeWatchRequest() == true)
+                {
+                    watch = true;
+                    break;
+                }
                 var fps = world.display.targetFrameRate;
                 frameStart = uncapped || fps <= 0 ? Raylib.GetTime() : Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
                 if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
             away.End(Raylib.GetTime(), log);
             WindowPlacement.Remember(prefs);
-            if (options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
-            if (timings.verbose) log.Log(frameTimes.Summary());
+            if (!watch && options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
+            if (options.verbose) log.Log(frameTimes.Summary());
             frameLog?.Write();
         }
         catch (Exception e)
@@ -185,7 +216,18 @@ public static class WindowRunner
             log.Tell($"stopped by an error in frame {session.frames + 1}: {e}");
             crashed = true;
         }
-        return session.End(crashed);
+        if (!watch || crashed)
+        {
+            watch = false;
+            return session.End(crashed);
+        }
+        if (!session.Close())
+        {
+            watch = false;
+            return 1;
+        }
+        session.Clear();
+        return 0;
     }
 
     /// <summary>Draws the final state once more and writes it out before it is presented.</summary>

@@ -14,6 +14,7 @@ public enum Key
     Left,
     Right,
     H,
+    W,
 }
 
 public enum InputKind

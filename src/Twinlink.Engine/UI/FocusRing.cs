@@ -61,7 +61,7 @@ public sealed class FocusRing
 
     private bool Focusable(UIButton b)
     {
-        if (!Alive.Is(b) || !b.enabled || !b.interactable || !b.sceneObject.activeInHierarchy) return false;
+        if (!Alive.Is(b) || !b.enabled || !b.interactable || !b.takesFocus || !b.sceneObject.activeInHierarchy) return false;
         if (b.sceneObject.GetComponent<UIRect>() is not { } rect) return false;
         var hit = world.UIHit(rect.canvasRect.centre);
         for (var o = hit; o != null; o = o.Parent)

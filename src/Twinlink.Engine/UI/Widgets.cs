@@ -36,6 +36,9 @@ public sealed class UIButton : Component
     public Action? onClick { get; set; }
     public bool interactable { get; set; } = true;
 
+    /// <summary>False keeps the button out of the keyboard's focus ring (it has a key of its own).</summary>
+    public bool takesFocus { get; set; } = true;
+
     /// <summary>True while a press that began on this button is held.</summary>
     public bool isHeld { get; internal set; }
 

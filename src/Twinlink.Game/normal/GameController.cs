@@ -114,7 +114,10 @@ public sealed partial class GameController : PlayController
     {
         if (curentStateGame == STATE_GAME.GAME_PLAYING) excuseGamePlay();
         if (world.input.backPressed) backKey();
+        watchKey();
     }
+
+    protected override bool endPanelOpen => base.endPanelOpen || (curentStateGame == STATE_GAME.GAME_LVUP && panelLevelUp is { activeSelf: true });
 
     protected override bool closeOwnPanel()
     {

@@ -45,8 +45,8 @@ public static class NormalScreen
         BottomBar(bars, assets, c);
         c.txtLevelWel = PlayScreenKit.Banner(root, assets, c);
 
-        LevelUpPanel(root, assets, c);
-        GameOverPanel(root, assets, c);
+        LevelUpPanel(world, root, assets, c);
+        GameOverPanel(world, root, assets, c);
         ShopPanel(root, assets, c);
         PlayScreenKit.Settings(root, assets, c, Controller);
         PlayScreenKit.QuitPanel(root, assets, c, Controller, "Your level is saved");
@@ -98,7 +98,7 @@ public static class NormalScreen
         o.localScale = start;
     }
 
-    private static void LevelUpPanel(SceneObject root, GameAssets assets, GameController c)
+    private static void LevelUpPanel(World world, SceneObject root, GameAssets assets, GameController c)
     {
         var (panel, card) = UiKit.Panel(root, "panelLevelUp", assets.panelCard, new Vector2(470, 640), Dim);
         var view = panel.AddComponent(new GameOverPn { controller = c });
@@ -123,11 +123,12 @@ public static class NormalScreen
         var shaker = card.AddComponent(new UIAnimator());
         shaker.Define("SHAKE", o => UiKit.Shake(o, 0.25, 9));
         view.shakingObject = shaker;
+        PlayScreenKit.WatchRunButton(world, card, assets, Controller);
         c.panelLevelUp = panel;
         c.levelUpView = view;
     }
 
-    private static void GameOverPanel(SceneObject root, GameAssets assets, GameController c)
+    private static void GameOverPanel(World world, SceneObject root, GameAssets assets, GameController c)
     {
         var (panel, card) = UiKit.Panel(root, "panelGameOver", assets.panelCard, new Vector2(460, 560), Dim);
         UiKit.CardLabel(card, "title", "TIME UP", 56, UiKit.Top, new Vector2(0, 64), new Vector2(420, 70), Rgba.FromHex(0xD8453A));
@@ -151,6 +152,7 @@ public static class NormalScreen
         c.bgWatchVideo = video;
         // The top bar's home is under the panel's dim, so the panel has its own.
         PlayScreenKit.IconButton(card, "homeFromGameOver", assets.iconHome, new Vector2(50, 50), () => GameController.Instance?.backTapFromGO(), 56);
+        PlayScreenKit.WatchRunButton(world, card, assets, Controller);
         c.panelGameOver = panel;
     }
 

@@ -142,6 +142,24 @@ public abstract partial class PlayController
         else if (!closeOwnPanel()) tapBack();
     }
 
+    /// <summary>The time-up panel, or a mode's own panel that ends a level, is open.</summary>
+    protected virtual bool endPanelOpen => curentStateGame == STATE_GAME.GAME_OVER && panelGameOver is { activeSelf: true };
+
+    /// <summary>W on a panel that ends a level or a run: watch the run that led to it.</summary>
+    protected void watchKey()
+    {
+        if (endPanelOpen && world.input.KeyPressed(Key.W)) watchLastRun();
+    }
+
+    /// <summary>Asks the host to close the game and play the last run (this one, once it is closed);
+    /// nothing where no run can be shown.</summary>
+    public void watchLastRun()
+    {
+        if (world.Service<Runs.RunLibrary>() is not { canWatch: true } runs) return;
+        sound?.playClickSound();
+        runs.WatchLastRun();
+    }
+
     /// <summary>Home from the time-up panel: no state test, and nothing saved beyond what time-up saved.</summary>
     public void backTapFromGO()
     {

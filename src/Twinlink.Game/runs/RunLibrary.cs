@@ -18,18 +18,20 @@ public sealed class RunLibrary
 
     public string? lastRun => folder.LastRun();
 
-    /// <summary>The run the player asked to watch, until the host takes it.</summary>
-    public string? watchRequest { get; private set; }
+    /// <summary>The player asked to watch the last run, and the host has not taken it up yet. Which
+    /// file that is the host reads once the game has ended: a run still being recorded is closed
+    /// (and may be renamed as a best) only then.</summary>
+    public bool watchRequested { get; private set; }
 
     public void WatchLastRun()
     {
-        if (canWatch) watchRequest = lastRun;
+        if (canWatch) watchRequested = true;
     }
 
-    public string? TakeWatchRequest()
+    public bool TakeWatchRequest()
     {
-        var r = watchRequest;
-        watchRequest = null;
-        return r;
+        var asked = watchRequested;
+        watchRequested = false;
+        return asked;
     }
 }

@@ -94,6 +94,7 @@ public sealed class GameControllerSurvival : PlayController
             setTimeSur();
         }
         if (world.input.backPressed) backKey();
+        watchKey();
     }
 
     /// <summary>The bar shows the part of the pool used up: empty with a full pool, full when it is gone.</summary>

@@ -41,7 +41,7 @@ public static class SurvivalScreen
 
         c.textWel = PlayScreenKit.Banner(root, assets, c, fontSize: 26);
         c.textWel.text = "New Wave Is Coming. Be Faster.";
-        GameOverPanel(root, assets, c);
+        GameOverPanel(world, root, assets, c);
         PlayScreenKit.Settings(root, assets, c, Controller);
         PlayScreenKit.QuitPanel(root, assets, c, Controller, "Your run is saved");
         PlayScreenKit.Finish(world, root, controllerObject, c);
@@ -54,7 +54,7 @@ public static class SurvivalScreen
         return o.AddComponent(new UISlider { background = assets.sliderBackground, fillSprite = assets.spriteSliderList.FirstOrDefault(), value = 0 });
     }
 
-    private static void GameOverPanel(SceneObject root, GameAssets assets, GameControllerSurvival c)
+    private static void GameOverPanel(World world, SceneObject root, GameAssets assets, GameControllerSurvival c)
     {
         var (panel, card) = UiKit.Panel(root, "panelGameOver", assets.panelCard, new Vector2(460, 560), PlayScreenKit.Dim);
         UiKit.CardLabel(card, "title", "TIME UP", 56, UiKit.Top, new Vector2(0, 64), new Vector2(420, 70), Rgba.FromHex(0xD8453A));
@@ -65,6 +65,7 @@ public static class SurvivalScreen
         UiKit.Button(card, "restart", assets.buttonPlay, "PLAY AGAIN", () => GameControllerSurvival.Instance?.clickReset(), UiKit.Bottom, new Vector2(0, -170), new Vector2(300, 88), 34);
         UiKit.Button(card, "leaderboardFromGameOver", assets.buttonNeutral, "SCORES", () => GameControllerSurvival.Instance?.tapHSFromGO(), UiKit.Bottom, new Vector2(-105, -70), new Vector2(190, 76), 28);
         UiKit.Button(card, "homeFromGameOver", assets.buttonSurvival, "MENU", () => GameControllerSurvival.Instance?.backTapFromGO(), UiKit.Bottom, new Vector2(105, -70), new Vector2(190, 76), 28);
+        PlayScreenKit.WatchRunButton(world, card, assets, Controller);
         c.panelGameOver = panel;
     }
 }

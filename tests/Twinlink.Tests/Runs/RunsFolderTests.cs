@@ -72,7 +72,9 @@ public class WatchTheLastRunTests
         world.Step(RunFixture.Dt);
         world.input.Feed(pixel, false);
         world.Step(RunFixture.Dt);
-        Assert.Equal(last, world.Service<RunLibrary>()!.TakeWatchRequest());
-        Assert.Null(world.Service<RunLibrary>()!.TakeWatchRequest());
+        var library = world.Service<RunLibrary>()!;
+        Assert.True(library.TakeWatchRequest());
+        Assert.False(library.TakeWatchRequest());
+        Assert.Equal(last, library.lastRun);
     }
 }
