@@ -120,7 +120,7 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
         {
             var name = Path.GetRelativePath(dir, f).Replace('\\', '/');
-            // A save being written is a temporary file for a moment, then renamed over the store.
+            // A save in flight: its temporary file is there for a moment, then renamed over the store.
             if (name.StartsWith("twinlink.log", StringComparison.Ordinal) || name == "twinlink.lock" || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
             try { files[name] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))); }
             catch (FileNotFoundException) { }
