@@ -25,12 +25,14 @@ public sealed class AtlasPacker
     /// <summary>Number of pages opened so far.</summary>
     public int pages => page + 1;
 
-    /// <summary>Where a <paramref name="w"/> × <paramref name="h"/> rectangle goes, or null
-    /// when it is larger than a page (it then needs a texture of its own).</summary>
-    public (int page, int x, int y)? Place(int w, int h)
+    /// <summary>Where a <paramref name="w"/> × <paramref name="h"/> rectangle goes; false when it is
+    /// larger than a page (it then needs a texture of its own). Out values rather than a tuple: a
+    /// tuple's code would be compiled at every start.</summary>
+    public bool Place(int w, int h, out int atPage, out int x, out int y)
     {
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "nothing to place");
-        if (w > width || h > height) return null;
+        atPage = x = y = 0;
+        if (w > width || h > height) return false;
         if (page < 0) page = 0;
         var shelf = Best(w, h, s => s.height <= h + h / 2) ?? NewShelf(h) ?? Best(w, h, _ => true);
         if (shelf == null)
@@ -40,9 +42,11 @@ public sealed class AtlasPacker
             bottom = 0;
             shelf = NewShelf(h)!;
         }
-        var at = (page, shelf.used, shelf.y);
+        atPage = page;
+        x = shelf.used;
+        y = shelf.y;
         shelf.used += w;
-        return at;
+        return true;
     }
 
     private Shelf? Best(int w, int h, Func<Shelf, bool> tallEnough)

@@ -21,12 +21,15 @@ public sealed unsafe class TextureCache : IDisposable
     private const int Border = 1;
 
     private readonly AtlasPacker packer = new(PageWidth, PageHeight);
-    private readonly List<Texture2D> pages = new();
-    private readonly List<Texture2D> own = new();
-    private readonly List<nint> adopted = new();
+    // Boxed: a list of the texture struct would have its code compiled at every start.
+    private readonly List<object> pages = new();
+    private readonly List<object> own = new();
+    private readonly List<object> adopted = new();
 
     /// <summary>Pictures made ahead on a worker thread, waiting to be uploaded.</summary>
-    private readonly ConcurrentQueue<(Sprite sprite, byte[] pixels)> prepared = new();
+    private readonly ConcurrentQueue<Prepared> prepared = new();
+
+    private sealed record Prepared(Sprite sprite, byte[] pixels);
     private Task? preparing;
 
     /// <summary>How many made pictures may wait at once: they hold their pixels until uploaded.</summary>
@@ -42,7 +45,9 @@ public sealed unsafe class TextureCache : IDisposable
     {
         disc = Upload(MakeDisc(64), 64, 64);
         // Three by three so filtering the middle one sees only white.
-        var w = Upload(Enumerable.Repeat((byte)255, 3 * 3 * 4).ToArray(), 3, 3);
+        var whitePixels = new byte[3 * 3 * 4];
+        Array.Fill(whitePixels, (byte)255);
+        var w = Upload(whitePixels, 3, 3);
         white = w with { source = new Rectangle(w.source.X + 1, w.source.Y + 1, 1, 1) };
         Raylib.SetShapesTexture(white.texture, white.source);
     }
@@ -88,7 +93,7 @@ public sealed unsafe class TextureCache : IDisposable
                 while (prepared.Count >= PreparedAtMost) Thread.Sleep(5);
                 try
                 {
-                    prepared.Enqueue((s, s.Pixels));
+                    prepared.Enqueue(new Prepared(s, s.Pixels));
                 }
                 catch (Exception)
                 {
@@ -125,18 +130,18 @@ public sealed unsafe class TextureCache : IDisposable
 
     private TextureRegion Upload(byte[] rgba, int width, int height)
     {
-        if (packer.Place(width + 2 * Border, height + 2 * Border) is not { } at)
+        if (!packer.Place(width + 2 * Border, height + 2 * Border, out var atPage, out var atX, out var atY))
         {
             var tex = Load(rgba, width, height);
             own.Add(tex);
             return new TextureRegion(tex, new Rectangle(0, 0, width, height), IsOpaque(rgba));
         }
-        while (pages.Count <= at.page) pages.Add(NewPage());
-        var page = pages[at.page];
+        while (pages.Count <= atPage) pages.Add(NewPage());
+        var page = (Texture2D)pages[atPage];
         var framed = Framed(rgba, width, height);
         fixed (byte* p = framed)
-            Rlgl.UpdateTexture(page.Id, at.x, at.y, width + 2 * Border, height + 2 * Border, PixelFormat.UncompressedR8G8B8A8, p);
-        return new TextureRegion(page, new Rectangle(at.x + Border, at.y + Border, width, height), IsOpaque(rgba));
+            Rlgl.UpdateTexture(page.Id, atX, atY, width + 2 * Border, height + 2 * Border, PixelFormat.UncompressedR8G8B8A8, p);
+        return new TextureRegion(page, new Rectangle(atX + Border, atY + Border, width, height), IsOpaque(rgba));
     }
 
     private static bool IsOpaque(byte[] rgba)
@@ -222,11 +227,11 @@ public sealed unsafe class TextureCache : IDisposable
     {
         // The shapes go back to Raylib's own white texture before the page under them goes.
         Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
-        foreach (var t in pages) Raylib.UnloadTexture(t);
-        foreach (var t in own) Raylib.UnloadTexture(t);
+        foreach (var t in pages) Raylib.UnloadTexture((Texture2D)t);
+        foreach (var t in own) Raylib.UnloadTexture((Texture2D)t);
         pages.Clear();
         own.Clear();
-        foreach (var recs in adopted) System.Runtime.InteropServices.NativeMemory.Free((void*)recs);
+        foreach (var recs in adopted) System.Runtime.InteropServices.NativeMemory.Free((void*)(nint)recs);
         adopted.Clear();
     }
 }

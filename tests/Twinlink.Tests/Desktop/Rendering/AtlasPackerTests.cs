@@ -25,7 +25,12 @@ public class AtlasPackerTests
         sizes.AddRange(new[] { (502, 252), (442, 112), (362, 202), (130, 130), (130, 130), (50, 98), (34, 34), (66, 66) });
         for (var i = 0; i < 83; i++) sizes.Insert(8 + i % 20, (98, 98));
         var packer = new AtlasPacker(TextureCache.PageWidth, TextureCache.PageHeight);
-        var placed = sizes.Select(s => packer.Place(s.w, s.h) is { } at ? (at.page, at.x, at.y, s.w, s.h) : default).ToList();
+        var placed = new List<(int page, int x, int y, int w, int h)>();
+        foreach (var (w, h) in sizes)
+        {
+            Assert.True(packer.Place(w, h, out var page, out var x, out var y));
+            placed.Add((page, x, y, w, h));
+        }
         Assert.Equal(1, packer.pages);
         NoOverlaps(placed, TextureCache.PageWidth, TextureCache.PageHeight);
     }
@@ -39,9 +44,8 @@ public class AtlasPackerTests
         for (var i = 0; i < 300; i++)
         {
             var (w, h) = (random.Next(1, 100), random.Next(1, 100));
-            var at = packer.Place(w, h);
-            Assert.NotNull(at);
-            placed.Add((at.Value.page, at.Value.x, at.Value.y, w, h));
+            Assert.True(packer.Place(w, h, out var page, out var x, out var y));
+            placed.Add((page, x, y, w, h));
         }
         Assert.True(packer.pages > 1);
         Assert.Equal(Enumerable.Range(0, packer.pages), placed.Select(p => p.page).Distinct().Order());
@@ -52,10 +56,11 @@ public class AtlasPackerTests
     public void Larger_than_a_page_gets_no_place()
     {
         var packer = new AtlasPacker(64, 32);
-        Assert.Null(packer.Place(65, 10));
-        Assert.Null(packer.Place(10, 33));
-        Assert.Equal((0, 0, 0), packer.Place(64, 32));
-        Assert.Throws<ArgumentOutOfRangeException>(() => packer.Place(0, 5));
+        Assert.False(packer.Place(65, 10, out _, out _, out _));
+        Assert.False(packer.Place(10, 33, out _, out _, out _));
+        Assert.True(packer.Place(64, 32, out var page, out var x, out var y));
+        Assert.Equal((0, 0, 0), (page, x, y));
+        Assert.Throws<ArgumentOutOfRangeException>(() => packer.Place(0, 5, out _, out _, out _));
     }
 
     [Fact]
