@@ -65,7 +65,7 @@ public sealed record ReplayResult
         return sb.Append('}').ToString();
     }
 
-    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+    private static string Quote(string s) => $"\"{System.Text.Json.JsonEncodedText.Encode(s)}\"";
 }
 
 /// <summary>Replays run files headlessly, in process, with no window and no sound. Callable from
