@@ -8,11 +8,25 @@ public sealed partial class ArtBook
     /// <summary>The whole book with nothing painted yet: each sprite knows its size, and its
     /// pixels are read from <paramref name="cache"/> or painted (and cached) the first time they
     /// are asked for. The pixels are those of <see cref="Build"/>.</summary>
-    public static ArtBook Describe(ContentCache? cache)
+    public static ArtBook Describe(ContentCache? cache) =>
+        Book((name, w, h, paint) => new Sprite(name, w, h, () => Load(cache, name, w, h, paint)));
+
+    /// <summary>Makes one sprite of the book from its name, its size and what paints its pixels.</summary>
+    private delegate Sprite SpriteMaker(string name, int width, int height, Func<byte[]> paint);
+
+    /// <summary>The one list of the book: every sprite with its name, size and painting, made
+    /// into a sprite by <paramref name="make"/>. Nothing is painted here.</summary>
+    private static ArtBook Book(SpriteMaker make)
     {
         var painter = new LazyPainter();
-        Sprite S(string name, int w, int h, Func<Canvas> paint, bool dither = false) =>
-            new(name, w, h, () => Load(cache, name, w, h, () => paint().ToRgba(dither)));
+        var all = new List<Sprite>();
+        Sprite Raw(string name, int w, int h, Func<byte[]> paint)
+        {
+            var sprite = make(name, w, h, paint);
+            all.Add(sprite);
+            return sprite;
+        }
+        Sprite S(string name, int w, int h, Func<Canvas> paint) => Raw(name, w, h, () => paint().ToRgba());
         const int T = TileArt.Size, I = UiArt.IconSize;
         const int BgW = Backgrounds.Width, BgH = Backgrounds.Height;
 
@@ -32,7 +46,7 @@ public sealed partial class ArtBook
         for (int j = 0; j < backgrounds.Length; j++)
         {
             var index = j;
-            backgrounds[j] = new Sprite($"bg{j}", BgW, BgH, () => Load(cache, $"bg{index}", BgW, BgH, () => painter.Background(c => Backgrounds.Board(index, c))));
+            backgrounds[j] = Raw($"bg{j}", BgW, BgH, () => painter.Background(c => Backgrounds.Board(index, c)));
         }
         var icons = new Dictionary<Icon, Sprite>();
         foreach (var icon in Enum.GetValues<Icon>())
@@ -45,7 +59,7 @@ public sealed partial class ArtBook
         colours[PictureCount + 2] = Palette.Sky;
 
         const int Bw = UiArt.ButtonWidth, Bh = UiArt.ButtonHeight;
-        return new ArtBook(icons)
+        return new ArtBook(icons, all)
         {
             spriteItem = items,
             SpriteRocket = S("item_rocket", T, T, () => TileArt.RocketTile()),
@@ -88,8 +102,8 @@ public sealed partial class ArtBook
                 TileArt.DrawStopwatch(stopwatch, 32, 31, 0.9f);
                 return stopwatch;
             }),
-            MenuBackground = new Sprite("menu_bg", BgW, BgH, () => Load(cache, "menu_bg", BgW, BgH,
-                () => painter.Background(c => Backgrounds.Menu([.. new[] { 0, 2, 7, 4, 1, 3, 5, 6 }.Select(painter.Tile)], c)))),
+            MenuBackground = Raw("menu_bg", BgW, BgH,
+                () => painter.Background(c => Backgrounds.Menu([.. new[] { 0, 2, 7, 4, 1, 3, 5, 6 }.Select(painter.Tile)], c))),
             TitlePlate = S("title_plate", TitleArt.Width, TitleArt.Height, () => TitleArt.Plate(painter.Tile(0), painter.Tile(0))),
             Panel = S("panel", UiArt.PanelWidth, UiArt.PanelHeight, UiArt.Panel),
             Ribbon = S("ribbon", 440, 110, () => UiArt.Ribbon(UiArt.ButtonOrange)),

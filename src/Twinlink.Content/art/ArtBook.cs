@@ -12,8 +12,13 @@ public sealed partial class ArtBook
     public const int PictureCount = TileGlyphs.Count;
 
     private readonly Dictionary<Icon, Sprite> iconButtons;
+    private readonly IReadOnlyList<Sprite> all;
 
-    private ArtBook(Dictionary<Icon, Sprite> iconButtons) => this.iconButtons = iconButtons;
+    private ArtBook(Dictionary<Icon, Sprite> iconButtons, IReadOnlyList<Sprite> all)
+    {
+        this.iconButtons = iconButtons;
+        this.all = all;
+    }
 
     // Board.
 
@@ -117,212 +122,20 @@ public sealed partial class ArtBook
         _ => UiArt.ButtonBlue,
     };
 
-    /// <summary>Every sprite in the book, for uploading them all at once.</summary>
-    public IEnumerable<Sprite> AllSprites()
-    {
-        foreach (var s in spriteItem) yield return s;
-        foreach (var s in spriteItemStrong) yield return s;
-        yield return SpriteSelectedStrong;
-        yield return SpriteHint;
-        yield return SpriteHintStrong;
-        yield return SpriteRocket;
-        yield return SpriteFind;
-        yield return SpriteTime;
-        yield return SpriteRocketStrong;
-        yield return SpriteFindStrong;
-        yield return SpriteTimeStrong;
-        yield return SpriteSelected;
-        yield return SpriteFlyingRocket;
-        yield return SpriteDot;
-        foreach (var s in spriteBG) yield return s;
-        foreach (var s in spriteSliderList) yield return s;
-        yield return SliderBackground;
-        yield return TopBar;
-        yield return CounterPill;
-        yield return onStar;
-        yield return offStar;
-        yield return BadgeLife;
-        yield return BadgeHint;
-        yield return BadgeStar;
-        yield return BadgeTime;
-        yield return MenuBackground;
-        yield return TitlePlate;
-        yield return Panel;
-        yield return Ribbon;
-        yield return RulePicture;
-        yield return ButtonGreen;
-        yield return ButtonOrange;
-        yield return ButtonBlue;
-        yield return ButtonRed;
-        yield return ButtonPurple;
-        yield return ToggleOn;
-        yield return ToggleOff;
-        foreach (var s in iconButtons.Values) yield return s;
-    }
+    /// <summary>Every sprite in the book, in the order the book lists them.</summary>
+    public IReadOnlyList<Sprite> AllSprites() => all;
 
-    /// <summary>Paints the whole book. Every sprite is painted on its own, so with
-    /// <paramref name="parallel"/> they are shared out over the cores; the pixels are the
-    /// same either way.</summary>
+    /// <summary>Paints the whole book at once: the book as <see cref="Describe"/> lists it, every
+    /// sprite painted on its own, so with <paramref name="parallel"/> they are shared out over the
+    /// cores (the pixels are the same either way). The sprites keep their pixels.</summary>
     public static ArtBook Build(bool parallel = true)
     {
-        void Run(int count, Action<int> job)
-        {
-            if (parallel) Parallel.For(0, count, job);
-            else for (int i = 0; i < count; i++) job(i);
-        }
-
-        var icons = Enum.GetValues<Icon>();
-        var blankColours = icons.Select(IconButtonColour).Distinct().ToArray();
-        var blanks = new Canvas[blankColours.Length];
-        Canvas face = null!;
-        Run(blanks.Length + 1, i =>
-        {
-            if (i == blanks.Length) face = TileArt.Face();
-            else blanks[i] = UiArt.IconButtonBase(blankColours[i]);
-        });
-
-        // Backgrounds are opaque and painted whole, so one canvas per thread serves them all.
-        var spare = new System.Collections.Concurrent.ConcurrentBag<Canvas>();
-        Canvas TakeScratch() => spare.TryTake(out var c) ? c : new Canvas(Backgrounds.Width, Backgrounds.Height);
-
-        var tiles = new Canvas[PictureCount];
-        var items = new Sprite[PictureCount];
-        var strongItems = new Sprite[PictureCount];
-        var backgrounds = new Sprite[Backgrounds.Count];
-        var iconSprites = new Sprite[icons.Length];
-        var singles = new Func<Sprite>[]
-        {
-            () => TileArt.RocketTile().ToSprite("item_rocket"),
-            () => TileArt.FindTile().ToSprite("item_find"),
-            () => TileArt.TimeTile().ToSprite("item_time"),
-            () => TileArt.RocketTile(strong: true).ToSprite("item_rocket_strong"),
-            () => TileArt.FindTile(strong: true).ToSprite("item_find_strong"),
-            () => TileArt.TimeTile(strong: true).ToSprite("item_time_strong"),
-            () => TileArt.Highlight().ToSprite("item_selected"),
-            () => TileArt.Highlight(strong: true).ToSprite("item_selected_strong"),
-            () => TileArt.HintFrame().ToSprite("item_hint"),
-            () => TileArt.HintFrame(strong: true).ToSprite("item_hint_strong"),
-            () => UiArt.FlyingRocket().ToSprite("rocket"),
-            () => UiArt.Dot().ToSprite("dot"),
-            () => UiArt.SliderFill(Palette.Green).ToSprite("slider_green"),
-            () => UiArt.SliderFill(Palette.Yellow).ToSprite("slider_yellow"),
-            () => UiArt.SliderFill(Palette.Red).ToSprite("slider_red"),
-            () => UiArt.SliderBackground().ToSprite("slider_bg"),
-            () => UiArt.TopBar().ToSprite("top_bar"),
-            () => UiArt.CounterPill().ToSprite("counter_pill"),
-            () => UiArt.StarIcon(true).ToSprite("star_on"),
-            () => UiArt.StarIcon(false).ToSprite("star_off"),
-            () => UiArt.Badge(IconGlyphs.Glyph(Icon.Life), Palette.Red).ToSprite("badge_life"),
-            () =>
-            {
-                var bulb = new Canvas(64, 64);
-                TileArt.DrawBulb(bulb, 32, 34, 0.85f);
-                return bulb.ToSprite("badge_hint");
-            },
-            () => UiArt.Badge(IconGlyphs.Glyph(Icon.Rate), Palette.Gold).ToSprite("badge_star"),
-            () =>
-            {
-                var stopwatch = new Canvas(64, 64);
-                TileArt.DrawStopwatch(stopwatch, 32, 31, 0.9f);
-                return stopwatch.ToSprite("badge_time");
-            },
-            () => UiArt.Panel().ToSprite("panel"),
-            () => UiArt.Ribbon(UiArt.ButtonOrange).ToSprite("ribbon"),
-            () => UiArt.Pill(UiArt.ButtonGreen).ToSprite("button_green"),
-            () => UiArt.Pill(UiArt.ButtonOrange).ToSprite("button_orange"),
-            () => UiArt.Pill(UiArt.ButtonBlue).ToSprite("button_blue"),
-            () => UiArt.Pill(UiArt.ButtonRed).ToSprite("button_red"),
-            () => UiArt.Pill(UiArt.ButtonPurple).ToSprite("button_purple"),
-            () => UiArt.Toggle(true).ToSprite("toggle_on"),
-            () => UiArt.Toggle(false).ToSprite("toggle_off"),
-        };
-        var single = new Sprite[singles.Length];
-
-        // One flat list of independent jobs: tiles, backgrounds, icon buttons, the rest.
-        int strongAt = PictureCount, bgAt = strongAt + PictureCount, iconAt = bgAt + backgrounds.Length, singleAt = iconAt + icons.Length;
-        Run(singleAt + singles.Length, j =>
-        {
-            if (j < strongAt)
-            {
-                tiles[j] = TileArt.Tile(face, j);
-                items[j] = tiles[j].ToSprite($"item{j:00}_{TileGlyphs.Name(j)}");
-            }
-            else if (j < bgAt)
-            {
-                var code = j - strongAt;
-                strongItems[code] = TileArt.Tile(face, code, strong: true).ToSprite($"item{code:00}_{TileGlyphs.Name(code)}_strong");
-            }
-            else if (j < iconAt)
-            {
-                var scratch = TakeScratch();
-                backgrounds[j - bgAt] = Backgrounds.Board(j - bgAt, scratch).ToSprite($"bg{j - bgAt}", dither: true);
-                spare.Add(scratch);
-            }
-            else if (j < singleAt)
-            {
-                var icon = icons[j - iconAt];
-                var blank = blanks[Array.IndexOf(blankColours, IconButtonColour(icon))];
-                iconSprites[j - iconAt] = UiArt.IconButton(icon, IconButtonColour(icon), blank).ToSprite($"button_{icon.ToString().ToLowerInvariant()}");
-            }
-            else single[j - singleAt] = singles[j - singleAt]();
-        });
-
-        // Last, the pieces that show tiles.
-        Sprite menu = null!, title = null!, rule = null!;
-        Run(3, i =>
-        {
-            if (i == 2) rule = Content.RulePicture.Paint(tiles[0], tiles[2]).ToSprite("rule_picture");
-            else if (i == 0) menu = Backgrounds.Menu([tiles[0], tiles[2], tiles[7], tiles[4], tiles[1], tiles[3], tiles[5], tiles[6]], TakeScratch()).ToSprite("menu_bg", dither: true);
-            else title = TitleArt.Plate(tiles[0], tiles[0]).ToSprite("title_plate");
-        });
-
-        var colours = new Rgba[PictureCount + 3];
-        for (int i = 0; i < PictureCount; i++) colours[i] = TileGlyphs.Colour(i);
-        colours[PictureCount] = TileArt.RocketRed;
-        colours[PictureCount + 1] = Palette.Yellow;
-        colours[PictureCount + 2] = Palette.Sky;
-
-        var byName = single.ToDictionary(x => x.Name);
-        return new ArtBook(icons.Zip(iconSprites).ToDictionary(p => p.First, p => p.Second))
-        {
-            spriteItem = items,
-            SpriteRocket = byName["item_rocket"],
-            SpriteFind = byName["item_find"],
-            SpriteTime = byName["item_time"],
-            SpriteRocketStrong = byName["item_rocket_strong"],
-            SpriteFindStrong = byName["item_find_strong"],
-            SpriteTimeStrong = byName["item_time_strong"],
-            colorEffectList = colours,
-            spriteBG = backgrounds,
-            spriteItemStrong = strongItems,
-            SpriteSelected = byName["item_selected"],
-            SpriteSelectedStrong = byName["item_selected_strong"],
-            SpriteHint = byName["item_hint"],
-            SpriteHintStrong = byName["item_hint_strong"],
-            SpriteFlyingRocket = byName["rocket"],
-            SpriteDot = byName["dot"],
-            spriteSliderList = [byName["slider_red"], byName["slider_yellow"], byName["slider_green"]],
-            SliderBackground = byName["slider_bg"],
-            TopBar = byName["top_bar"],
-            CounterPill = byName["counter_pill"],
-            onStar = byName["star_on"],
-            offStar = byName["star_off"],
-            BadgeLife = byName["badge_life"],
-            BadgeHint = byName["badge_hint"],
-            BadgeStar = byName["badge_star"],
-            BadgeTime = byName["badge_time"],
-            MenuBackground = menu,
-            TitlePlate = title,
-            Panel = byName["panel"],
-            Ribbon = byName["ribbon"],
-            RulePicture = rule,
-            ButtonGreen = byName["button_green"],
-            ButtonOrange = byName["button_orange"],
-            ButtonBlue = byName["button_blue"],
-            ButtonRed = byName["button_red"],
-            ButtonPurple = byName["button_purple"],
-            ToggleOn = byName["toggle_on"],
-            ToggleOff = byName["toggle_off"],
-        };
+        var painted = Describe(cache: null).AllSprites();
+        // A sprite waiting for a canvas another is painting (the tile face, say) holds its thread,
+        // so the pool would add threads, each with canvases of its own: one a core is enough.
+        if (parallel) Parallel.ForEach(painted, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, s => _ = s.Pixels);
+        else foreach (var s in painted) _ = s.Pixels;
+        var byName = painted.ToDictionary(s => s.Name);
+        return Book((name, w, h, _) => new Sprite(name, w, h, byName[name].Pixels));
     }
 }

@@ -6,25 +6,37 @@ public sealed partial class SoundBank
 {
     /// <summary>Every clip with nothing made yet: the samples are read from <paramref name="cache"/>
     /// or made (and cached) the first time they are asked for, the same as <see cref="Build"/> makes.</summary>
-    public static SoundBank Describe(ContentCache? cache)
+    public static SoundBank Describe(ContentCache? cache) =>
+        Bank((name, make) => Clip(cache, name, SoundEffects.Rate, make));
+
+    /// <summary>The one list of the bank: every short clip with its name and what makes it, made
+    /// into a clip by <paramref name="clip"/>.</summary>
+    private static SoundBank Bank(Func<string, Func<AudioClip>, AudioClip> clip)
     {
+        var all = new List<AudioClip>();
+        AudioClip Listed(string name, Func<AudioClip> make)
+        {
+            var c = clip(name, make);
+            all.Add(c);
+            return c;
+        }
         var score = new AudioClip[SoundEffects.ScoreNotes.Length];
         for (int i = 0; i < score.Length; i++)
         {
             var step = i;
-            score[i] = Clip(cache, $"score{i}", SoundEffects.Rate, () => SoundEffects.Score(step));
+            score[i] = Listed($"score{i}", () => SoundEffects.Score(step));
         }
-        return new SoundBank
+        return new SoundBank(all)
         {
             clipGetScore = score,
-            clipClick = Clip(cache, "click", SoundEffects.Rate, SoundEffects.Click),
-            clipSellectItem = Clip(cache, "select", SoundEffects.Rate, SoundEffects.Select),
-            clipWrong = Clip(cache, "wrong", SoundEffects.Rate, SoundEffects.Wrong),
-            clipBuy = Clip(cache, "buy", SoundEffects.Rate, SoundEffects.Buy),
-            clipCountScore = Clip(cache, "count", SoundEffects.Rate, SoundEffects.CountScore),
-            clipRocket = Clip(cache, "rocket", SoundEffects.Rate, SoundEffects.Rocket),
-            clipWin = Clip(cache, "win", SoundEffects.Rate, SoundEffects.Win),
-            clipGameOver = Clip(cache, "gameover", SoundEffects.Rate, SoundEffects.GameOver),
+            clipClick = Listed("click", SoundEffects.Click),
+            clipSellectItem = Listed("select", SoundEffects.Select),
+            clipWrong = Listed("wrong", SoundEffects.Wrong),
+            clipBuy = Listed("buy", SoundEffects.Buy),
+            clipCountScore = Listed("count", SoundEffects.CountScore),
+            clipRocket = Listed("rocket", SoundEffects.Rocket),
+            clipWin = Listed("win", SoundEffects.Win),
+            clipGameOver = Listed("gameover", SoundEffects.GameOver),
         };
     }
 

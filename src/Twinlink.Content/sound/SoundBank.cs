@@ -9,7 +9,9 @@ namespace Twinlink.Game.Content;
 /// </summary>
 public sealed partial class SoundBank
 {
-    private SoundBank() { }
+    private readonly IReadOnlyList<AudioClip> effects;
+
+    private SoundBank(IReadOnlyList<AudioClip> effects) => this.effects = effects;
 
     /// <summary>Pair-removal chimes, each higher than the one before.</summary>
     public AudioClip[] clipGetScore { get; private init; } = [];
@@ -24,37 +26,11 @@ public sealed partial class SoundBank
     public AudioClip clipWin { get; private init; } = null!;
     public AudioClip clipGameOver { get; private init; } = null!;
 
-    /// <summary>The short clips, in no particular order.</summary>
-    public IEnumerable<AudioClip> AllEffects()
-    {
-        foreach (var c in clipGetScore) yield return c;
-        yield return clipClick;
-        yield return clipSellectItem;
-        yield return clipWrong;
-        yield return clipBuy;
-        yield return clipCountScore;
-        yield return clipRocket;
-        yield return clipWin;
-        yield return clipGameOver;
-    }
+    /// <summary>The short clips, in the order the bank lists them.</summary>
+    public IReadOnlyList<AudioClip> AllEffects() => effects;
 
-    public static SoundBank Build()
-    {
-        var score = new AudioClip[SoundEffects.ScoreNotes.Length];
-        for (int i = 0; i < score.Length; i++) score[i] = SoundEffects.Score(i);
-        return new SoundBank
-        {
-            clipGetScore = score,
-            clipClick = SoundEffects.Click(),
-            clipSellectItem = SoundEffects.Select(),
-            clipWrong = SoundEffects.Wrong(),
-            clipBuy = SoundEffects.Buy(),
-            clipCountScore = SoundEffects.CountScore(),
-            clipRocket = SoundEffects.Rocket(),
-            clipWin = SoundEffects.Win(),
-            clipGameOver = SoundEffects.GameOver(),
-        };
-    }
+    /// <summary>Makes every short clip now.</summary>
+    public static SoundBank Build() => Bank((_, make) => make());
 
     /// <summary>Starts making both music loops, each on its own worker thread:
     /// normal-mode music (<c>ClipBackGround</c>) and survival music (<c>ClipBackGroundSUR</c>).</summary>

@@ -89,10 +89,7 @@ public sealed partial class GameController
         var prefs = world.prefs;
         // A cleared board is stored as the level-end result: the next level, with the reward.
         var (storedScore, storedStars) = boardCleared ? levelEndResult : (score, totalStar);
-        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, boardToStore);
-        prefs.SetInt(KEY_LV, levelToStore);
-        prefs.SetInt(KEY_FIND_COUNT, findCount);
-        prefs.SetFloat(KEY_TIME, timeToStore);
+        storeBoard(KEY_ROW_ARRAY, KEY_LV, KEY_FIND_COUNT, KEY_TIME);
         prefs.SetInt(KEY_LIFE, lifeCount);
         prefs.SetInt(KEY_SCORE, storedScore);
         prefs.SetInt(KEY_TOTAL_STAR, storedStars);
@@ -102,10 +99,7 @@ public sealed partial class GameController
     /// <summary>Forgets the saved game and starts over at level 1.</summary>
     public void resetGameData()
     {
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        panelGameOver?.SetActive(false);
-        sound?.playClickSound();
-        sound?.playBackgound();
+        closeTimeUp();
         var prefs = world.prefs;
         foreach (var key in new[] { KEY_LV, KEY_ROW_ARRAY, KEY_FIND_COUNT, KEY_TIME, KEY_LIFE, KEY_SCORE, KEY_TOTAL_STAR })
             prefs.DeleteKey(key);

@@ -59,9 +59,6 @@ public sealed partial class GameController : PlayController
     protected override double breakWait => 0.2;
     protected override double handOverWait => 0.1;
 
-    private LevelConfig levels => board.levels;
-
-
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref Instance, this)) return;
@@ -81,15 +78,12 @@ public sealed partial class GameController : PlayController
     protected override void OnFirstRun()
     {
         sound?.playBackgound();
-        world.display.targetFrameRate = 60;
-        world.display.keepAwake = true;
+        openPlay();
         var prefs = world.prefs;
         var log = world.log;
         lifeCount = prefs.GetInt(KEY_LIFE, 2, 0, StoredLimits.MaxCount, log);
         findCount = prefs.GetInt(KEY_FIND_COUNT, 5, 0, StoredLimits.MaxCount, log);
         setTextLife();
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        attachLine();
 
         var stored = prefs.GetInt(KEY_LV, 0, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored >= 1 ? stored : 1;
@@ -144,16 +138,7 @@ public sealed partial class GameController : PlayController
     {
         score = StoredLimits.Add(score, 1);
         setTxtScore();
-        if (t == P + 1)
-        {
-            creditFindPair();
-        }
-        else if (t == P + 2)
-        {
-            isBonusTime = true;
-            sliderAnimator?.SetTrigger("BONUSTIME");
-            bonusTimeAmount = 15f;
-        }
+        if (creditBonusPair(t)) sliderAnimator?.SetTrigger("BONUSTIME");
     }
 
     protected override void showBackground()
@@ -210,11 +195,7 @@ public sealed partial class GameController : PlayController
     public override void gameOver()
     {
         postScore(score);
-        curentStateGame = STATE_GAME.GAME_OVER;
-        if (counters is { } c) c.gameOvers++;
-        panelGameOver?.SetActive(true);
-        sound?.stopBackgound();
-        sound?.playGameOver();
+        showTimeUp();
         saveGame();
         var withLife = lifeCount >= 1;
         bgGameOver?.SetActive(withLife);
@@ -223,13 +204,9 @@ public sealed partial class GameController : PlayController
 
     public void clickReset()
     {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
+        stopBonusTime();
         if (lifeCount <= 0) return;
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        panelGameOver?.SetActive(false);
-        sound?.playClickSound();
-        sound?.playBackgound();
+        closeTimeUp();
         lifeCount -= 1;
         if (counters is { } c) c.retries++;
         setTextLife();
@@ -238,13 +215,8 @@ public sealed partial class GameController : PlayController
 
     public void clickLvUp()
     {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
         panelLevelUp?.SetActive(false);
-        levels.currentLevel += 1;
-        sound?.playBackgound();
-        startInitMap();
-        welComePanel?.startAnimationWel();
+        dealNextBoard();
     }
 
     // ---- quit, settings, rate, home ----
@@ -257,13 +229,7 @@ public sealed partial class GameController : PlayController
 
     public void postScore(int scoreT) { reportResult(scoreT, LeaderboardIds.leaderboard_normal_mode); }
 
-    public void tapLd()
-    {
-        if (!isPlaying) return;
-        sound?.playClickSound();
-        postScore(score);
-        LeaderBoardManager.Instance?.tapHS();
-    }
+    public void tapLd() => openLeaderboard(() => postScore(score));
 
     public void reloadRewardAds()
     {

@@ -55,6 +55,16 @@ public abstract partial class PlayController
         onDealt?.Invoke();
     }
 
+    /// <summary>On to the next level or wave: its music, its board dealt in, its banner.</summary>
+    protected void dealNextBoard()
+    {
+        stopBonusTime();
+        levels.currentLevel += 1;
+        playMusic();
+        startInitMap();
+        welComePanel?.startAnimationWel();
+    }
+
     private static IEnumerable<(int i, int j)> sweep(int[] rows, int[] cols, bool byColumns)
     {
         if (byColumns)

@@ -8,9 +8,14 @@ namespace Twinlink.Game.Play;
 /// quit panels, the store page, the way home, and saving when the app is left.</summary>
 public abstract partial class PlayController
 {
-    /// <summary>The controller's own line becomes the one the path finder draws into.</summary>
-    protected void attachLine()
+    /// <summary>The first run of either play screen, before the stored game is read: sixty frames
+    /// a second, the screen kept awake, play open, and the controller's own line the one the path
+    /// finder draws into.</summary>
+    protected void openPlay()
     {
+        world.display.targetFrameRate = 60;
+        world.display.keepAwake = true;
+        curentStateGame = STATE_GAME.GAME_PLAYING;
         lineR ??= sceneObject.GetComponent<LineRenderer>();
         if (lineR != null) board.lineR = new View.LineAdapter(lineR);
     }
@@ -76,6 +81,17 @@ public abstract partial class PlayController
     /// cleared, where the next board drops it.</summary>
     protected float timeToStore => timeLeft + (isBonusTime && bonusTimeAmount > 0 && !boardCleared ? bonusTimeAmount : 0f);
 
+    /// <summary>Stores what both modes keep of the game under the mode's keys: the board, its level,
+    /// the hints and the time, as they will stand. The mode adds its own counters and saves.</summary>
+    protected void storeBoard(string keyRowArray, string keyLevel, string keyFindCount, string keyTime)
+    {
+        var prefs = world.prefs;
+        Board.PrefsArrayCodec.SetIntArray(prefs, keyRowArray, boardToStore);
+        prefs.SetInt(keyLevel, levelToStore);
+        prefs.SetInt(keyFindCount, findCount);
+        prefs.SetFloat(keyTime, timeToStore);
+    }
+
     /// <summary>Whether leaving the app now stores the game.</summary>
     protected virtual bool savesWhenLeft => loaded;
 
@@ -88,8 +104,39 @@ public abstract partial class PlayController
         service.ReportScore(value, leaderboardId, ok => log.Log(ok ? "thanh cong day diem" : "that bai day diem"));
     }
 
+    /// <summary>Back from the time-up panel into play, as a retry or a fresh game does it: the
+    /// panel closes with a click and the music starts again.</summary>
+    protected void closeTimeUp()
+    {
+        curentStateGame = STATE_GAME.GAME_PLAYING;
+        panelGameOver?.SetActive(false);
+        sound?.playClickSound();
+        playMusic();
+    }
+
+    /// <summary>The leaderboard button: only while playing; the mode's result is reported first
+    /// (<paramref name="report"/>), then its board opens.</summary>
+    protected void openLeaderboard(Action report)
+    {
+        if (!isPlaying) return;
+        sound?.playClickSound();
+        report();
+        Services.LeaderBoardManager.Instance?.tapHS();
+    }
+
     /// <summary>Time ran out.</summary>
     public abstract void gameOver();
+
+    /// <summary>What time running out does in both modes: play stops, the time-up panel opens and
+    /// the music gives way to the game-over sound. The mode adds its result and what it stores.</summary>
+    protected void showTimeUp()
+    {
+        curentStateGame = STATE_GAME.GAME_OVER;
+        if (counters is { } c) c.gameOvers++;
+        panelGameOver?.SetActive(true);
+        sound?.stopBackgound();
+        sound?.playGameOver();
+    }
 
     /// <summary>Starts the music of this mode.</summary>
     protected abstract void playMusic();
@@ -115,6 +162,13 @@ public abstract partial class PlayController
             gameOver();
         }
         updateSlider();
+    }
+
+    /// <summary>Whatever credit is still flowing in goes: a new board, a retry or a fresh game starts without it.</summary>
+    protected void stopBonusTime()
+    {
+        bonusTimeAmount = 0;
+        isBonusTime = false;
     }
 
     // Whatever is under way (a removal, a slide, rockets, a deal-in, a panel), the board and the

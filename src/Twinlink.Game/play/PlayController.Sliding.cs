@@ -26,11 +26,25 @@ public abstract partial class PlayController
     }
 
     /// <summary>The credit both modes give a bonus-find pair: one hint.</summary>
-    protected void creditFindPair()
+    private void creditFindPair()
     {
         findCount = Shell.StoredLimits.Add(findCount, 1, Shell.StoredLimits.MaxCount);
         if (txtFindCount != null) txtFindCount.text = findCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         findCountAnimator?.SetTrigger("BONUS");
+    }
+
+    /// <summary>What a bonus pair earns in both modes: the find pair a hint, the time pair fifteen
+    /// seconds that flow in. True for the time pair.</summary>
+    protected bool creditBonusPair(int t)
+    {
+        if (t == P + 1) creditFindPair();
+        else if (t == P + 2)
+        {
+            bonusTimeAmount = 15f;
+            isBonusTime = true;
+            return true;
+        }
+        return false;
     }
 
     public IEnumerator updateMatrixWithNone(int i1, int j1, int i2, int j2, bool hasR) => slide(Compaction.NONE, i1, j1, i2, j2, hasR);

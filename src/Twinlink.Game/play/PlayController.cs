@@ -104,6 +104,9 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     /// <summary>The picture count, and so the rocket's code.</summary>
     protected int P => board.pictureCount;
 
+    /// <summary>The levels the board deals from, and the one in play.</summary>
+    protected LevelConfig levels => board.levels;
+
     protected int nextRandom(int minInclusive, int maxExclusive) => world.random.Range(minInclusive, maxExclusive);
 
     protected SoundManager? sound => SoundManager.Instance;

@@ -40,8 +40,6 @@ public sealed class GameControllerSurvival : PlayController
     protected override double breakWait => 0.1;
     protected override double handOverWait => 0.05;
 
-    private LevelConfig levels => board.levels;
-
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref Instance, this)) return;
@@ -56,15 +54,12 @@ public sealed class GameControllerSurvival : PlayController
     {
         timeLeft = SUM_TIME;
         sound?.playBackgoundSUR();
-        world.display.targetFrameRate = 60;
-        world.display.keepAwake = true;
+        openPlay();
         var prefs = world.prefs;
         var log = world.log;
         findCount = prefs.GetInt(KEY_FIND_COUNT, 2, 0, StoredLimits.MaxCount, log);
         counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f, 0f, StoredLimits.MaxSurvivalSeconds, log);
         setTimeSur();
-        curentStateGame = STATE_GAME.GAME_PLAYING;
-        attachLine();
 
         var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored;
@@ -112,17 +107,10 @@ public sealed class GameControllerSurvival : PlayController
 
     protected override void creditPair(int t)
     {
+        // Every pair refills the pool a little; a time pair's fifteen seconds take its place.
         bonusTimeAmount = 2.5f;
         isBonusTime = true;
-        if (t == P + 1)
-        {
-            creditFindPair();
-        }
-        else if (t == P + 2)
-        {
-            bonusTimeAmount = 15f;
-            isBonusTime = true;
-        }
+        creditBonusPair(t);
     }
 
     protected override void playMusic() { sound?.playBackgoundSUR(); }
@@ -144,33 +132,20 @@ public sealed class GameControllerSurvival : PlayController
         clickLvUp();
     }
 
-    public void clickLvUp()
-    {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
-        levels.currentLevel += 1;
-        sound?.playBackgoundSUR();
-        startInitMap();
-        welComePanel?.startAnimationWel();
-    }
+    public void clickLvUp() => dealNextBoard();
 
     public override void gameOver()
     {
-        curentStateGame = STATE_GAME.GAME_OVER;
+        showTimeUp();
         postScore();
-        if (counters is { } c) c.gameOvers++;
-        panelGameOver?.SetActive(true);
-        sound?.stopBackgound();
         deleteRun();
-        sound?.playGameOver();
         if (txtWave != null) txtWave.text = (levels.currentLevel - FIRST_LEVEL).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Restart from the game-over panel: always allowed, a fresh run.</summary>
     public void clickReset()
     {
-        bonusTimeAmount = 0;
-        isBonusTime = false;
+        stopBonusTime();
         if (counters is { } c) c.retries++;
         resetGameData();
     }
@@ -179,11 +154,8 @@ public sealed class GameControllerSurvival : PlayController
     {
         counterTime = 0;
         setTimeSur();
-        curentStateGame = STATE_GAME.GAME_PLAYING;
         timeLeft = SUM_TIME;
-        panelGameOver?.SetActive(false);
-        sound?.playClickSound();
-        sound?.playBackgoundSUR();
+        closeTimeUp();
         deleteRun();
         levels.currentLevel = FIRST_LEVEL;
         findCount = 2;
@@ -200,11 +172,8 @@ public sealed class GameControllerSurvival : PlayController
 
     public override void saveGame()
     {
+        storeBoard(KEY_ROW_ARRAY, KEY_LV, KEY_FIND_COUNT, KEY_TIME);
         var prefs = world.prefs;
-        PrefsArrayCodec.SetIntArray(prefs, KEY_ROW_ARRAY, boardToStore);
-        prefs.SetInt(KEY_LV, levelToStore);
-        prefs.SetInt(KEY_FIND_COUNT, findCount);
-        prefs.SetFloat(KEY_TIME, timeToStore);
         prefs.SetFloat(KEY_TIME_COUNTER, (float)counterTime);
         prefs.Save();
     }
@@ -214,13 +183,7 @@ public sealed class GameControllerSurvival : PlayController
     /// <summary>Reports the survived time in whole milliseconds, when signed in.</summary>
     public void postScore() { reportResult(TimeText.wholeMilliseconds(counterTime), LeaderboardIds.leaderboard_survival_mode); }
 
-    public void tapHS()
-    {
-        if (!isPlaying) return;
-        sound?.playClickSound();
-        postScore();
-        LeaderBoardManager.Instance?.tapHS();
-    }
+    public void tapHS() => openLeaderboard(postScore);
 
     public void tapHSFromGO()
     {

@@ -8,9 +8,9 @@ using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
 using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
-namespace Twinlink.Tests.Normal;
+namespace Twinlink.Tests.Play;
 
-public class PlayTests
+public class PlayControllerTests
 {
     [Fact]
     public void A_level_played_through_taps_selects_joins_breaks_and_ends_after_the_slide()
