@@ -32,7 +32,22 @@ public sealed class ContentCache
     public string directory { get; }
 
     /// <summary>Names the generators' build: the module id changes whenever their code does.</summary>
-    public static string VersionKey { get; } = "v1-" + typeof(ContentCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..16];
+    public static string VersionKey { get; } = "v1-" + Hex16(typeof(ContentCache).Assembly.ManifestModule.ModuleVersionId);
+
+    /// <summary>The first 16 digits of the id as its "N" form writes them; by hand, as the
+    /// framework's vectorised formatting is compiled at every start.</summary>
+    private static string Hex16(Guid id)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        id.TryWriteBytes(bytes, bigEndian: true, out _);
+        Span<char> digits = stackalloc char[16];
+        for (int i = 0; i < 8; i++)
+        {
+            digits[2 * i] = "0123456789abcdef"[bytes[i] >> 4];
+            digits[2 * i + 1] = "0123456789abcdef"[bytes[i] & 0xF];
+        }
+        return new string(digits);
+    }
 
     /// <summary>True once every file has been written at least once (later starts then make nothing ahead).</summary>
     public bool complete => File.Exists(Path.Combine(directory, CompleteMark));

@@ -115,7 +115,9 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         {
             var name = Path.GetRelativePath(dir, f).Replace('\\', '/');
             if (name.StartsWith("twinlink.log", StringComparison.Ordinal) || name == "twinlink.lock") continue;
-            files[name] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
+            // A save in flight: its temporary file is renamed away between the listing and the read.
+            try { files[name] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))); }
+            catch (FileNotFoundException) { }
         }
         return files;
     }

@@ -48,9 +48,12 @@ public sealed partial class ArtBook
             var index = j;
             backgrounds[j] = Raw($"bg{j}", BgW, BgH, () => painter.Background(c => Backgrounds.Board(index, c)));
         }
-        var icons = new Dictionary<Icon, Sprite>();
-        foreach (var icon in Enum.GetValues<Icon>())
-            icons[icon] = S($"button_{icon.ToString().ToLowerInvariant()}", I, I, () => UiArt.IconButton(icon, IconButtonColour(icon), painter.Blank(IconButtonColour(icon))));
+        var icons = new Sprite[IconGlyphs.Count];
+        for (int j = 0; j < icons.Length; j++)
+        {
+            var icon = (Icon)j;
+            icons[j] = S($"button_{IconGlyphs.Name(icon)}", I, I, () => UiArt.IconButton(icon, IconButtonColour(icon), painter.Blank(IconButtonColour(icon))));
+        }
 
         var colours = new Rgba[PictureCount + 3];
         for (int i = 0; i < PictureCount; i++) colours[i] = TileGlyphs.Colour(i);
@@ -134,7 +137,9 @@ public sealed partial class ArtBook
     {
         private readonly Lazy<Canvas> face = new(() => TileArt.Face());
         private readonly Lazy<Canvas>[] tiles;
-        private readonly ConcurrentDictionary<Rgba, Lazy<Canvas>> blanks = new();
+        // A list under a lock rather than a concurrent dictionary keyed by colour, whose code
+        // would be compiled at every start; there are five colours.
+        private readonly List<BlankCanvas> blanks = new();
         private readonly ConcurrentBag<Canvas> scratch = new();
 
         public LazyPainter()
@@ -151,7 +156,22 @@ public sealed partial class ArtBook
 
         public Canvas Tile(int code) => tiles[code].Value;
 
-        public Canvas Blank(Rgba colour) => blanks.GetOrAdd(colour, c => new Lazy<Canvas>(() => UiArt.IconButtonBase(c))).Value;
+        public Canvas Blank(Rgba colour)
+        {
+            BlankCanvas? blank = null;
+            lock (blanks)
+            {
+                foreach (var b in blanks) if (b.colour == colour) blank = b;
+                if (blank == null) blanks.Add(blank = new BlankCanvas(colour));
+            }
+            return blank.canvas.Value;
+        }
+
+        private sealed class BlankCanvas(Rgba colour)
+        {
+            public readonly Rgba colour = colour;
+            public readonly Lazy<Canvas> canvas = new(() => UiArt.IconButtonBase(colour));
+        }
 
         /// <summary>Backgrounds are opaque and painted whole, so spare canvases serve them all.</summary>
         public byte[] Background(Func<Canvas, Canvas> paint)

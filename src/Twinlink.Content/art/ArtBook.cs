@@ -11,10 +11,11 @@ public sealed partial class ArtBook
     /// <summary>Number of ordinary tile pictures (P).</summary>
     public const int PictureCount = TileGlyphs.Count;
 
-    private readonly Dictionary<Icon, Sprite> iconButtons;
+    // By icon number: a dictionary keyed by the enum would have its code compiled at every start.
+    private readonly Sprite[] iconButtons;
     private readonly IReadOnlyList<Sprite> all;
 
-    private ArtBook(Dictionary<Icon, Sprite> iconButtons, IReadOnlyList<Sprite> all)
+    private ArtBook(Sprite[] iconButtons, IReadOnlyList<Sprite> all)
     {
         this.iconButtons = iconButtons;
         this.all = all;
@@ -34,7 +35,7 @@ public sealed partial class ArtBook
     public Sprite SpriteTimeStrong { get; private init; } = null!;
 
     /// <summary>One colour per cell code 0..P+2: the pictures, then rocket, find and time.</summary>
-    public Rgba[] colorEffectList { get; private init; } = [];
+    public Rgba[] colorEffectList { get; private init; } = null!;
 
     /// <summary>Board backgrounds, indexed by a level's background number.</summary>
     public Sprite[] spriteBG { get; private init; } = [];
@@ -93,24 +94,24 @@ public sealed partial class ArtBook
     public Sprite ToggleOff { get; private init; } = null!;
 
     /// <summary>The square button showing an icon.</summary>
-    public Sprite IconButton(Icon icon) => iconButtons[icon];
+    public Sprite IconButton(Icon icon) => iconButtons[(int)icon];
 
-    public Sprite ButtonHint => iconButtons[Icon.Hint];
-    public Sprite ButtonShop => iconButtons[Icon.Shop];
-    public Sprite ButtonSettings => iconButtons[Icon.Settings];
-    public Sprite ButtonLeaderboard => iconButtons[Icon.Leaderboard];
-    public Sprite ButtonHome => iconButtons[Icon.Home];
-    public Sprite ButtonBack => iconButtons[Icon.Back];
-    public Sprite ButtonRate => iconButtons[Icon.Rate];
-    public Sprite ButtonClose => iconButtons[Icon.Close];
-    public Sprite ButtonPlay => iconButtons[Icon.Play];
-    public Sprite ButtonLife => iconButtons[Icon.Life];
-    public Sprite ButtonVideo => iconButtons[Icon.Video];
-    public Sprite ButtonMusic => iconButtons[Icon.Music];
-    public Sprite ButtonSound => iconButtons[Icon.Sound];
-    public Sprite ButtonPause => iconButtons[Icon.Pause];
-    public Sprite ButtonReplay => iconButtons[Icon.Replay];
-    public Sprite ButtonPlus => iconButtons[Icon.Plus];
+    public Sprite ButtonHint => iconButtons[(int)Icon.Hint];
+    public Sprite ButtonShop => iconButtons[(int)Icon.Shop];
+    public Sprite ButtonSettings => iconButtons[(int)Icon.Settings];
+    public Sprite ButtonLeaderboard => iconButtons[(int)Icon.Leaderboard];
+    public Sprite ButtonHome => iconButtons[(int)Icon.Home];
+    public Sprite ButtonBack => iconButtons[(int)Icon.Back];
+    public Sprite ButtonRate => iconButtons[(int)Icon.Rate];
+    public Sprite ButtonClose => iconButtons[(int)Icon.Close];
+    public Sprite ButtonPlay => iconButtons[(int)Icon.Play];
+    public Sprite ButtonLife => iconButtons[(int)Icon.Life];
+    public Sprite ButtonVideo => iconButtons[(int)Icon.Video];
+    public Sprite ButtonMusic => iconButtons[(int)Icon.Music];
+    public Sprite ButtonSound => iconButtons[(int)Icon.Sound];
+    public Sprite ButtonPause => iconButtons[(int)Icon.Pause];
+    public Sprite ButtonReplay => iconButtons[(int)Icon.Replay];
+    public Sprite ButtonPlus => iconButtons[(int)Icon.Plus];
 
     /// <summary>The colour each icon button is painted in.</summary>
     public static Rgba IconButtonColour(Icon icon) => icon switch

@@ -12,6 +12,31 @@ public enum Icon
 
 public static class IconGlyphs
 {
+    public const int Count = (int)Icon.Plus + 1;
+
+    /// <summary>The icon's name as sprites and cached files carry it, lower case. Written out:
+    /// an enum's own names are read through reflection, which a start cannot afford.</summary>
+    public static string Name(Icon icon) => (icon switch
+    {
+        Icon.Hint => nameof(Icon.Hint),
+        Icon.Shop => nameof(Icon.Shop),
+        Icon.Settings => nameof(Icon.Settings),
+        Icon.Leaderboard => nameof(Icon.Leaderboard),
+        Icon.Home => nameof(Icon.Home),
+        Icon.Back => nameof(Icon.Back),
+        Icon.Rate => nameof(Icon.Rate),
+        Icon.Close => nameof(Icon.Close),
+        Icon.Play => nameof(Icon.Play),
+        Icon.Life => nameof(Icon.Life),
+        Icon.Video => nameof(Icon.Video),
+        Icon.Music => nameof(Icon.Music),
+        Icon.Sound => nameof(Icon.Sound),
+        Icon.Pause => nameof(Icon.Pause),
+        Icon.Replay => nameof(Icon.Replay),
+        Icon.Plus => nameof(Icon.Plus),
+        _ => throw new ArgumentOutOfRangeException(nameof(icon)),
+    }).ToLowerInvariant();
+
     public static Shape Glyph(Icon icon) => icon switch
     {
         Icon.Hint => Bulb(),

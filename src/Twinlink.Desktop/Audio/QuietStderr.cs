@@ -5,7 +5,7 @@ namespace Twinlink.Desktop.Audio;
 /// <summary>Points the process's standard error at /dev/null for a moment. The sound library
 /// writes a screenful of its own complaints to fd 2 when there is no sound card; the game says it
 /// in one line instead.</summary>
-public sealed class QuietStderr : IDisposable
+public sealed partial class QuietStderr : IDisposable
 {
     private const int StderrFd = 2;
     private const int O_WRONLY = 1;
@@ -36,15 +36,16 @@ public sealed class QuietStderr : IDisposable
         close(saved);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+    // Generated marshalling: compiled ahead, where the runtime's stubs are compiled at every start.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int dup(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int dup2(int from, int to);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup2(int from, int to);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Twinlink.Engine;
 
 namespace Twinlink.Desktop.Host;
@@ -35,7 +37,7 @@ public sealed class HostLog : ILog, IDisposable
 
     public void Log(string line)
     {
-        var stamped = $"[twinlink {DateTime.Now:HH:mm:ss.fff}] {line}";
+        var stamped = Stamped(line);
         lock (gate)
         {
             // Lines come from the thread pool too (service answers); a failing disk must not stop the game.
@@ -61,10 +63,20 @@ public sealed class HostLog : ILog, IDisposable
     {
         lock (gate)
         {
-            try { file?.WriteLine($"[twinlink {DateTime.Now:HH:mm:ss.fff}] {line}"); }
+            try { file?.WriteLine(Stamped(line)); }
             catch (IOException) { }
             Console.Error.WriteLine($"twinlink: {line}");
         }
+    }
+
+    // The time is put together from its numbers: formatting a time as a whole runs code that is
+    // compiled at every start.
+    private static string Stamped(string line)
+    {
+        var now = DateTime.Now;
+        var c = CultureInfo.InvariantCulture;
+        return new StringBuilder(24 + line.Length).Append("[twinlink ").Append(now.Hour.ToString("00", c)).Append(':').Append(now.Minute.ToString("00", c))
+            .Append(':').Append(now.Second.ToString("00", c)).Append('.').Append(now.Millisecond.ToString("000", c)).Append("] ").Append(line).ToString();
     }
 
     public void Dispose()

@@ -9,7 +9,10 @@ namespace Twinlink.Desktop.Host;
 /// (--verbose or TWINLINK_VERBOSE=1).</summary>
 public sealed class StartupTimings
 {
-    private readonly List<(string step, DateTime at, double cpu)> marks = new();
+    // A class rather than a tuple, whose list would be compiled at start.
+    private sealed record Step(string step, DateTime at, double cpu);
+
+    private readonly List<Step> marks = new();
     // Asking for the process's start time loads and runs the process-information code, which a
     // quiet start would pay for nothing: it is asked only once the marks are to be logged.
     private DateTime processStart;
@@ -19,7 +22,7 @@ public sealed class StartupTimings
 
     public void Mark(string step)
     {
-        var mark = (step, DateTime.UtcNow, Environment.CpuUsage.TotalTime.TotalSeconds);
+        var mark = new Step(step, DateTime.UtcNow, Environment.CpuUsage.TotalTime.TotalSeconds);
         marks.Add(mark);
         if (log != null) log.Log(Line(mark));
     }
@@ -34,7 +37,7 @@ public sealed class StartupTimings
         foreach (var mark in marks) log.Log(Line(mark));
     }
 
-    private string Line((string step, DateTime at, double cpu) mark)
+    private string Line(Step mark)
     {
         var c = CultureInfo.InvariantCulture;
         return $"startup: {mark.step} at {(mark.at - processStart).TotalSeconds.ToString("0.000", c)} s, {mark.cpu.ToString("0.000", c)} s of CPU";

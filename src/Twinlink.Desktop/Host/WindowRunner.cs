@@ -25,8 +25,11 @@ public static class WindowRunner
         // window's real size before every frame). The sound card first and alone: opening it
         // silences stderr for a moment, and nothing of ours may be logging then.
         var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
+        // The music is read (or made) once the first game frame is up: on few cores it would
+        // otherwise take its time from the window and the menu.
+        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var app = new DesktopAppControl(options.appId, log);
-        var audioOpening = Task.Run(() => AudioStartup.Open(log));
+        var audioOpening = Task.Run(() => new AudioOpened(AudioStartup.Open(log)));
         var fontFile = Task.Run(() =>
         {
             audioOpening.Wait();
@@ -37,14 +40,14 @@ public static class WindowRunner
         {
             audioOpening.Wait();
             var p = openPrefs();
-            return (prefs: p, window: WindowPlacement.Stored.Read(p));
+            return new PrefsRead(p, WindowPlacement.Stored.Read(p));
         });
         var starting = Task.Run(() =>
         {
             var (audio, audioOpened) = audioOpening.Result;
             var prefs = prefsOpening.Result.prefs;
             if (options.selfTestScene) return Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, null);
-            var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened);
+            var assets = GeneratedAssets.Describe(cache, loadMusic: audioOpened, musicAfter: firstFrame.Task);
             var session = Session.Start(options, prefs, audio, app, log, options.window.width, options.window.height, assets);
             ContentWarmer.Start(assets, cache);
             return session;
@@ -93,7 +96,7 @@ public static class WindowRunner
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, out var watch);
+            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame, out var watch);
             // "Watch the last run": the game has been closed as a quit closes it; the run plays in this
             // window, then a fresh game reads the player's store again and opens on the menu.
             while (watch)
@@ -113,7 +116,7 @@ public static class WindowRunner
                     return 1;
                 }
                 if (notice != null) Game.Shell.UI.Toast.Show(session.world, notice);
-                exitCode = Loop(session, again, prefs, renderer, log, stop, null, out watch);
+                exitCode = Loop(session, again, prefs, renderer, log, stop, null, null, out watch);
             }
         }
         finally
@@ -127,11 +130,19 @@ public static class WindowRunner
         return exitCode;
     }
 
+    // Results of the start-up tasks as classes: a task of a tuple has its code compiled at every start.
+    private sealed record AudioOpened(IAudioDevice device, bool opened)
+    {
+        public AudioOpened((IAudioDevice device, bool opened) o) : this(o.device, o.opened) { }
+    }
+
+    private sealed record PrefsRead(IPreferenceStore prefs, WindowPlacement.Stored window);
+
     /// <summary>Plays the session until it ends; returns the exit code. With <paramref name="watch"/> the
     /// player asked to watch the last run: the session is closed and cleared, not ended, and the app goes on.
-    /// <paramref name="timings"/> is the first session's only.</summary>
+    /// <paramref name="timings"/> and <paramref name="firstFrame"/> are the first session's only.</summary>
     private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
-        StartupTimings? timings, out bool watch)
+        StartupTimings? timings, TaskCompletionSource? firstFrame, out bool watch)
     {
         watch = false;
         var world = session.world;
@@ -179,7 +190,11 @@ public static class WindowRunner
                 else Raylib.PollInputEvents(); // as ending a drawing would
                 frameLog?.End();
                 input.Sample(world.input);
-                if (session.frames == 1) timings?.Mark("first game frame presented");
+                if (session.frames == 1)
+                {
+                    timings?.Mark("first game frame presented");
+                    firstFrame?.TrySetResult();
+                }
                 if (done) break;
                 if (library?.TakeWatchRequest() == true)
                 {
@@ -230,20 +245,27 @@ public static class WindowRunner
     private sealed class FrameTimes
     {
         private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-        private readonly List<double> ms = new();
+        // A growing array: a list of doubles is compiled at every start.
+        private double[] ms = new double[256];
+        private int count;
         private double last = -1;
 
         public void Tick()
         {
             var now = clock.Elapsed.TotalMilliseconds;
-            if (last >= 0) ms.Add(now - last);
+            if (last >= 0)
+            {
+                if (count == ms.Length) Array.Resize(ref ms, count * 2);
+                ms[count++] = now - last;
+            }
             last = now;
         }
 
         public string Summary()
         {
-            if (ms.Count == 0) return "frames: none";
-            var sorted = ms.OrderBy(v => v).ToArray();
+            if (count == 0) return "frames: none";
+            var sorted = ms[..count];
+            Array.Sort(sorted);
             double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
             var c = System.Globalization.CultureInfo.InvariantCulture;
             return $"frames: {sorted.Length} timed, median {At(0.5).ToString("0.00", c)} ms, p99 {At(0.99).ToString("0.00", c)} ms, max {sorted[^1].ToString("0.00", c)} ms";

@@ -8,11 +8,23 @@ namespace Twinlink.Desktop.Rendering;
 public sealed class SpritePass
 {
     private readonly TextureCache textures;
-    private readonly List<(SpriteRenderer sr, float z, int index)> visible = new();
+    // Entries are objects kept from frame to frame: a list of tuples would have its code (and its
+    // sort's) compiled at every start.
+    private readonly List<Visible> visible = new();
+    private readonly List<Visible> spare = new();
+
+    private sealed class Visible
+    {
+        public SpriteRenderer sr = null!;
+        public float z;
+        public int index;
+    }
 
     public SpritePass(TextureCache textures) { this.textures = textures; }
 
-    public static int Compare((SpriteRenderer sr, float z, int index) a, (SpriteRenderer sr, float z, int index) b)
+    private static readonly Comparison<Visible> ByDrawOrder = Compare;
+
+    private static int Compare(Visible a, Visible b)
     {
         var byDepth = b.z.CompareTo(a.z);
         if (byDepth != 0) return byDepth;
@@ -22,6 +34,7 @@ public sealed class SpritePass
 
     public void Draw(World world)
     {
+        spare.AddRange(visible);
         visible.Clear();
         var objects = world.allObjects;
         for (var i = 0; i < objects.Count; i++)
@@ -30,14 +43,25 @@ public sealed class SpritePass
             if (o.isDestroyed || !o.activeInHierarchy) continue;
             var sr = o.GetComponent<SpriteRenderer>();
             if (sr == null || !sr.enabled || sr.sprite == null || sr.color.a <= 0f) continue;
-            visible.Add((sr, o.position.Z, i));
+            Visible v;
+            if (spare.Count > 0)
+            {
+                v = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+            }
+            else v = new Visible();
+            v.sr = sr;
+            v.z = o.position.Z;
+            v.index = i;
+            visible.Add(v);
         }
-        visible.Sort(Compare);
+        visible.Sort(ByDrawOrder);
 
         var camera = world.camera;
         var ppu = camera.pixelsPerUnit;
-        foreach (var (sr, _, _) in visible)
+        foreach (var v in visible)
         {
+            var sr = v.sr;
             var o = sr.sceneObject;
             var p = o.position;
             var size = sr.worldSize;

@@ -7,7 +7,8 @@ namespace Twinlink.Desktop.Rendering;
 /// sprite's native handle; also owns the few textures the renderer makes for itself.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    private readonly List<Texture2D> loaded = new();
+    // Boxed: a list of the texture struct would have its code compiled at every start.
+    private readonly List<object> loaded = new();
 
     /// <summary>A soft white disc: round line joins and particles without a sprite.</summary>
     public Texture2D disc { get; private set; }
@@ -71,7 +72,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in loaded) Raylib.UnloadTexture(t);
+        foreach (var t in loaded) Raylib.UnloadTexture((Texture2D)t);
         loaded.Clear();
     }
 }

@@ -12,9 +12,9 @@ namespace Twinlink.Engine;
 /// describes the frame being stepped.</summary>
 public sealed class PointerInput
 {
-    private readonly List<InputEvent> pending = new();
-    private readonly List<InputEvent> frame = new();
-    private readonly List<InputEvent> keyList = new();
+    private readonly EventList pending = new();
+    private readonly EventList frame = new();
+    private readonly EventList keyList = new();
     private Vector2 fedPosition;
     private bool fedDown;
 
@@ -64,7 +64,7 @@ public sealed class PointerInput
     }
 
     /// <summary>Takes the pending events as this frame's and clears the frame's flags.</summary>
-    internal IReadOnlyList<InputEvent> BeginFrame()
+    internal EventList BeginFrame()
     {
         frame.Clear();
         frame.AddRange(pending);

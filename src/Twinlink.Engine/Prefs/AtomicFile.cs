@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.Globalization;
 
 namespace Twinlink.Engine;
 
@@ -21,7 +21,10 @@ public static class AtomicFile
         Directory.CreateDirectory(dir);
         // A fresh random name, created exclusively: nothing planted beside the file (a link, a FIFO)
         // is opened, and two writers never share a temporary file.
-        var tmp = $"{target}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}{TempSuffix}";
+        // Creating it exclusively is the guard against a planted name, so the shared generator is
+        // enough here; the cryptographic one would cost a start-up of its own.
+        var name = (ulong)Random.Shared.NextInt64(long.MinValue, long.MaxValue);
+        var tmp = $"{target}.{name.ToString("x16", CultureInfo.InvariantCulture)}{TempSuffix}";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try

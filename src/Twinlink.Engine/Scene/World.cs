@@ -24,8 +24,13 @@ public sealed partial class World
     private readonly List<SceneObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
     private readonly List<SceneObject> destroyAtEnd = new();
-    private readonly List<(SceneObject obj, double at)> destroyLater = new();
-    private readonly Dictionary<int, Action<World>> screens = new();
+    private readonly List<DestroyAt> destroyLater = new();
+
+    // Classes rather than tuples or value keys: the framework's collections over the engine's own
+    // value types have no code compiled ahead and would be compiled at every start.
+    private sealed record DestroyAt(SceneObject obj, double at);
+    // Screen builders by number, a handful, in a plain array (see DestroyAt).
+    private Action<World>?[] screens = [];
     private int? pendingScreen;
     private long nextSerial;
     private UIButton? heldButton;
@@ -182,7 +187,7 @@ public sealed partial class World
     public void Destroy(SceneObject? obj, double delay)
     {
         if (obj == null || obj.isDestroyed) return;
-        destroyLater.Add((obj, clock.time + delay));
+        destroyLater.Add(new DestroyAt(obj, clock.time + delay));
     }
 
     /// <summary>Destroys at once, children included; behaviours hear OnDestroy.</summary>
@@ -242,7 +247,14 @@ public sealed partial class World
 
     // ---- screens ---------------------------------------------------------------------------
 
-    public void RegisterScreen(int index, Action<World> build) { screens[index] = build; }
+    public void RegisterScreen(int index, Action<World> build)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        if (index >= screens.Length) Array.Resize(ref screens, index + 1);
+        screens[index] = build;
+    }
+
+    private Action<World>? Screen(int index) => index >= 0 && index < screens.Length ? screens[index] : null;
 
     /// <summary>A screen is about to be built: the old one is gone, nothing of the new one exists yet.</summary>
     public event Action<int>? screenLoading;
@@ -253,14 +265,14 @@ public sealed partial class World
     /// <summary>Loads a screen at the end of this frame: objects that do not survive loads go, the new ones are built.</summary>
     public void LoadScreen(int index)
     {
-        if (!screens.ContainsKey(index)) throw new ArgumentOutOfRangeException(nameof(index), $"no screen {index}");
+        if (Screen(index) == null) throw new ArgumentOutOfRangeException(nameof(index), $"no screen {index}");
         pendingScreen = index;
     }
 
     /// <summary>Loads a screen now (at start-up, before the first frame).</summary>
     public void LoadScreenNow(int index)
     {
-        if (!screens.TryGetValue(index, out var build)) throw new ArgumentOutOfRangeException(nameof(index), $"no screen {index}");
+        if (Screen(index) is not { } build) throw new ArgumentOutOfRangeException(nameof(index), $"no screen {index}");
         pendingScreen = null;
         foreach (var o in objects.ToList())
             if (!o.isDestroyed && o.Parent == null && !o.survivesLoads) DestroyNow(o);

@@ -11,7 +11,10 @@ public sealed class Dispatcher : Behaviour
     public static Dispatcher? Instance;
 
     private readonly object gate = new();
-    private readonly List<(double at, Action action)> due = new();
+    // A class rather than a tuple: lists over the game's own value types are compiled at start.
+    private sealed record Due(double at, Action action);
+
+    private readonly List<Due> due = new();
     private readonly List<Action> ready = new();
 
     protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
@@ -21,7 +24,7 @@ public sealed class Dispatcher : Behaviour
     /// <summary>Runs <paramref name="action"/> on a later frame, once <paramref name="delay"/> seconds have passed. Safe from any thread.</summary>
     public void Post(Action action, double delay = 0)
     {
-        lock (gate) due.Add((world.clock.unscaledTime + delay, action));
+        lock (gate) due.Add(new Due(world.clock.unscaledTime + delay, action));
     }
 
     protected override void OnFrame()

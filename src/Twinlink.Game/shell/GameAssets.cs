@@ -49,7 +49,10 @@ public sealed class GameAssets
     public Sprite rocketFlying = null!;
     public Sprite particleDot = null!;
     public Sprite[] spriteBG = Array.Empty<Sprite>();
-    public Rgba[] colorEffectList = Array.Empty<Rgba>();
+    public Rgba[] colorEffectList = NoColours;
+
+    // Not Array.Empty: that one is compiled at start for each value type of the game.
+    private static readonly Rgba[] NoColours = new Rgba[0];
 
     // sounds
     public AudioClip[] clipGetScore = Array.Empty<AudioClip>();

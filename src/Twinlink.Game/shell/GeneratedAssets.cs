@@ -19,18 +19,21 @@ public static class GeneratedAssets
 
     /// <summary>Nothing made yet: each picture and sound is read from <paramref name="cache"/> or
     /// made when first drawn or played, so a run that never draws or plays makes nothing. With
-    /// <paramref name="loadMusic"/> the music is got ready on worker threads at once (it is long to
-    /// make); without, the tracks are handed over as they are and made only if played.</summary>
-    public static GameAssets Describe(ContentCache? cache, bool loadMusic)
+    /// <paramref name="loadMusic"/> the music is got ready on worker threads (it is long to make or
+    /// read), once <paramref name="musicAfter"/> has completed when given, so that it does not
+    /// compete with the first frame; without, the tracks are handed over as they are and made only
+    /// if played.</summary>
+    public static GameAssets Describe(ContentCache? cache, bool loadMusic, Task? musicAfter = null)
     {
         var (normal, survival) = SoundBank.DescribeMusic(cache);
-        Task<AudioClip> Ready(AudioClip clip) => loadMusic
-            ? Task.Run(() =>
-            {
-                _ = clip.Samples;
-                return clip;
-            })
-            : Task.FromResult(clip);
+        AudioClip Load(AudioClip clip)
+        {
+            _ = clip.Samples;
+            return clip;
+        }
+        Task<AudioClip> Ready(AudioClip clip) => !loadMusic ? Task.FromResult(clip)
+            : musicAfter == null ? Task.Run(() => Load(clip))
+            : musicAfter.ContinueWith(_ => Load(clip), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return From(ArtBook.Describe(cache), SoundBank.Describe(cache), Ready(normal), Ready(survival));
     }
 

@@ -12,7 +12,10 @@ public sealed class ItemSpriteSave : Behaviour
     public Sprite? SpriteRocket;
     public Sprite? SpriteFind;
     public Sprite? SpriteTime;
-    public Rgba[] colorEffectList = Array.Empty<Rgba>();
+    public Rgba[] colorEffectList = NoColours;
+
+    // Not Array.Empty: that one is compiled at start for each value type of the game.
+    private static readonly Rgba[] NoColours = new Rgba[0];
     public Sprite[] spriteBG = Array.Empty<Sprite>();
 
     /// <summary>The number of tile pictures, and so the rocket's code.</summary>
