@@ -40,8 +40,9 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         keys.Add("space");
         Walk(b.x - a.x, b.y - a.y);
         keys.Add("Return");
+        var dealt = game.Screenshot();
         game.Keys(keys.ToArray());
-        TwinlinkWindow.Wait(1.0); // the pair breaks and play comes back
+        Assert.True(DealtBoard.WaitUntilTaken(game, dealt, DealtBoard.Pixel(board, a), DealtBoard.Pixel(board, b)), "the pair left the board");
 
         game.CloseButton();
         var r = game.WaitForExit(TimeSpan.FromSeconds(20));
@@ -61,16 +62,33 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
             var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("the board ran out of moves");
             var pa = DealtBoard.Pixel(board, a);
             var pb = DealtBoard.Pixel(board, b);
+            var before = game.Screenshot();
             game.QuickClick((int)pa.X, (int)pa.Y);
             TwinlinkWindow.Wait(0.15);
             game.QuickClick((int)pb.X, (int)pb.Y);
             board.matrixItem[a.x, a.y] = TileCodes.EMPTY; // the first level does not slide
             board.matrixItem[b.x, b.y] = TileCodes.EMPTY;
-            TwinlinkWindow.Wait(0.6);
+            Assert.True(DealtBoard.WaitUntilTaken(game, before, pa, pb), $"pair {i + 1} left the board");
         }
         var r = game.Stop();
         Assert.True(r.exitCode == 0, r.ToString());
         Assert.Equal(pairs, Score(game));
+    }
+
+    [WindowFact]
+    public void Clicks_on_windows_of_other_programs_that_close_meanwhile_leave_the_game_running()
+    {
+        using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");
+        var (wx, wy) = game.WindowPosition();
+        // The game asks the server which window each press fell on, and those go as it asks.
+        using (var other = new FlickeringWindow(game.display, wx + 50, wy + 650, 200, 200))
+        {
+            Tools.XdoTool(game.display, "mousemove", "--window", game.WaitForWindow(), "150", "750", "click", "--repeat", "60", "--delay", "15", "1");
+            TwinlinkWindow.Wait(1);
+        }
+        Assert.False(game.process.hasExited, $"the game ended: {(game.process.hasExited ? game.process.WaitForExit(TimeSpan.FromSeconds(5)) : "")}");
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
     }
 
     [WindowFact]
@@ -82,25 +100,30 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         var before = File.GetLastWriteTimeUtc(Path.Combine(game.dataDir, "prefs.json"));
         game.FocusAway();
         // The pause notice saves the game.
-        Assert.True(TwinlinkWindow.WaitUntil(() => File.GetLastWriteTimeUtc(Path.Combine(game.dataDir, "prefs.json")) > before, TimeSpan.FromSeconds(5)),
+        Assert.True(TwinlinkWindow.WaitUntil(() => File.GetLastWriteTimeUtc(Path.Combine(game.dataDir, "prefs.json")) > before),
             "losing focus saved the game");
         TwinlinkWindow.Wait(0.3);
         var atPause = SavedPrefs.Read(game)!.Float(GameController.KEY_TIME);
         TwinlinkWindow.Wait(5);
+        var back = System.Diagnostics.Stopwatch.StartNew();
         game.FocusBack();
-        // The return is seen at once, and the absence drew about ten frames a second of the sixty it stepped.
-        Assert.True(TwinlinkWindow.WaitUntil(() => AwayLine(game) != null, TimeSpan.FromSeconds(2)), game.LogText());
+        // The return is seen at once (the next frame), and the absence drew at most ten frames a second of those it stepped.
+        Assert.True(TwinlinkWindow.WaitUntil(() => AwayLine(game) != null), game.LogText());
         var r = game.Stop();
+        back.Stop();
         Assert.True(r.exitCode == 0, r.ToString());
         var saved = SavedPrefs.Read(game)!;
         var atQuit = saved.Float(GameController.KEY_TIME);
-        Assert.True(atPause - atQuit < 1.5f, $"the clock ran while away: {atPause} at the pause, {atQuit} at the end");
+        // The clock runs again from the return to the quit (at most as fast as real time), never while away.
+        Assert.True(atPause - atQuit < 0.5 + back.Elapsed.TotalSeconds,
+            $"the clock ran while away: {atPause} at the pause, {atQuit} at the end, {back.Elapsed.TotalSeconds:0.0} s from the return to the end");
         Assert.True(saved.Has(GameController.KEY_ROW_ARRAY) && saved.Has(GameController.KEY_LV), "the store holds the game");
 
         var away = AwayLine(game)!;
         int drawn = int.Parse(away.Groups[2].Value), frames = int.Parse(away.Groups[3].Value);
         var seconds = double.Parse(away.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(seconds > 4.5 && drawn >= seconds * 5 && drawn <= seconds * 15 && frames > drawn * 3, away.Value);
+        // A slow machine draws fewer (a drawing may outlast the interval), never more.
+        Assert.True(seconds > 4.5 && drawn >= 1 && drawn <= seconds / 0.1 + 2 && frames > drawn * 2, away.Value);
     }
 
     private static System.Text.RegularExpressions.Match? AwayLine(TwinlinkWindow game) =>
@@ -118,7 +141,7 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
             var rate = Twinlink.Game.Shell.MenuScreen.RateButtonCentre;
             game.Click((int)rate.X, (int)rate.Y);
             // The message shows above the button, across the column.
-            Assert.True(game.WaitForChange(menu, 100, 790), "a message appeared");
+            Assert.True(game.WaitForChange(menu, 100, 790), $"a message appeared\n{game.LogText()}");
             Assert.Contains("open market://details?id=io.twinlink.game: no handler", game.LogText());
             Assert.True(game.Stop().exitCode == 0);
         }

@@ -32,8 +32,7 @@ public class NormalWindowTests : IClassFixture<XServer>
         game.Click((int)pa.X, (int)pa.Y);
         TwinlinkWindow.Wait(0.3);
         game.Click((int)pb.X, (int)pb.Y);
-        Assert.True(game.WaitForChange(dealt, (int)pb.X, (int)pb.Y), "the pair broke and left the board");
-        TwinlinkWindow.Wait(0.5); // the slide (none on the first level) hands play back
+        Assert.True(DealtBoard.WaitUntilTaken(game, dealt, pa, pb), "the pair broke and left the board");
 
         var r = game.Stop();
         Assert.True(r.exitCode == 0, r.ToString());

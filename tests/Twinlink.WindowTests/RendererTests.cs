@@ -79,14 +79,13 @@ public class RendererTests : IClassFixture<XServer>
     public void A_held_button_is_drawn_darker_and_the_canvas_follows_a_resized_window()
     {
         using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");
-        game.WaitForWindow();
-        // On a busy machine the scene may come a while after the window's first, cleared frame.
-        game.ScreenshotWhen(s => s.Near(420, 30, Near, 8), name: "drawn.png");
+        var drawn = game.ScreenshotWhen(s => s.Near(420, 30, Near, 8));
+        Assert.True(drawn.Near(420, 30, Near, 8), $"the button is drawn: {drawn.Describe(420, 30)}");
 
         game.Press(420, 50);
-        var held = game.ScreenshotWhen(s => !s.Near(420, 30, Near, 8), name: "held.png");
+        var held = game.ScreenshotWhen(s => !s.Near(420, 30, Near, 8));
         game.Release();
-        var released = game.ScreenshotWhen(s => s.Near(420, 30, Near, 8), name: "released.png");
+        var released = game.ScreenshotWhen(s => s.Near(420, 30, Near, 8));
 
         Assert.True(held.Near(420, 30, (32, 64, 176), 8), $"held: {held.Describe(420, 30)}");
         Assert.True(held.Near(322, 50, Backdrop), $"held buttons shrink: {held.Describe(322, 50)}");
@@ -94,7 +93,7 @@ public class RendererTests : IClassFixture<XServer>
 
         game.Resize(270, 480);
         // Until the game draws at the new size, the window shows the corner of the old picture, where (115,45) is still panel.
-        var small = game.ScreenshotWhen(s => s.width == 270 && s.Near(115, 45, Backdrop), name: "small.png");
+        var small = game.ScreenshotWhen(s => s.width == 270 && s.Near(115, 45, Backdrop));
         Assert.Equal((270, 480), (small.width, small.height));
         Assert.True(small.Near(135, 240, Near), $"world scaled with the window: {small.Describe(135, 240)}");
         Assert.True(small.Near(105, 35, Panel), $"canvas at half scale: {small.Describe(105, 35)}");
@@ -110,14 +109,12 @@ public class RendererTests : IClassFixture<XServer>
     {
         using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");
         game.WaitForWindow();
-        TwinlinkWindow.Wait(0.3);
-
         var screen = game.DisplaySize();
 
         game.Key("F11");
         Assert.True(TwinlinkWindow.WaitUntil(() => game.WindowSize() == screen), $"full screen: {game.WindowSize()} on a {screen} display");
         // The picture follows: the world's centre is still the near tile.
-        var shot = game.ScreenshotWhen(s => s.Near(screen.width / 2, screen.height / 2, Near), name: "full.png");
+        var shot = game.ScreenshotWhen(s => s.Near(screen.width / 2, screen.height / 2, Near));
         Assert.True(shot.Near(screen.width / 2, screen.height / 2, Near), shot.Describe(screen.width / 2, screen.height / 2));
 
         game.Key("F11");

@@ -32,10 +32,8 @@ public class ReplayWindowTests : IClassFixture<XServer>
         Assert.True(h.GetProperty("pairs").GetInt32() > 3, headless.ToString());
 
         using var watch = TwinlinkWindow.Start(x, "--replay", file);
-        watch.WaitForWindow();
-        // The art is made once the window is up; keys pressed before the first frame are not seen.
-        TwinlinkWindow.Wait(2);
-        for (var i = 0; i < 3; i++) watch.Key("equal");
+        // Quick presses, each released before a slow frame may end: every one is heard.
+        watch.Keys("equal", "equal", "equal");
         // Ten seconds of play at 8x, with room for a slow software renderer.
         TwinlinkWindow.Wait(6);
         var w = watch.Stop();
@@ -53,16 +51,8 @@ public class ReplayWindowTests : IClassFixture<XServer>
         var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "runs"), "*.twrun"));
 
         using var watch = TwinlinkWindow.Start(x, "--replay", file);
-        watch.WaitForWindow();
-        // Keys pressed before the first frame are not seen, and on a busy machine the first frame
-        // can be late: Esc again until the window goes.
-        TwinlinkWindow.Wait(2);
-        for (var i = 0; i < 4 && !watch.process.hasExited; i++)
-        {
-            watch.Key("Escape");
-            TwinlinkWindow.WaitUntil(() => watch.process.hasExited, TimeSpan.FromSeconds(2));
-        }
-        var r = watch.WaitForExit(TimeSpan.FromSeconds(20));
+        watch.Keys("Escape");
+        var r = watch.WaitForExit(TimeSpan.FromSeconds(30));
         // Stopped part way: played honestly so far, but not the whole run.
         Assert.Equal(1, r.exitCode);
         Assert.Contains("the replay stopped at frame", Json(r).GetProperty("reason").GetString());

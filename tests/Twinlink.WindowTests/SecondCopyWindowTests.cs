@@ -18,20 +18,18 @@ public class SecondCopyWindowTests : IClassFixture<XServer>
         var env = new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["TWINLINK_VERBOSE"] = null };
         using var second = new TwinlinkProcess(TwinlinkExe.StartInfo(new[] { "--data-dir", first.dataDir, "--window", "400x300" }, env));
         string? id = null;
-        Assert.True(TwinlinkWindow.WaitUntil(() =>
-        {
-            var r = Tools.Run("xdotool", new[] { "search", "--all", "--onlyvisible", "--pid", second.pid.ToString(), "--name", "^Twinlink$" },
-                TimeSpan.FromSeconds(10), new Dictionary<string, string> { ["DISPLAY"] = x.display });
-            id = r.stdoutLines.FirstOrDefault();
-            return id != null || second.hasExited;
-        }, TimeSpan.FromSeconds(30)), "the second copy showed no window");
+        Assert.True(TwinlinkWindow.WaitUntil(() => (id = TwinlinkWindow.FindWindow(x.display, second.pid)) != null || second.hasExited, TimeSpan.FromSeconds(60)),
+            "the second copy showed no window");
         Assert.NotNull(id);
         Assert.Contains("another copy of Twinlink is already running", second.stderrSoFar);
 
-        TwinlinkWindow.Wait(0.5);
-        Tools.XdoTool(x.display, "mousemove", "--window", id!, "200", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        // Held until it goes: the notice reads the button's state once a frame, and on a busy
+        // machine a frame can outlast a short click.
+        Tools.XdoTool(x.display, "mousemove", "--window", id!, "200", "150", "mousedown", "1");
+        TwinlinkWindow.WaitUntil(() => second.hasExited, TimeSpan.FromSeconds(20));
+        Tools.XdoTool(x.display, "mouseup", "1");
         var done = second.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(done.exitCode == 1, done.ToString());
-        Assert.False(first.process.hasExited, "the first copy plays on");
+        Assert.False(first.process.hasExited, $"the first copy plays on\n{(first.process.hasExited ? first.process.WaitForExit(TimeSpan.FromSeconds(5)) : "")}\n{first.LogText()}");
     }
 }

@@ -13,6 +13,17 @@ public class ShellWindowTests : IClassFixture<XServer>
 
     private static (int, int) Px(System.Numerics.Vector2 canvas) => ((int)canvas.X, (int)canvas.Y); // 540 x 960: one pixel a canvas unit
 
+    private static bool Dimmed(PngImage before, PngImage now)
+    {
+        foreach (var (x, y) in new[] { (8, 8), (120, 40), (532, 952) })
+        {
+            var (r, g, b, _) = before[x, y];
+            var (nr, ng, nb, _) = now[x, y];
+            if (r + g + b < 60 || nr > r * 0.6 + 6 || ng > g * 0.6 + 6 || nb > b * 0.6 + 6) return false;
+        }
+        return true;
+    }
+
     [WindowFact]
     public void The_menu_is_drawn_and_survival_opens_its_screen_whose_settings_are_stored()
     {
@@ -30,12 +41,12 @@ public class ShellWindowTests : IClassFixture<XServer>
         var (mx, my) = Px(card + SettingsPanel.MusicToggleOffset);
         // The button answers once the first wave is dealt; until then a press does nothing.
         var opened = false;
-        for (var attempt = 0; attempt < 10 && !opened; attempt++)
+        for (var attempt = 0; attempt < 15 && !opened; attempt++)
         {
             var play = game.Screenshot();
             game.Click(gx, gy);
-            // The panel dims the top bar, where no tile is ever dealt.
-            opened = game.WaitForChange(play, 120, 40, TimeSpan.FromSeconds(2));
+            // The panel dims the whole window, the corners and the top bar (whose clock changes by itself) alike.
+            opened = Dimmed(play, game.ScreenshotWhen(s => Dimmed(play, s), TimeSpan.FromSeconds(2)));
         }
         Assert.True(opened, "the settings panel opened");
         game.Click(mx, my);

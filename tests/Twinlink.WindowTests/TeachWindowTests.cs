@@ -23,7 +23,7 @@ public class TeachWindowTests : IClassFixture<XServer>
 
         var (sx, sy) = (270 + 80, 480 + (int)HowToPlayPanel.CardSize.Y / 2 - 70); // SHOW ME
         game.Click(sx, sy);
-        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(HowToPlay.KEY_TEACH), TimeSpan.FromSeconds(15)),
+        Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(HowToPlay.KEY_TEACH), TimeSpan.FromSeconds(30)),
             "the shown pair was taken and the lesson stored as given");
         Assert.Equal(1, SavedPrefs.Read(game)!.Int(HowToPlay.KEY_TEACH));
         var r = game.Stop();

@@ -31,7 +31,7 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         game.Click(nx, ny);
         Assert.True(game.WaitForChange(menu, nx, ny, TimeSpan.FromSeconds(20)), "the normal screen replaced the menu");
         var board = DealtBoard.Read(game);
-        var dealt = game.Screenshot("dealt.png");
+        var dealt = game.Screenshot();
         TakePair(game, board, dealt);
         var (hx, hy) = At(NormalScreen.HomeButton);
         game.Click(hx, hy);
@@ -50,15 +50,15 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         // It darkens the top of the window, which on the menu was its bright purple.
         static bool StripShown(PngImage s) => s.Near(300, 3, (30, 25, 58), 30) && s.Near(300, 22, (30, 25, 58), 30);
         Assert.False(StripShown(withButton), withButton.Describe(300, 3));
-        var playing = game.ScreenshotWhen(StripShown, TimeSpan.FromSeconds(20), "replay.png");
+        var playing = game.ScreenshotWhen(StripShown, TimeSpan.FromSeconds(20));
         Assert.True(StripShown(playing), "the replay's strip is drawn over the run: " + playing.Describe(300, 3));
-        var moved = game.ScreenshotWhen(s => !SameStrip(s, playing), TimeSpan.FromSeconds(20), "replay-later.png");
+        var moved = game.ScreenshotWhen(s => !SameStrip(s, playing), TimeSpan.FromSeconds(20));
         Assert.False(SameStrip(moved, playing), "the replay's frame count went on");
 
         game.Key("Escape");
         Assert.True(TwinlinkWindow.WaitUntil(() => game.LogText().Contains("replay: back to the menu"), TimeSpan.FromSeconds(20)), game.LogText());
         // The replay's world ends on a menu too, but only the game's own offers the run.
-        var back = game.ScreenshotWhen(WatchButtonShown, TimeSpan.FromSeconds(20), "back.png");
+        var back = game.ScreenshotWhen(WatchButtonShown, TimeSpan.FromSeconds(20));
         Assert.True(WatchButtonShown(back), "the menu is back, still offering the run: " + back.Describe(bx, by));
         Assert.Equal(left, Files(game.dataDir));
 
@@ -84,11 +84,17 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         var (ax, ay) = At(DealtBoard.Pixel(board, a));
         var (bx, by) = At(DealtBoard.Pixel(board, b));
         var shown = game.ScreenshotWhen(s => s.Near(ax, ay, Rgb(dealt, ax, ay), 24) && s.Near(bx, by, Rgb(dealt, bx, by), 24), TimeSpan.FromSeconds(20));
-        game.Click(ax, ay);
-        TwinlinkWindow.Wait(0.3);
-        game.Click(bx, by);
-        Assert.True(game.WaitForChange(shown, bx, by), "the pair broke and left the board");
-        TwinlinkWindow.Wait(0.5); // the break's effect hands play back
+        // The tiles show before the deal-in ends, and until it does taps do nothing: the pair again
+        // until it goes (a tile already selected stays so).
+        var taken = false;
+        for (var attempt = 0; attempt < 5 && !taken; attempt++)
+        {
+            game.Click(ax, ay);
+            TwinlinkWindow.Wait(0.3);
+            game.Click(bx, by);
+            taken = DealtBoard.WaitUntilTaken(game, shown, new Vector2(ax, ay), new Vector2(bx, by), TimeSpan.FromSeconds(5));
+        }
+        Assert.True(taken, "the pair broke and left the board");
     }
 
     private static (int r, int g, int b) Rgb(PngImage image, int x, int y)
@@ -106,7 +112,7 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         return true;
     }
 
-    /// <summary>Every file the game keeps in its data dir (its log and lock aside), by path, with a digest of its bytes.</summary>
+    /// <summary>Every file the game keeps in its data dir (its log, lock and saves being written aside), by path, with a digest of its bytes.</summary>
     private static SortedDictionary<string, string> Files(string dir)
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
@@ -114,8 +120,8 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
         {
             var name = Path.GetRelativePath(dir, f).Replace('\\', '/');
-            if (name.StartsWith("twinlink.log", StringComparison.Ordinal) || name == "twinlink.lock") continue;
-            // A save in flight: its temporary file is renamed away between the listing and the read.
+            // A save in flight: its temporary file is there for a moment, then renamed over the store.
+            if (name.StartsWith("twinlink.log", StringComparison.Ordinal) || name == "twinlink.lock" || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
             try { files[name] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))); }
             catch (FileNotFoundException) { }
         }

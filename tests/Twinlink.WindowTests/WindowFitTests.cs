@@ -38,9 +38,11 @@ public class WindowFitTests : IClassFixture<LaptopScreen>
             Assert.True(at.Item1 > 0 && at.Item1 < w && at.Item2 > 0 && at.Item2 < h, $"{name} at {at} is off a {w}x{h} window");
             var before = game.Screenshot();
             game.Click(at.Item1, at.Item2);
-            Assert.True(game.WaitForChange(before, centre.Item1, centre.Item2, TimeSpan.FromSeconds(5)), $"{name} opened its panel");
+            Assert.True(game.WaitForChange(before, centre.Item1, centre.Item2), $"{name} opened its panel");
             game.Key("Escape");
-            TwinlinkWindow.Wait(0.4);
+            var (cr, cg, cb, _) = before[centre.Item1, centre.Item2];
+            var closed = game.ScreenshotWhen(s => s.Near(centre.Item1, centre.Item2, (cr, cg, cb), 24));
+            Assert.True(closed.Near(centre.Item1, centre.Item2, (cr, cg, cb), 24), $"Esc closed the {name} panel: {closed.Describe(centre.Item1, centre.Item2)}");
         }
         var hint = Bottom(NormalScreen.HintButton);
         game.Click(hint.Item1, hint.Item2);
@@ -57,16 +59,13 @@ public class WindowFitTests : IClassFixture<LaptopScreen>
     public void The_window_reopens_where_and_as_big_as_it_was_left()
     {
         using var first = TwinlinkWindow.Start(x, "--mode", "normal");
-        first.WaitForWindow();
-        TwinlinkWindow.Wait(0.5);
         Tools.XdoTool(first.display, "windowmove", first.WaitForWindow(), "100", "20");
         first.Resize(420, 700);
-        TwinlinkWindow.Wait(0.5);
+        // Quit at once: the game asks for its size and place as it ends, not at its last frame.
         Assert.True(first.Stop().exitCode == 0);
 
         using var second = TwinlinkWindow.Start(x, new[] { "--mode", "normal" }, dataDir: first.dataDir);
         second.WaitForWindow();
-        TwinlinkWindow.Wait(0.3);
         Assert.Equal((420, 700), second.WindowSize());
         Assert.Equal((100, 20), second.WindowPosition());
         second.Stop();

@@ -47,6 +47,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
                 XCloseDisplay(d);
                 return null;
             }
+            ListenForErrors(d);
             var raw = new RawClicks(d, opcode);
             var bits = new byte[4];
             bits[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
@@ -66,6 +67,28 @@ internal sealed unsafe partial class RawClicks : IDisposable
     }
 
     private bool held;
+
+    private static IntPtr listening;
+    private static IntPtr chained;
+
+    /// <summary>The windows this connection asks about belong to other programs and may go at any
+    /// moment (a second copy's notice closing under the click that closed it): the question then
+    /// fails with an X error, which Xlib's own handler answers by ending the process. Errors of this
+    /// connection are let pass, since every call here checks its result; those of the window's own
+    /// connection still go to the handler there was.</summary>
+    private static void ListenForErrors(IntPtr d)
+    {
+        listening = d;
+        var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
+        if (previous != (IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError) chained = previous;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnError(IntPtr d, IntPtr error)
+    {
+        if (d == listening || chained == IntPtr.Zero) return 0;
+        return ((delegate* unmanaged<IntPtr, IntPtr, int>)chained)(d, error);
+    }
 
     /// <summary>Adds every raw press (over the game's window) and its release that arrived since the
     /// last call to the world's input, in order, at the pointer's place in window pixels.</summary>
@@ -173,6 +196,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
     [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11)] private static partial IntPtr XDefaultRootWindow(IntPtr display);
+    [LibraryImport(X11)] private static partial IntPtr XSetErrorHandler(IntPtr handler);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [LibraryImport(X11)] private static partial int XFlush(IntPtr display);

@@ -115,10 +115,17 @@ public static class ReplayRunner
         double budget = 0;
         while (!stop.requested && !Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.Space)) paused = !paused;
-            if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) speed = Math.Min(speed + 1, Speeds.Length - 1);
-            if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) speed = Math.Max(speed - 1, 0);
+            // From the queue of presses, not the key's state: a press and its release that reach one
+            // poll of the window (a late frame) leave the state as it was, but queue the press.
+            var escape = false;
+            for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            {
+                if (k == KeyboardKey.Escape) escape = true;
+                else if (k == KeyboardKey.Space) paused = !paused;
+                else if (k is KeyboardKey.Equal or KeyboardKey.KpAdd) speed = Math.Min(speed + 1, Speeds.Length - 1);
+                else if (k is KeyboardKey.Minus or KeyboardKey.KpSubtract) speed = Math.Max(speed - 1, 0);
+            }
+            if (escape) break;
 
             // The run's own steps, as many as the wall time at this speed has room for.
             if (!paused && !player.done)

@@ -206,6 +206,9 @@ public static class WindowRunner
                 if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
             away.End(Raylib.GetTime(), log);
+            // The size Raylib reports is the one its last poll heard of; a resize since (just before a
+            // quit, on a busy machine) is taken in first.
+            Raylib.PollInputEvents();
             WindowPlacement.Remember(prefs);
             if (!watch && options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
             if (options.verbose) log.Log(frameTimes.Summary());

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Twinlink.WindowTests.Harness;
 
-/// <summary>An 8-bit RGB or RGBA PNG (what the game's --screenshot and <c>import PNG32:</c> write), decoded to pixels.</summary>
+/// <summary>An 8-bit RGB or RGBA PNG (what the game's --screenshot writes), decoded to pixels.</summary>
 public sealed class PngImage
 {
     private readonly byte[] rgba;
@@ -47,6 +47,9 @@ public sealed class PngImage
         var p = this[x, y];
         return $"({x},{y}) = rgb({p.r},{p.g},{p.b})";
     }
+
+    /// <summary>A picture from 8-bit RGBA pixels, row by row from the top.</summary>
+    public static PngImage FromPixels(int width, int height, byte[] rgba) => new(width, height, rgba);
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 

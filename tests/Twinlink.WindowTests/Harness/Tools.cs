@@ -55,7 +55,7 @@ public static class Tools
     /// <summary>Runs an xdotool command on a display; throws with its output when it fails.</summary>
     public static string XdoTool(string display, params string[] args)
     {
-        var r = Run("xdotool", args, TimeSpan.FromSeconds(20), new Dictionary<string, string> { ["DISPLAY"] = display });
+        var r = Run("xdotool", args, TimeSpan.FromSeconds(60), new Dictionary<string, string> { ["DISPLAY"] = display });
         if (r.exitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {r}");
         return r.stdout.Trim();
     }

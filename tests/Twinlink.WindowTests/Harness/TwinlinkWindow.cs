@@ -71,34 +71,50 @@ public sealed class TwinlinkWindow : IDisposable
     public static Dictionary<string, string?> NullSoundCard()
     {
         var conf = Path.Combine(Path.GetTempPath(), "twinlink-alsa-null.conf");
-        if (!File.Exists(conf)) File.WriteAllText(conf, "pcm.!default { type null }\n");
+        if (!File.Exists(conf))
+        {
+            // Written whole under another name and moved in place: a game of another test run may be reading it.
+            var part = conf + "." + Environment.ProcessId;
+            File.WriteAllText(part, "pcm.!default { type null }\n");
+            File.Move(part, conf, overwrite: true);
+        }
         return new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf };
     }
 
     /// <summary>A path in the run's scratch folder, e.g. for --screenshot.</summary>
     public string PathIn(string name) => Path.Combine(workDir, name);
 
-    /// <summary>Waits until the game's window is mapped; returns its id.</summary>
+    /// <summary>Waits until the game's window is shown and its frame loop has drawn into it (more than
+    /// the flat colour of the first, cleared frame), so that input sent from now on is heard; returns its id.
+    /// The game listens to the pointer and keys only once its loop runs, and on a busy machine that
+    /// can be seconds after the window appeared.</summary>
     public string WaitForWindow(TimeSpan? timeout = null)
     {
         if (windowId != null) return windowId;
         var clock = Stopwatch.StartNew();
-        var limit = timeout ?? TimeSpan.FromSeconds(20);
+        var limit = timeout ?? TimeSpan.FromSeconds(60);
+        string? shown = null;
         while (clock.Elapsed < limit)
         {
             if (process.hasExited)
                 throw new InvalidOperationException($"twinlink ended before its window appeared\n{process.WaitForExit(TimeSpan.FromSeconds(5))}");
-            var r = Tools.Run("xdotool", new[] { "search", "--all", "--onlyvisible", "--pid", process.pid.ToString(), "--name", $"^{Title}$" },
-                TimeSpan.FromSeconds(10), new Dictionary<string, string> { ["DISPLAY"] = display });
-            var id = r.stdoutLines.FirstOrDefault();
-            if (r.exitCode == 0 && id != null)
+            shown ??= FindWindow(display, process.pid);
+            if (shown != null && XCapture.Window(display, shown) is { } shot && shot.DistinctColours() > 8)
             {
-                windowId = id;
-                return id;
+                windowId = shown;
+                return shown;
             }
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
-        throw new TimeoutException($"no {Title} window within {limit.TotalSeconds:0} s\n{process.stderrSoFar}");
+        throw new TimeoutException($"no {Title} window drawn within {limit.TotalSeconds:0} s ({(shown == null ? "none shown" : "shown, never drawn")})\n{process.stderrSoFar}");
+    }
+
+    /// <summary>The id of the visible game window of process <paramref name="pid"/>; null while there is none.</summary>
+    public static string? FindWindow(string display, int pid)
+    {
+        var r = Tools.Run("xdotool", new[] { "search", "--all", "--onlyvisible", "--pid", pid.ToString(), "--name", $"^{Title}$" },
+            TimeSpan.FromSeconds(20), new Dictionary<string, string> { ["DISPLAY"] = display });
+        return r.exitCode == 0 ? r.stdoutLines.FirstOrDefault() : null;
     }
 
     /// <summary>A press and release at a window pixel, the button held across a few frames so the game sees both.</summary>
@@ -186,27 +202,21 @@ public sealed class TwinlinkWindow : IDisposable
     }
 
     /// <summary>What the window shows now, read from the X server.</summary>
-    public PngImage Screenshot(string name = "screen.png")
-    {
-        var path = PathIn(name);
-        var r = Tools.Run("import", new[] { "-window", WaitForWindow(), $"PNG32:{path}" }, TimeSpan.FromSeconds(20),
-            new Dictionary<string, string> { ["DISPLAY"] = display });
-        if (r.exitCode != 0) throw new InvalidOperationException($"import failed: {r}");
-        return PngImage.Load(path);
-    }
+    public PngImage Screenshot() =>
+        XCapture.Window(display, WaitForWindow()) ?? throw new InvalidOperationException($"the window is gone\n{process.stderrSoFar}");
 
     /// <summary>Takes screenshots until one satisfies <paramref name="ready"/> (say, a panel has
     /// appeared after a click) and returns it; returns the last one taken when time runs out, for the
     /// test's own assertion to report.</summary>
-    public PngImage ScreenshotWhen(Func<PngImage, bool> ready, TimeSpan? timeout = null, string name = "screen.png")
+    public PngImage ScreenshotWhen(Func<PngImage, bool> ready, TimeSpan? timeout = null)
     {
         var clock = Stopwatch.StartNew();
-        var limit = timeout ?? TimeSpan.FromSeconds(5);
+        var limit = timeout ?? TimeSpan.FromSeconds(20);
         while (true)
         {
-            var shot = Screenshot(name);
+            var shot = Screenshot();
             if (ready(shot) || clock.Elapsed >= limit) return shot;
-            Thread.Sleep(50);
+            Thread.Sleep(20);
         }
     }
 
@@ -215,7 +225,7 @@ public sealed class TwinlinkWindow : IDisposable
     public bool WaitForChange(PngImage before, int x, int y, TimeSpan? timeout = null)
     {
         var (r, g, b, _) = before[x, y];
-        var shot = ScreenshotWhen(s => !s.Near(x, y, (r, g, b), 24), timeout ?? TimeSpan.FromSeconds(10));
+        var shot = ScreenshotWhen(s => !s.Near(x, y, (r, g, b), 24), timeout ?? TimeSpan.FromSeconds(20));
         return !shot.Near(x, y, (r, g, b), 24);
     }
 
@@ -226,7 +236,7 @@ public sealed class TwinlinkWindow : IDisposable
     public static bool WaitUntil(Func<bool> condition, TimeSpan? timeout = null)
     {
         var clock = Stopwatch.StartNew();
-        var limit = timeout ?? TimeSpan.FromSeconds(5);
+        var limit = timeout ?? TimeSpan.FromSeconds(20);
         while (!condition())
         {
             if (clock.Elapsed >= limit) return false;
@@ -239,7 +249,7 @@ public sealed class TwinlinkWindow : IDisposable
     public static void Wait(double seconds) { Thread.Sleep(TimeSpan.FromSeconds(seconds)); }
 
     /// <summary>Ends the game the graceful way (it saves, writes --screenshot, prints its counters) and waits.</summary>
-    public RunResult Stop(TimeSpan? timeout = null) => process.Stop(timeout ?? TimeSpan.FromSeconds(20));
+    public RunResult Stop(TimeSpan? timeout = null) => process.Stop(timeout ?? TimeSpan.FromSeconds(60));
 
     /// <summary>Waits for a run that ends by itself (--frames, --levels).</summary>
     public RunResult WaitForExit(TimeSpan? timeout = null) => process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60));

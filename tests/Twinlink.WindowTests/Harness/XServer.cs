@@ -58,7 +58,6 @@ public sealed class XServer : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !Tools.OnPath("Xvfb"))
             missing.Add("an X display or Xvfb (apt-get install xvfb)");
         if (!Tools.OnPath("xdotool")) missing.Add("xdotool (apt-get install xdotool)");
-        if (!Tools.OnPath("import")) missing.Add("ImageMagick's import (apt-get install imagemagick)");
         why = missing.Count == 0 ? "" :
             "window tests need " + string.Join(", ", missing) + ", and OpenGL (apt-get install libgl1-mesa-dri)";
         return missing.Count == 0;
