@@ -13,7 +13,11 @@ Builds the game as it is installed (see startup.py), then:
    (LP_NUM_THREADS=1), the two in turn --runs times. The first second (the screen coming in and its
    pictures uploaded) is left out.
 
-  bench/frames.py [--levels 30] [--runs 7] [--frames 2400] [--display :N]
+With --vs REF the same is done for the game as committed at REF (say main), built alongside,
+each run of it right before the same run of this tree, and every figure is also given as this
+tree's over REF's, run pair by run pair, min / median / max.
+
+  bench/frames.py [--levels 30] [--runs 7] [--frames 2400] [--display :N] [--vs REF]
 """
 import argparse
 import json
@@ -59,43 +63,72 @@ def histogram(values):
     return "  ".join(f"{lab} ms: {c}" for lab, c in zip(labels, counts))
 
 
-def saves_demo(game, env, work, levels, runs):
+def build_ref(ref, work):
+    """Publishes the game as committed at ref, the same way startup.build does this tree."""
+    src = os.path.join(work, "ref-src")
+    os.makedirs(src)
+    archive = subprocess.run(["git", "archive", ref], cwd=startup.ROOT, check=True, stdout=subprocess.PIPE).stdout
+    subprocess.run(["tar", "-x", "-C", src], input=archive, check=True)
+    out = os.path.join(work, "ref-game")
+    subprocess.run(["dotnet", "publish", "src/Twinlink.Desktop", "-c", "Release", "-o", out], cwd=src, check=True,
+                   stdout=subprocess.DEVNULL)
+    return os.path.join(out, "twinlink")
+
+
+def ratios(label, ours, theirs):
+    r = [a / b for a, b in zip(ours, theirs) if b > 0]
+    if r:
+        print(f"    {label:<4} this / ref  min {min(r):5.2f}  median {statistics.median(r):5.2f}  max {max(r):5.2f}")
+
+
+def saves_demo(games, env, work, levels, runs):
     print(f"\nA window demo of {levels} levels, fixed step; frames that handed a file to the save writer against the rest")
     for i in range(runs):
-        data = os.path.join(work, f"demo{i}")
-        frames, counters = run_logged([game, "--demo", "--levels", str(levels), "--seed", str(3 + i), "--data-dir", data,
-                                       "--window", "540x960"], env, os.path.join(work, f"demo{i}.log"))
-        quiet = sorted(ms for ms, s in frames if s == 0)
-        saving = sorted(ms for ms, s in frames if s > 0)
-        p99 = quantile(quiet, 0.99)
-        above = [ms for ms in saving if ms > p99]
-        print(f"  run {i + 1}: {len(frames)} frames, {counters.get('levels', '?')} levels; without a save: {len(quiet)}, "
-              f"median {quantile(quiet, 0.5):.2f} p99 {p99:.2f} max {quiet[-1]:.2f} ms; with one: {len(saving)}, "
-              f"median {quantile(saving, 0.5) if saving else 0:.2f} max {saving[-1] if saving else 0:.2f} ms; "
-              f"with one above that p99: {len(above)}")
-        print(f"    without: {histogram(quiet)}")
-        print(f"    with:    {histogram(saving)}")
+        for name, game in games.items():
+            saves_run(name, game, env, work, levels, i)
 
 
-def board(game, board_data, env, work, frames, runs):
+def saves_run(name, game, env, work, levels, i):
+    data = os.path.join(work, f"demo{i}-{name}")
+    frames, counters = run_logged([game, "--demo", "--levels", str(levels), "--seed", str(3 + i), "--data-dir", data,
+                                   "--window", "540x960"], env, os.path.join(work, f"demo{i}.log"))
+    quiet = sorted(ms for ms, s in frames if s == 0)
+    saving = sorted(ms for ms, s in frames if s > 0)
+    p99 = quantile(quiet, 0.99)
+    above = [ms for ms in saving if ms > p99]
+    print(f"  {name} run {i + 1}: {len(frames)} frames, {counters.get('levels', '?')} levels; without a save: {len(quiet)}, "
+          f"median {quantile(quiet, 0.5):.2f} p99 {p99:.2f} max {quiet[-1]:.2f} ms; with one: {len(saving)}, "
+          f"median {quantile(saving, 0.5) if saving else 0:.2f} max {saving[-1] if saving else 0:.2f} ms; "
+          f"with one above that p99: {len(above)}")
+    print(f"    without: {histogram(quiet)}")
+    print(f"    with:    {histogram(saving)}")
+
+
+def board(games, board_data, env, work, frames, runs):
     print(f"\nThe largest board, demo play, {frames} frames, fixed step; per run p50 / p99 / max of frame work (ms)")
     cases = {"default threads": {}, "LP_NUM_THREADS=1": {"LP_NUM_THREADS": "1"}}
-    got = {name: [] for name in cases}
+    got = {(game, case): [] for case in cases for game in games}
     for i in range(runs):
-        for name, extra in cases.items():
-            data = os.path.join(work, f"board{i}-{len(got[name])}-{extra and 1 or 0}")
-            shutil.copytree(board_data, data)
-            log = os.path.join(work, "board.log")
-            ms, counters = run_logged([game, "--mode", "normal", "--demo", "--frames", str(frames), "--seed", str(11 + i),
-                                       "--data-dir", data, "--window", "540x960"], dict(env, **extra), log)
-            timed = sorted(m for m, _ in ms[60:])
-            got[name].append((quantile(timed, 0.5), quantile(timed, 0.99), timed[-1], counters.get("pairs", 0),
-                              counters.get("rockets", 0)))
-    for name, rows in got.items():
-        print(f"  {name}: pairs joined per run {[r[3] for r in rows]}, rockets {[r[4] for r in rows]}")
-        for k, label in enumerate(["p50", "p99", "max"]):
-            v = [r[k] for r in rows]
-            print(f"    {label:<4} min {min(v):6.2f}  median {statistics.median(v):6.2f}  max {max(v):6.2f}")
+        for case, extra in cases.items():
+            for name, game in games.items():
+                data = os.path.join(work, f"board{i}-{name}-{extra and 1 or 0}")
+                shutil.copytree(board_data, data)
+                log = os.path.join(work, "board.log")
+                ms, counters = run_logged([game, "--mode", "normal", "--demo", "--frames", str(frames), "--seed", str(11 + i),
+                                           "--data-dir", data, "--window", "540x960"], dict(env, **extra), log)
+                timed = sorted(m for m, _ in ms[60:])
+                got[(name, case)].append((quantile(timed, 0.5), quantile(timed, 0.99), timed[-1], counters.get("pairs", 0),
+                                          counters.get("rockets", 0)))
+    for case in cases:
+        for name in games:
+            rows = got[(name, case)]
+            print(f"  {name}, {case}: pairs joined per run {[r[3] for r in rows]}, rockets {[r[4] for r in rows]}")
+            for k, label in enumerate(["p50", "p99", "max"]):
+                v = [r[k] for r in rows]
+                print(f"    {label:<4} min {min(v):6.2f}  median {statistics.median(v):6.2f}  max {max(v):6.2f}")
+        if "ref" in games:
+            for k, label in enumerate(["p50", "p99", "max"]):
+                ratios(label, [r[k] for r in got[("this", case)]], [r[k] for r in got[("ref", case)]])
 
 
 def main():
@@ -105,28 +138,32 @@ def main():
     ap.add_argument("--runs", type=int, default=7)
     ap.add_argument("--frames", type=int, default=2400)
     ap.add_argument("--display", default=":99")
+    ap.add_argument("--vs", metavar="REF", help="also measure the game as committed at this git ref, run by run in turn")
     args = ap.parse_args()
 
     work = tempfile.mkdtemp(prefix="twinlink-frames-")
     xvfb = None
     try:
         _, game = startup.build(os.path.join(work, "game"))
+        games = {"ref": build_ref(args.vs, work)} if args.vs else {}
+        games["this"] = game
         env = dict(os.environ, XDG_CACHE_HOME=os.path.join(work, "cache"), XDG_DATA_HOME=os.path.join(work, "data"))
         if not env.get("DISPLAY"):
             xvfb = subprocess.Popen(["Xvfb", args.display, "-screen", "0", "1280x1024x24"], stderr=subprocess.DEVNULL)
             env["DISPLAY"] = args.display
             time.sleep(1)
         # Fill the content cache first, as a player's second start has it.
-        subprocess.run([game, "--frames", "120", "--data-dir", os.path.join(work, "fill")], env=env, check=True,
-                       stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        for g in games.values():
+            subprocess.run([g, "--frames", "120", "--data-dir", os.path.join(work, "fill")], env=env, check=True,
+                           stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         board_data = os.path.join(work, "board")
         os.makedirs(board_data)
         with open(os.path.join(board_data, "prefs.json"), "w") as f:
             json.dump({"version": 1, "ints": {"LVEV_NE12112MM": 20}, "floats": {}, "strings": {}}, f)
         if args.runs:
-            board(game, board_data, env, work, args.frames, args.runs)
+            board(games, board_data, env, work, args.frames, args.runs)
         if args.demo_runs:
-            saves_demo(game, env, work, args.levels, args.demo_runs)
+            saves_demo(games, env, work, args.levels, args.demo_runs)
     finally:
         if xvfb:
             xvfb.terminate()

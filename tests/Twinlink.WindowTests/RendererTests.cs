@@ -73,6 +73,18 @@ public class RendererTests : IClassFixture<XServer>
         Expect("slider inset shows the back", (23, 890), SliderBack);
         Expect("slider fill up to 60%", (200, 890), SliderFill);
         Expect("slider back beyond 60%", (400, 890), SliderBack);
+        // The grey back is a tiny picture magnified a hundred times, sharing a texture with the white
+        // ones: filtered right up to its outline it must not pick up any of its neighbours.
+        for (var xx = 20; xx < 520; xx++)
+        {
+            Expect("slider back's top edge", (xx, 860), SliderBack, 2);
+            Expect("slider back's bottom edge", (xx, 919), SliderBack, 2);
+        }
+        for (var y = 860; y < 920; y++)
+        {
+            Expect("slider back's left edge", (20, y), SliderBack, 2);
+            Expect("slider back's right edge", (519, y), SliderBack, 2);
+        }
     }
 
     [WindowFact]

@@ -24,6 +24,9 @@ public sealed class GameFont : IDisposable
     public Font font { get; }
     private readonly bool owned;
 
+    /// <summary>Raylib's built-in font: small pixel glyphs drawn unfiltered.</summary>
+    public bool isBuiltIn => !owned;
+
     /// <summary>The font file, or "built-in".</summary>
     public string source { get; }
 

@@ -67,11 +67,11 @@ public sealed class LinePass
         }
         // Joins (and the two ends) are discs of the line's width.
         var disc = textures.disc;
-        var src = new Rectangle(0, 0, disc.Width, disc.Height);
+        var src = disc.source;
         for (var i = 0; i < n; i++)
         {
             var c = screen[i];
-            Raylib.DrawTexturePro(disc, src, new Rectangle(c.X - half, c.Y - half, width, width), Vector2.Zero, 0f, ColourAt(i).ToRaylib());
+            Raylib.DrawTexturePro(disc.texture, src, new Rectangle(c.X - half, c.Y - half, width, width), Vector2.Zero, 0f, ColourAt(i).ToRaylib());
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class ParticlePass
             var emitter = o.GetComponent<ParticleEmitter>();
             if (emitter == null || emitter.alive.Count == 0) continue;
             var tex = emitter.sprite != null ? textures.Get(emitter.sprite) : textures.disc;
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            var src = tex.source;
             var alive = emitter.alive;
             for (var i = 0; i < alive.Count; i++)
             {
@@ -31,7 +31,7 @@ public sealed class ParticlePass
                 var colour = emitter.ColorOf(p);
                 if (colour.a <= 0f) continue;
                 var at = camera.WorldToScreen(p.position);
-                Raylib.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), -p.spin, colour.ToRaylib());
+                Raylib.DrawTexturePro(tex.texture, src, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), -p.spin, colour.ToRaylib());
             }
         }
     }

@@ -69,12 +69,26 @@ public sealed class SpritePass
             var tex = textures.Get(sr.sprite!);
             var scale = o.lossyScale;
             // A negative scale mirrors the picture: flip the source rectangle instead of the quad.
-            var src = new Rectangle(0, 0, scale.X < 0 ? -tex.Width : tex.Width, scale.Y < 0 ? -tex.Height : tex.Height);
+            var src = tex.Source(mirrorX: scale.X < 0, mirrorY: scale.Y < 0);
             var centre = camera.WorldToScreen(new Vector2(p.X, p.Y));
             var w = size.X * ppu;
             var h = size.Y * ppu;
+            var colour = sr.color.ToRaylib();
+            // A large opaque picture (the background) hides what it covers whatever blending does, and
+            // blending each of its pixels is a good share of a software GL's frame.
+            var unblended = tex.opaque && colour.A == 255 && w * h >= world.display.screenWidth * world.display.screenHeight / 4f;
+            if (unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
             // The engine turns counter-clockwise with y up; the screen turns clockwise with y down.
-            Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -o.rotation, sr.color.ToRaylib());
+            Raylib.DrawTexturePro(tex.texture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -o.rotation, colour);
+            if (unblended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
     }
 }

@@ -15,10 +15,15 @@ public sealed class UiPass
     private readonly TextureCache textures;
     private readonly GameFont font;
 
+    /// <summary>The font's glyphs on the sprites' atlas page, so labels between images do not change texture.
+    /// The built-in font keeps its own texture: its glyphs are drawn unfiltered.</summary>
+    private readonly Font face;
+
     public UiPass(TextureCache textures, GameFont font)
     {
         this.textures = textures;
         this.font = font;
+        face = font.isBuiltIn ? font.font : textures.Adopt(font.font);
     }
 
     public void Draw(World world)
@@ -92,7 +97,7 @@ public sealed class UiPass
             return;
         }
         var tex = textures.Get(image.sprite);
-        if (image.preserveAspect) r = Fit(r, tex.Width, tex.Height);
+        if (image.preserveAspect) r = Fit(r, (int)tex.width, (int)tex.height);
         DrawCropped(tex, r, fill, colour);
     }
 
@@ -113,11 +118,10 @@ public sealed class UiPass
     }
 
     /// <summary>The left share <paramref name="fill"/> of the picture into the left share of the rectangle.</summary>
-    private static void DrawCropped(Texture2D tex, RectF r, float fill, Rgba colour)
+    private static void DrawCropped(TextureRegion tex, RectF r, float fill, Rgba colour)
     {
-        var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
         var dst = new Rectangle(r.x, r.y, r.w * fill, r.h);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, colour.ToRaylib());
+        Raylib.DrawTexturePro(tex.texture, tex.Source(fill), dst, Vector2.Zero, 0f, colour.ToRaylib());
     }
 
     /// <summary>The largest rectangle of the picture's shape that fits, centred.</summary>
@@ -143,7 +147,7 @@ public sealed class UiPass
         for (var i = 0; i < lines.Length; i++)
         {
             var text = lines[i];
-            var width = Raylib.MeasureTextEx(font.font, text, size, spacing).X;
+            var width = Raylib.MeasureTextEx(face, text, size, spacing).X;
             var x = label.align switch
             {
                 TextAlign.Left => r.x,
@@ -152,8 +156,8 @@ public sealed class UiPass
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * size));
             if (label.shadow)
-                Raylib.DrawTextEx(font.font, text, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shadow);
-            Raylib.DrawTextEx(font.font, text, at, size, spacing, colour.ToRaylib());
+                Raylib.DrawTextEx(face, text, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shadow);
+            Raylib.DrawTextEx(face, text, at, size, spacing, colour.ToRaylib());
         }
     }
 }

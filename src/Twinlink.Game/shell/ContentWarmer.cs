@@ -40,7 +40,8 @@ public static class ContentWarmer
         });
     }
 
-    private static IEnumerable<Sprite> Sprites(GameAssets a)
+    /// <summary>Every picture of the game, the menu's first.</summary>
+    public static IEnumerable<Sprite> Sprites(GameAssets a)
     {
         // The menu's pieces first: the first screen may be waiting for them.
         Sprite[] first = [a.menuBackground, a.titlePlate, a.buttonPlay, a.buttonSurvival, a.buttonNeutral, a.iconRate, a.iconSettings, a.iconLeaderboard];
