@@ -1,10 +1,10 @@
 #!/usr/bin/env python3
 """Start-up and memory of the game against a bare Raylib-cs window, run by run in turn.
 
-Builds the bare reference (bench/BareWindow) and the game as it is installed (published with
-ReadyToRun), fills a content cache of its own, then times each case A B A B ... and prints, for
-every figure, min / median / max of the runs and of the A/B ratio pair by pair. Nothing of the
-user's own data or cache is touched: both live in a temporary folder.
+Builds the bare reference (bench/BareWindow) and the game as it is installed (`dotnet publish`,
+which compiles it ahead to native code), fills a content cache of its own, then times each case
+A B A B ... and prints, for every figure, min / median / max of the runs and of the A/B ratio
+pair by pair. Nothing of the user's own data or cache is touched: both live in a temporary folder.
 
   bench/startup.py [--runs 7] [--pin 0,1] [--display :N]
 

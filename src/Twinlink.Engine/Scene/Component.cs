@@ -1,9 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Twinlink.Engine;
 
 /// <summary>A part of a scene object. Copied field by field when a template is copied:
-/// references into the copied tree are pointed at the copies.</summary>
+/// references into the copied tree are pointed at the copies. The copier reads the fields of
+/// every component kind, so they are kept for it in a build compiled ahead of time too.</summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     public SceneObject sceneObject { get; internal set; } = null!;

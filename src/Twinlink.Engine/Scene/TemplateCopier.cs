@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Twinlink.Engine;
@@ -71,10 +72,19 @@ internal static class TemplateCopier
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => referenceFields.GetOrAdd(type, t =>
+    private const DynamicallyAccessedMemberTypes AllFields =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(AllFields)] Type type) =>
+        referenceFields.TryGetValue(type, out var known) ? known : referenceFields.GetOrAdd(type, ReferenceFieldsOf(type));
+
+    // The base classes' fields are read as well (a type lists only its own private fields). Every
+    // class walked up to object is a component kind, whose fields Component's annotation keeps.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class walked is Component or one of its kinds, whose fields Component's annotation keeps.")]
+    private static FieldInfo[] ReferenceFieldsOf([DynamicallyAccessedMembers(AllFields)] Type type)
     {
         var list = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(object); k = k.BaseType)
+        for (var k = type; k != null && k != typeof(object); k = k.BaseType)
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -85,5 +95,5 @@ internal static class TemplateCopier
             }
         }
         return list.ToArray();
-    });
+    }
 }

@@ -65,7 +65,13 @@ public sealed record ReplayResult
         return sb.Append('}').ToString();
     }
 
-    private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+    // A JSON string as the serializer writes it (a lone surrogate becomes U+FFFD), without the serializer.
+    private static string Quote(string s)
+    {
+        var bytes = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new System.Text.Json.Utf8JsonWriter(bytes)) w.WriteStringValue(s);
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
 }
 
 /// <summary>Replays run files headlessly, in process, with no window and no sound. Callable from

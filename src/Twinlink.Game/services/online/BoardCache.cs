@@ -17,7 +17,7 @@ public sealed class BoardCache
         path = Path.Combine(dataDir, FileName);
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize<List<BoardView>>(File.ReadAllBytes(path)) is { } saved)
+            if (File.Exists(path) && JsonSerializer.Deserialize(File.ReadAllBytes(path), OnlineJson.Default.ListBoardView) is { } saved)
                 foreach (var v in saved) views[Key(v.board, v.period)] = v;
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
@@ -39,7 +39,7 @@ public sealed class BoardCache
         lock (gate)
         {
             views[Key(view.board, view.period)] = view;
-            bytes = JsonSerializer.SerializeToUtf8Bytes(views.Values.ToList());
+            bytes = JsonSerializer.SerializeToUtf8Bytes(views.Values.ToList(), OnlineJson.Default.ListBoardView);
         }
         try { AtomicFile.Write(path, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

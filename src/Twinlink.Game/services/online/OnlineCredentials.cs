@@ -32,7 +32,7 @@ public sealed record OnlineCredentials(string id, string secret)
         }
         var made = new OnlineCredentials(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant(),
             Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
-        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new { made.id, made.secret }));
+        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(made, OnlineJson.Default.OnlineCredentials));
         return made;
     }
 }

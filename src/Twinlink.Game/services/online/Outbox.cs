@@ -27,7 +27,7 @@ public sealed class Outbox
 
     public void Add(QueuedReport r)
     {
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new { r.board, r.score, run = Convert.ToBase64String(r.run) });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(RunReport.Of(r), OnlineJson.Default.RunReport);
         lock (gate) AtomicFile.Write(Path.Combine(dir, r.key + ".json"), bytes);
     }
 

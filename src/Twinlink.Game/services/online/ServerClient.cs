@@ -36,12 +36,12 @@ public sealed class ServerClient
     {
         try
         {
-            var r = await http.PostAsJsonAsync("v1/sessions", new { who.id, who.secret }, ct);
+            var r = await http.PostAsJsonAsync("v1/sessions", who, OnlineJson.Default.OnlineCredentials, ct);
             if (r.StatusCode == HttpStatusCode.Unauthorized)
             {
-                var reg = await http.PostAsJsonAsync("v1/players", new { who.id, who.secret, name }, ct);
+                var reg = await http.PostAsJsonAsync("v1/players", new NewPlayer(who.id, who.secret, name), OnlineJson.Default.NewPlayer, ct);
                 if (!reg.IsSuccessStatusCode) return null;
-                r = await http.PostAsJsonAsync("v1/sessions", new { who.id, who.secret }, ct);
+                r = await http.PostAsJsonAsync("v1/sessions", who, OnlineJson.Default.OnlineCredentials, ct);
             }
             if (!r.IsSuccessStatusCode) return null;
             using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync(ct));
@@ -59,7 +59,7 @@ public sealed class ServerClient
         {
             var req = new HttpRequestMessage(HttpMethod.Post, "v1/runs")
             {
-                Content = JsonContent.Create(new { report.board, report.score, run = Convert.ToBase64String(report.run) }),
+                Content = JsonContent.Create(RunReport.Of(report), OnlineJson.Default.RunReport),
             };
             req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             var r = await http.SendAsync(req, ct);
