@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+// Frame work (start of the frame to its present) of a 540x960 window drawing, frame after frame:
+//   clear        the window cleared, nothing else
+//   background   cleared, then one filtered picture over the whole window (the game's background)
+//   flat         the same picture unfiltered and unblended, the cheapest a full-window picture gets
+//   tiles        background, then 72 small pictures from one texture (a 9x8 board)
+//   switching    background, then 72 small pictures alternating between two textures, so every one
+//                is a draw call of its own (as a frame of sprites from separate textures is)
+// Prints p50 and p99 in ms of 300 frames after 60 left out. Run with LP_NUM_THREADS=1 and without.
+//   frame-floor [clear|background|flat|tiles|switching ...]
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(540, 960, "frame floor");
+var backgroundImage = Raylib.GenImageGradientLinear(1024, 1024, 0, new Color(10, 20, 30, 255), new Color(200, 100, 50, 255));
+var background = Raylib.LoadTextureFromImage(backgroundImage);
+Raylib.SetTextureFilter(background, TextureFilter.Bilinear);
+var tileImage = Raylib.GenImageChecked(96, 96, 8, 8, Color.Red, new Color(0, 0, 255, 128));
+var tile = Raylib.LoadTextureFromImage(tileImage);
+Raylib.SetTextureFilter(tile, TextureFilter.Bilinear);
+var other = Raylib.LoadTextureFromImage(tileImage);
+Raylib.SetTextureFilter(other, TextureFilter.Bilinear);
+
+var cases = args.Length > 0 ? args : new[] { "clear", "background", "flat", "tiles", "switching" };
+foreach (var name in cases)
+{
+    var times = new List<double>();
+    var clock = new Stopwatch();
+    for (var f = 0; f < 360; f++)
+    {
+        clock.Restart();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(24, 28, 40, 255));
+        if (name == "flat")
+        {
+            Raylib.SetTextureFilter(background, TextureFilter.Point);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        if (name != "clear") Raylib.DrawTexturePro(background, new Rectangle(0, 0, 1024, 1024), new Rectangle(0, 0, 540, 960), default, 0, Color.White);
+        if (name == "flat")
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.SetTextureFilter(background, TextureFilter.Bilinear);
+        }
+        if (name is "tiles" or "switching")
+        {
+            for (var i = 0; i < 72; i++)
+            {
+                var t = name == "switching" && i % 2 == 1 ? other : tile;
+                Raylib.DrawTexturePro(t, new Rectangle(0, 0, 96, 96), new Rectangle(20 + i % 9 * 56, 200 + i / 9 * 64, 54, 62), default, 0, Color.White);
+            }
+        }
+        Raylib.EndDrawing();
+        if (f >= 60) times.Add(clock.Elapsed.TotalMilliseconds);
+    }
+    times.Sort();
+    string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+    Console.WriteLine($"{name,-10} p50 {Ms(times[times.Count / 2])} p99 {Ms(times[(int)(times.Count * 0.99)])} ms");
+}
+Raylib.CloseWindow();
