@@ -132,7 +132,7 @@ public static class CommandLine
     }
 
     /// <summary>A whole number of at least <paramref name="min"/>; 0 when the option was not given.</summary>
-    private static bool Whole(ParsedArguments parsed, OptionSpec option, int min, out int n, ref string? why)
+    private static bool Whole(ParsedArguments parsed, CommandOption option, int min, out int n, ref string? why)
     {
         n = 0;
         var text = parsed.Value(option);

@@ -36,7 +36,7 @@ public static class Help
         return plus < 0 ? version : version[..plus];
     }
 
-    private static string? Default(OptionSpec option)
+    private static string? Default(CommandOption option)
     {
         if (option == Options.dataDir) return DataDirectory.DefaultPath();
         if (option == Options.window) return WindowSize.Default.ToString();
@@ -44,7 +44,7 @@ public static class Help
         return null;
     }
 
-    private static string Left(OptionSpec option) => option.takesValue ? option.name + " <" + option.valueName + ">" : option.name;
+    private static string Left(CommandOption option) => option.takesValue ? option.name + " <" + option.valueName + ">" : option.name;
 
     private static void Row(TextWriter output, string left, string text, int width) =>
         output.Write("  " + left.PadRight(width) + "  " + text + "\n");

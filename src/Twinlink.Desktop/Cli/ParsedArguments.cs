@@ -16,10 +16,10 @@ public sealed class ParsedArguments
     public string? error { get; private set; }
 
     /// <summary>The value given to an option that takes one, or null when it was not given.</summary>
-    public string? Value(OptionSpec option) => values[option.index];
+    public string? Value(CommandOption option) => values[option.index];
 
     /// <summary>Whether a switch was given (and not given as "false").</summary>
-    public bool IsSet(OptionSpec option) => switches[option.index];
+    public bool IsSet(CommandOption option) => switches[option.index];
 
     /// <summary>Sorts <paramref name="args"/>: "--name value", "--name=value" (or "--name:value"), and
     /// switches, which may be followed by true or false. Words are never read as files: "@bob" is a word.</summary>

@@ -1,7 +1,7 @@
 namespace Twinlink.Desktop.Cli;
 
 /// <summary>One option of the command line: its name, the value it takes (none for a switch) and its line in the help.</summary>
-public sealed class OptionSpec(string name, string? valueName, string description, bool hidden = false)
+public sealed class CommandOption(string name, string? valueName, string description, bool hidden = false)
 {
     /// <summary>Its place in <see cref="Options.all"/>, and so in a parse's values.</summary>
     public int index { get; internal set; }
