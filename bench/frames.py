@@ -156,10 +156,7 @@ def main():
         for g in games.values():
             subprocess.run([g, "--frames", "120", "--data-dir", os.path.join(work, "fill")], env=env, check=True,
                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        board_data = os.path.join(work, "board")
-        os.makedirs(board_data)
-        with open(os.path.join(board_data, "prefs.json"), "w") as f:
-            json.dump({"version": 1, "ints": {"LVEV_NE12112MM": 20}, "floats": {}, "strings": {}}, f)
+        board_data = startup.largest_board(work)
         if args.runs:
             board(games, board_data, env, work, args.frames, args.runs)
         if args.demo_runs:

@@ -48,6 +48,15 @@ def measure(cmd, env, cpus):
     return {"wall s": wall, "cpu s": use.ru_utime + use.ru_stime, "peak MiB": use.ru_maxrss / 1024}, err
 
 
+def largest_board(work):
+    """A data dir holding a saved game at level 20, the largest board (9x8), opened straight into play."""
+    data = os.path.join(work, "board")
+    os.makedirs(data)
+    with open(os.path.join(data, "prefs.json"), "w") as f:
+        json.dump({"version": 1, "ints": {"LVEV_NE12112MM": 20}, "floats": {}, "strings": {}}, f)
+    return data
+
+
 def first_frame(err, pattern):
     m = re.search(pattern + r" at ([0-9.]+) s", err)
     return float(m.group(1)) if m else None
@@ -115,11 +124,7 @@ def main():
             if any(os.path.exists(os.path.join(marks, d, "complete")) for d in os.listdir(marks)):
                 break
 
-        # The largest board: a saved game at level 20 (9x8), opened straight into play.
-        board_data = os.path.join(work, "board")
-        os.makedirs(board_data)
-        with open(os.path.join(board_data, "prefs.json"), "w") as f:
-            json.dump({"version": 1, "ints": {"LVEV_NE12112MM": 20}, "floats": {}, "strings": {}}, f)
+        board_data = largest_board(work)
 
         print(f"{args.runs} runs of each, in turn; {'pinned to CPUs ' + args.pin if cpus else 'all CPUs'}")
         paired("A whole run to the first menu frame and out, against a bare window's",
