@@ -9,6 +9,10 @@ using Raylib_cs;
 //   tiles        background, then 72 small pictures from one texture (a 9x8 board)
 //   switching    background, then 72 small pictures alternating between two textures, so every one
 //                is a draw call of its own (as a frame of sprites from separate textures is)
+//   copied       the cleared window and the picture drawn once into a texture, copied onto each
+//                frame (a framebuffer blit) instead of cleared and drawn: what the game does with a
+//                still background
+//   copied-tiles that copy, then the 72 tiles
 // Prints p50 and p99 in ms of 300 frames after 60 left out. Run with LP_NUM_THREADS=1 and without.
 //   frame-floor [clear|background|flat|tiles|switching ...]
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -22,7 +26,14 @@ Raylib.SetTextureFilter(tile, TextureFilter.Bilinear);
 var other = Raylib.LoadTextureFromImage(tileImage);
 Raylib.SetTextureFilter(other, TextureFilter.Bilinear);
 
-var cases = args.Length > 0 ? args : new[] { "clear", "background", "flat", "tiles", "switching" };
+// The backdrop drawn once into a picture of the window's size, then copied onto each frame.
+var backdrop = Raylib.LoadRenderTexture(540, 960);
+Raylib.BeginTextureMode(backdrop);
+Raylib.ClearBackground(new Color(24, 28, 40, 255));
+Raylib.DrawTexturePro(background, new Rectangle(0, 0, 1024, 1024), new Rectangle(0, 0, 540, 960), default, 0, Color.White);
+Raylib.EndTextureMode();
+
+var cases = args.Length > 0 ? args : new[] { "clear", "background", "flat", "tiles", "switching", "copied", "copied-tiles" };
 foreach (var name in cases)
 {
     var times = new List<double>();
@@ -31,21 +42,28 @@ foreach (var name in cases)
     {
         clock.Restart();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(24, 28, 40, 255));
+        if (name.StartsWith("copied"))
+        {
+            Rlgl.BindFramebuffer(0x8CA8, backdrop.Id);
+            Rlgl.BindFramebuffer(0x8CA9, 0);
+            Gl.BlitFramebuffer(0, 0, 540, 960, 0, 0, 540, 960, 0x4000);
+            Rlgl.BindFramebuffer(0x8D40, 0);
+        }
+        else Raylib.ClearBackground(new Color(24, 28, 40, 255));
         if (name == "flat")
         {
             Raylib.SetTextureFilter(background, TextureFilter.Point);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
-        if (name != "clear") Raylib.DrawTexturePro(background, new Rectangle(0, 0, 1024, 1024), new Rectangle(0, 0, 540, 960), default, 0, Color.White);
+        if (name != "clear" && !name.StartsWith("copied")) Raylib.DrawTexturePro(background, new Rectangle(0, 0, 1024, 1024), new Rectangle(0, 0, 540, 960), default, 0, Color.White);
         if (name == "flat")
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.SetTextureFilter(background, TextureFilter.Bilinear);
         }
-        if (name is "tiles" or "switching")
+        if (name is "tiles" or "switching" or "copied-tiles")
         {
             for (var i = 0; i < 72; i++)
             {
@@ -61,3 +79,10 @@ foreach (var name in cases)
     Console.WriteLine($"{name,-10} p50 {Ms(times[times.Count / 2])} p99 {Ms(times[(int)(times.Count * 0.99)])} ms");
 }
 Raylib.CloseWindow();
+
+static partial class Gl
+{
+    // Raylib-cs declares this one without its arguments.
+    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    public static partial void BlitFramebuffer(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh, int mask);
+}

@@ -76,6 +76,31 @@ public class RendererTests : IClassFixture<XServer>
     }
 
     [WindowFact]
+    public void A_still_background_copied_onto_each_frame_looks_exactly_as_drawing_it()
+    {
+        // A played board on a fixed step, so two runs reach the same picture: the background copied
+        // from the picture held (the game's way) against drawn every frame.
+        PngImage Shot(string backdrop)
+        {
+            using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--demo", "--seed", "5", "--window", "540x960", "--frames", "150" },
+                new Dictionary<string, string?> { ["TWINLINK_FIXED_STEP"] = "1", ["TWINLINK_BACKDROP"] = backdrop }, screenshotAtExit: true);
+            var r = game.WaitForExit();
+            Assert.True(r.exitCode == 0, r.ToString());
+            Assert.Contains("\"pairs\":2", r.stdout);
+            return game.ExitScreenshot();
+        }
+        var copied = Shot("copied");
+        var drawn = Shot("drawn");
+
+        Assert.True(copied.DistinctColours() > 1000, "a board with its background, not a cleared window");
+        var differ = 0;
+        for (var y = 0; y < drawn.height; y++)
+            for (var xx = 0; xx < drawn.width; xx++)
+                if (copied[xx, y] != drawn[xx, y]) differ++;
+        Assert.Equal(0, differ);
+    }
+
+    [WindowFact]
     public void A_held_button_is_drawn_darker_and_the_canvas_follows_a_resized_window()
     {
         using var game = TwinlinkWindow.Start(x, "--selftest-scene", "--window", "540x960");

@@ -8,6 +8,7 @@ namespace Twinlink.Desktop.Rendering;
 public sealed class SpritePass
 {
     private readonly TextureCache textures;
+    private readonly Backdrop backdrop;
     // Entries are objects kept from frame to frame: a list of tuples would have its code (and its
     // sort's) compiled at every start.
     private readonly List<Visible> visible = new();
@@ -20,7 +21,11 @@ public sealed class SpritePass
         public int index;
     }
 
-    public SpritePass(TextureCache textures) { this.textures = textures; }
+    public SpritePass(TextureCache textures, Backdrop backdrop)
+    {
+        this.textures = textures;
+        this.backdrop = backdrop;
+    }
 
     private static readonly Comparison<Visible> ByDrawOrder = Compare;
 
@@ -32,6 +37,8 @@ public sealed class SpritePass
         return byOrder != 0 ? byOrder : a.index.CompareTo(b.index);
     }
 
+    /// <summary>Clears the window and draws the sprites: the first one, when it covers the window and
+    /// stays still, is copied with the clear from the backdrop held.</summary>
     public void Draw(World world)
     {
         spare.AddRange(visible);
@@ -59,6 +66,7 @@ public sealed class SpritePass
 
         var camera = world.camera;
         var ppu = camera.pixelsPerUnit;
+        var cleared = false;
         foreach (var v in visible)
         {
             var sr = v.sr;
@@ -74,7 +82,17 @@ public sealed class SpritePass
             var w = size.X * ppu;
             var h = size.Y * ppu;
             // The engine turns counter-clockwise with y up; the screen turns clockwise with y down.
-            Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -o.rotation, sr.color.ToRaylib());
+            var dest = new Rectangle(centre.X, centre.Y, w, h);
+            var origin = new Vector2(w / 2, h / 2);
+            var tint = sr.color.ToRaylib();
+            if (!cleared)
+            {
+                cleared = true;
+                if (o.rotation == 0 && backdrop.TryCopy(tex, src, dest, origin, tint)) continue;
+                Raylib.ClearBackground(Colors.Background);
+            }
+            Raylib.DrawTexturePro(tex, src, dest, origin, -o.rotation, tint);
         }
+        if (!cleared) Raylib.ClearBackground(Colors.Background);
     }
 }
