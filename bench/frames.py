@@ -47,8 +47,9 @@ def run_logged(cmd, env, log):
     frames = []
     with open(log) as f:
         for line in f:
-            ms, saves = line.split()
-            frames.append((float(ms), int(saves)))
+            # ms, files handed to the writer, pictures uploaded (older builds write the first two only)
+            fields = line.split()
+            frames.append((float(fields[0]), int(fields[1]), int(fields[2]) if len(fields) > 2 else 0))
     counters = {}
     for line in p.stdout.decode(errors="replace").splitlines():
         if line.startswith("{"):
@@ -92,14 +93,16 @@ def saves_run(name, game, env, work, levels, i):
     data = os.path.join(work, f"demo{i}-{name}")
     frames, counters = run_logged([game, "--demo", "--levels", str(levels), "--seed", str(3 + i), "--data-dir", data,
                                    "--window", "540x960"], env, os.path.join(work, f"demo{i}.log"))
-    quiet = sorted(ms for ms, s in frames if s == 0)
-    saving = sorted(ms for ms, s in frames if s > 0)
+    quiet = sorted(ms for ms, s, _ in frames if s == 0)
+    saving = sorted(ms for ms, s, _ in frames if s > 0)
     p99 = quantile(quiet, 0.99)
     above = [ms for ms in saving if ms > p99]
+    uploading = [ms for ms, s, u in frames if u > 0]
     print(f"  {name} run {i + 1}: {len(frames)} frames, {counters.get('levels', '?')} levels; without a save: {len(quiet)}, "
           f"median {quantile(quiet, 0.5):.2f} p99 {p99:.2f} max {quiet[-1]:.2f} ms; with one: {len(saving)}, "
           f"median {quantile(saving, 0.5) if saving else 0:.2f} max {saving[-1] if saving else 0:.2f} ms; "
-          f"with one above that p99: {len(above)}")
+          f"with one above that p99: {len(above)}; frames that uploaded pictures: {len(uploading)}, "
+          f"{sum(1 for ms in uploading if ms > p99)} of them above that p99")
     print(f"    without: {histogram(quiet)}")
     print(f"    with:    {histogram(saving)}")
 
@@ -116,7 +119,7 @@ def board(games, board_data, env, work, frames, runs):
                 log = os.path.join(work, "board.log")
                 ms, counters = run_logged([game, "--mode", "normal", "--demo", "--frames", str(frames), "--seed", str(11 + i),
                                            "--data-dir", data, "--window", "540x960"], dict(env, **extra), log)
-                timed = sorted(m for m, _ in ms[60:])
+                timed = sorted(m for m, _, _ in ms[60:])
                 got[(name, case)].append((quantile(timed, 0.5), quantile(timed, 0.99), timed[-1], counters.get("pairs", 0),
                                           counters.get("rockets", 0)))
     for case in cases:

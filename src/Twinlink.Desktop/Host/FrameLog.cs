@@ -1,20 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
+using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
 
 namespace Twinlink.Desktop.Host;
 
 /// <summary>With TWINLINK_FRAME_LOG=FILE, one line per frame is written there at the end of a window
-/// run: the milliseconds the frame worked (step, draw, present; not the wait for the next frame) and
-/// how many files it handed to the writer. The frame-time bench reads it to set frames that saved
-/// against frames that did not.</summary>
+/// run: the milliseconds the frame worked (step, draw, present; not the wait for the next frame), how
+/// many files it handed to the writer, how many pictures it uploaded, how many of those it had to
+/// make first, and the milliseconds of the step alone (the game's own work, before the drawing). The frame-time bench reads it to set frames that saved against frames that did not.</summary>
 public sealed class FrameLog
 {
     private readonly string path;
     private readonly QueuedFileWriter? writer;
-    private readonly List<(double ms, int saves)> frames = new(1 << 14);
-    private long started;
-    private int handedAtStart;
+    private readonly List<Frame> frames = new(1 << 14);
+    private long started, stepped;
+    private int handedAtStart, uploadsAtStart, madeAtStart;
+
+    private readonly record struct Frame(double ms, int saves, int uploads, int made, double stepMs);
 
     private FrameLog(string path, QueuedFileWriter? writer)
     {
@@ -31,14 +34,20 @@ public sealed class FrameLog
     {
         started = Stopwatch.GetTimestamp();
         handedAtStart = writer?.handedOver ?? 0;
+        uploadsAtStart = TextureCache.uploads;
+        madeAtStart = TextureCache.made;
     }
 
+    /// <summary>The step is done; the drawing comes next.</summary>
+    public void Stepped() => stepped = Stopwatch.GetTimestamp();
+
     public void End() =>
-        frames.Add((Stopwatch.GetElapsedTime(started).TotalMilliseconds, (writer?.handedOver ?? 0) - handedAtStart));
+        frames.Add(new Frame(Stopwatch.GetElapsedTime(started).TotalMilliseconds, (writer?.handedOver ?? 0) - handedAtStart,
+            TextureCache.uploads - uploadsAtStart, TextureCache.made - madeAtStart, Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds));
 
     public void Write()
     {
         using var f = new StreamWriter(path);
-        foreach (var (ms, saves) in frames) f.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.000} {saves}"));
+        foreach (var x in frames) f.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{x.ms:0.000} {x.saves} {x.uploads} {x.made} {x.stepMs:0.000}"));
     }
 }

@@ -180,6 +180,7 @@ public static class WindowRunner
                 var real = fixedStep ? 1.0 / 60.0 : now - lastStep;
                 lastStep = now;
                 var done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)Math.Min(real, MaxFrameSeconds)), real);
+                frameLog?.Stepped();
 
                 if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
                 {
