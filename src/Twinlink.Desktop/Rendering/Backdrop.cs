@@ -17,6 +17,10 @@ public sealed partial class Backdrop : IDisposable
     private RenderTexture2D target;
     private Key made;
     private Key last;
+    // Frames in a row the last picture has been the same, and how long the one before it lasted: a
+    // change after a still spell (a new level's background) is kept at once; a picture that keeps
+    // changing is drawn until it stays. The game's first picture counts as coming after one.
+    private int lastRun, runBefore = 2;
 
     /// <summary>What the held picture was drawn from; compared field by field, without boxing.</summary>
     private struct Key
@@ -36,18 +40,23 @@ public sealed partial class Backdrop : IDisposable
 
     /// <summary>Starts the frame with the clear and <paramref name="texture"/> drawn unturned, as
     /// DrawTexturePro draws it with these arguments. True when it was copied; false when the caller is
-    /// to clear and draw it as usual: the picture does not cover the window, or it has just changed (a
+    /// to clear and draw it as usual: the picture does not cover the window, or it keeps changing (a
     /// picture that changes every frame is never worth keeping).</summary>
     public bool TryCopy(Texture2D texture, Rectangle source, Rectangle dest, System.Numerics.Vector2 origin, Color tint)
     {
         var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (!Enabled || !Covers(dest, origin, w, h) || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) return false;
         var key = new Key { texture = texture.Id, source = source, dest = dest, origin = origin, tint = tint, width = w, height = h };
-        var seen = key.Same(last);
-        last = key;
+        if (key.Same(last)) lastRun++;
+        else
+        {
+            runBefore = lastRun;
+            lastRun = 1;
+            last = key;
+        }
         if (!key.Same(made))
         {
-            if (!seen) return false;
+            if (lastRun < 2 && runBefore < 2) return false;
             if (!Make(key, texture)) return false;
         }
         Rlgl.DrawRenderBatchActive();
