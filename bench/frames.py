@@ -47,7 +47,7 @@ def run_logged(cmd, env, log):
     frames = []
     with open(log) as f:
         for line in f:
-            # ms, files handed to the writer, pictures uploaded (older builds write the first two only)
+            # ms, files handed to the writer, pictures uploaded, step ms (older builds write the first two only)
             fields = line.split()
             frames.append((float(fields[0]), int(fields[1]), int(fields[2]) if len(fields) > 2 else 0))
     counters = {}

@@ -7,17 +7,18 @@ namespace Twinlink.Desktop.Host;
 
 /// <summary>With TWINLINK_FRAME_LOG=FILE, one line per frame is written there at the end of a window
 /// run: the milliseconds the frame worked (step, draw, present; not the wait for the next frame), how
-/// many files it handed to the writer, how many pictures it uploaded, how many of those it had to
-/// make first, and the milliseconds of the step alone (the game's own work, before the drawing). The frame-time bench reads it to set frames that saved against frames that did not.</summary>
+/// many files it handed to the writer, how many pictures it uploaded, and the milliseconds of the
+/// step alone (the game's own work, before the drawing). The frame-time bench reads it to set frames
+/// that saved against frames that did not.</summary>
 public sealed class FrameLog
 {
     private readonly string path;
     private readonly QueuedFileWriter? writer;
     private readonly List<Frame> frames = new(1 << 14);
     private long started, stepped;
-    private int handedAtStart, uploadsAtStart, madeAtStart;
+    private int handedAtStart, uploadsAtStart;
 
-    private readonly record struct Frame(double ms, int saves, int uploads, int made, double stepMs);
+    private readonly record struct Frame(double ms, int saves, int uploads, double stepMs);
 
     private FrameLog(string path, QueuedFileWriter? writer)
     {
@@ -35,7 +36,6 @@ public sealed class FrameLog
         started = Stopwatch.GetTimestamp();
         handedAtStart = writer?.handedOver ?? 0;
         uploadsAtStart = TextureCache.uploads;
-        madeAtStart = TextureCache.made;
     }
 
     /// <summary>The step is done; the drawing comes next.</summary>
@@ -43,11 +43,11 @@ public sealed class FrameLog
 
     public void End() =>
         frames.Add(new Frame(Stopwatch.GetElapsedTime(started).TotalMilliseconds, (writer?.handedOver ?? 0) - handedAtStart,
-            TextureCache.uploads - uploadsAtStart, TextureCache.made - madeAtStart, Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds));
+            TextureCache.uploads - uploadsAtStart, Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds));
 
     public void Write()
     {
         using var f = new StreamWriter(path);
-        foreach (var x in frames) f.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{x.ms:0.000} {x.saves} {x.uploads} {x.made} {x.stepMs:0.000}"));
+        foreach (var x in frames) f.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{x.ms:0.000} {x.saves} {x.uploads} {x.stepMs:0.000}"));
     }
 }

@@ -18,16 +18,14 @@ public sealed unsafe class TextureCache : IDisposable
         disc = Upload(MakeDisc(64), 64, 64);
     }
 
-    /// <summary>Sprites uploaded since the start, and of them those whose pixels had to be made (or
-    /// read back from the content cache) first: what a frame spent on pictures it had not drawn before.</summary>
+    /// <summary>Sprites uploaded since the start: the frame log tells the frames that drew a picture
+    /// for the first time.</summary>
     public static int uploads { get; private set; }
-    public static int made { get; private set; }
 
     public Texture2D Get(Sprite sprite)
     {
         if (sprite.NativeHandle is Texture2D t) return t;
         uploads++;
-        if (!sprite.hasPixels) made++;
         var tex = Upload(sprite.Pixels, sprite.Width, sprite.Height);
         sprite.NativeHandle = tex;
         // The texture holds the pixels now; a sprite that can make them again lets them go.
