@@ -17,7 +17,7 @@ With --vs REF the same is done for the game as committed at REF (say main), buil
 each run of it right before the same run of this tree, and every figure is also given as this
 tree's over REF's, run pair by run pair, min / median / max.
 
-  bench/frames.py [--levels 30] [--runs 7] [--frames 2400] [--display :N] [--vs REF]
+  bench/frames.py [--levels 30] [--runs 7] [--frames 2400] [--demo-runs 1] [--demo-seed N] [--display :N] [--vs REF]
 """
 import argparse
 import json
@@ -49,7 +49,8 @@ def run_logged(cmd, env, log):
         for line in f:
             # ms, files handed to the writer, pictures uploaded, step ms (older builds write the first two only)
             fields = line.split()
-            frames.append((float(fields[0]), int(fields[1]), int(fields[2]) if len(fields) > 2 else 0))
+            frames.append((float(fields[0]), int(fields[1]), int(fields[2]) if len(fields) > 2 else 0,
+                           float(fields[3]) if len(fields) > 3 else None))
     counters = {}
     for line in p.stdout.decode(errors="replace").splitlines():
         if line.startswith("{"):
@@ -82,27 +83,32 @@ def ratios(label, ours, theirs):
         print(f"    {label:<4} this / ref  min {min(r):5.2f}  median {statistics.median(r):5.2f}  max {max(r):5.2f}")
 
 
-def saves_demo(games, env, work, levels, runs):
+def saves_demo(games, env, work, levels, runs, seed):
     print(f"\nA window demo of {levels} levels, fixed step; frames that handed a file to the save writer against the rest")
     for i in range(runs):
         for name, game in games.items():
-            saves_run(name, game, env, work, levels, i)
+            saves_run(name, game, env, work, levels, i, seed if seed is not None else 3 + i)
 
 
-def saves_run(name, game, env, work, levels, i):
+def saves_run(name, game, env, work, levels, i, seed):
     data = os.path.join(work, f"demo{i}-{name}")
-    frames, counters = run_logged([game, "--demo", "--levels", str(levels), "--seed", str(3 + i), "--data-dir", data,
+    frames, counters = run_logged([game, "--demo", "--levels", str(levels), "--seed", str(seed), "--data-dir", data,
                                    "--window", "540x960"], env, os.path.join(work, f"demo{i}.log"))
-    quiet = sorted(ms for ms, s, _ in frames if s == 0)
-    saving = sorted(ms for ms, s, _ in frames if s > 0)
+    quiet = sorted(f[0] for f in frames if f[1] == 0)
+    saving = sorted(f[0] for f in frames if f[1] > 0)
     p99 = quantile(quiet, 0.99)
     above = [ms for ms in saving if ms > p99]
-    uploading = [ms for ms, s, u in frames if u > 0]
-    print(f"  {name} run {i + 1}: {len(frames)} frames, {counters.get('levels', '?')} levels; without a save: {len(quiet)}, "
+    uploading = [f[0] for f in frames if f[2] > 0]
+    steps = sorted(f[3] for f in frames if f[1] > 0 and f[3] is not None)
+    print(f"  {name} run {i + 1}, seed {seed}: {len(frames)} frames, {counters.get('levels', '?')} levels; without a save: {len(quiet)}, "
           f"median {quantile(quiet, 0.5):.2f} p99 {p99:.2f} max {quiet[-1]:.2f} ms; with one: {len(saving)}, "
           f"median {quantile(saving, 0.5) if saving else 0:.2f} max {saving[-1] if saving else 0:.2f} ms; "
           f"with one above that p99: {len(above)}; frames that uploaded pictures: {len(uploading)}, "
           f"{sum(1 for ms in uploading if ms > p99)} of them above that p99")
+    if steps:
+        print(f"    the saving frames' steps (the hand-over included): median {quantile(steps, 0.5):.3f} max {steps[-1]:.3f} ms")
+    print("    saving frames above that p99 (frame: ms): "
+          + (", ".join(f"{k}: {f[0]:.2f}" for k, f in enumerate(frames) if f[1] > 0 and f[0] > p99) or "none"))
     print(f"    without: {histogram(quiet)}")
     print(f"    with:    {histogram(saving)}")
 
@@ -119,7 +125,7 @@ def board(games, board_data, env, work, frames, runs):
                 log = os.path.join(work, "board.log")
                 ms, counters = run_logged([game, "--mode", "normal", "--demo", "--frames", str(frames), "--seed", str(11 + i),
                                            "--data-dir", data, "--window", "540x960"], dict(env, **extra), log)
-                timed = sorted(m for m, _, _ in ms[60:])
+                timed = sorted(f[0] for f in ms[60:])
                 got[(name, case)].append((quantile(timed, 0.5), quantile(timed, 0.99), timed[-1], counters.get("pairs", 0),
                                           counters.get("rockets", 0)))
     for case in cases:
@@ -138,6 +144,7 @@ def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--levels", type=int, default=30)
     ap.add_argument("--demo-runs", type=int, default=1)
+    ap.add_argument("--demo-seed", type=int, help="every demo run plays this seed (default: 3, 4, 5, ... run by run)")
     ap.add_argument("--runs", type=int, default=7)
     ap.add_argument("--frames", type=int, default=2400)
     ap.add_argument("--display", default=":99")
@@ -163,7 +170,7 @@ def main():
         if args.runs:
             board(games, board_data, env, work, args.frames, args.runs)
         if args.demo_runs:
-            saves_demo(games, env, work, args.levels, args.demo_runs)
+            saves_demo(games, env, work, args.levels, args.demo_runs, args.demo_seed)
     finally:
         if xvfb:
             xvfb.terminate()

@@ -14,7 +14,7 @@ using Raylib_cs;
 //                still background
 //   copied-tiles that copy, then the 72 tiles
 // Prints p50 and p99 in ms of 300 frames after 60 left out. Run with LP_NUM_THREADS=1 and without.
-//   frame-floor [clear|background|flat|tiles|switching ...]
+//   frame-floor [clear|background|flat|tiles|switching|copied|copied-tiles ...]
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(540, 960, "frame floor");
 var backgroundImage = Raylib.GenImageGradientLinear(1024, 1024, 0, new Color(10, 20, 30, 255), new Color(200, 100, 50, 255));

@@ -17,9 +17,10 @@ public sealed partial class Backdrop : IDisposable
     private RenderTexture2D target;
     private Key made;
     private Key last;
-    // Frames in a row the last picture has been the same, and how long the one before it lasted: a
-    // change after a still spell (a new level's background) is kept at once; a picture that keeps
-    // changing is drawn until it stays. The game's first picture counts as coming after one.
+    // Frames in a row (counted up to two) the last picture has been the same, and the same for the
+    // one before it: a change after a still spell (a new level's background) is kept at once; a
+    // picture that keeps changing is drawn until it stays. The game's first picture counts as coming
+    // after one.
     private int lastRun, runBefore = 2;
 
     /// <summary>What the held picture was drawn from; compared field by field, without boxing.</summary>
@@ -47,7 +48,7 @@ public sealed partial class Backdrop : IDisposable
         var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (!Enabled || !Covers(dest, origin, w, h) || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) return false;
         var key = new Key { texture = texture.Id, source = source, dest = dest, origin = origin, tint = tint, width = w, height = h };
-        if (key.Same(last)) lastRun++;
+        if (key.Same(last)) lastRun = Math.Min(lastRun + 1, 2); // only "once" or "more than once" is asked
         else
         {
             runBefore = lastRun;
