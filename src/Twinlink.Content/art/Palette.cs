@@ -17,7 +17,7 @@ public static class Palette
 
     /// <summary>Tile hues in the order the pictures cycle through them. The green and the purple are
     /// darker than elsewhere, so in greyscale green stands off sky and purple off red.</summary>
-    public static readonly Rgba[] TileHues = [Red, Orange, Yellow, Green.Shade(0.2f), Sky, Indigo, Purple.Shade(0.15f), Pink];
+    public static readonly IReadOnlyList<Rgba> TileHues = [Red, Orange, Yellow, Green.Shade(0.2f), Sky, Indigo, Purple.Shade(0.15f), Pink];
 
     public static readonly Rgba Cream = Rgba.FromHex(0xFFF9EE);
     public static readonly Rgba Ink = Rgba.FromHex(0x2B2140);

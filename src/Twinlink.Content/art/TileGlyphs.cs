@@ -24,7 +24,7 @@ public static class TileGlyphs
     public static string Name(int code) => names[code];
 
     /// <summary>The main colour of the picture of a code.</summary>
-    public static Rgba Colour(int code) => Palette.TileHues[code % Palette.TileHues.Length];
+    public static Rgba Colour(int code) => Palette.TileHues[code % Palette.TileHues.Count];
 
     /// <summary>The silhouette of a code, centred on (0, 0).</summary>
     public static Shape Glyph(int code) => code switch

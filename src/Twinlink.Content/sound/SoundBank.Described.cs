@@ -20,7 +20,7 @@ public sealed partial class SoundBank
             all.Add(c);
             return c;
         }
-        var score = new AudioClip[SoundEffects.ScoreNotes.Length];
+        var score = new AudioClip[SoundEffects.ScoreNotes.Count];
         for (int i = 0; i < score.Length; i++)
         {
             var step = i;

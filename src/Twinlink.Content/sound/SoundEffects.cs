@@ -11,7 +11,7 @@ public static class SoundEffects
 
     /// <summary>The pair sounds climb a major pentatonic ladder, so a quick run of pairs rises
     /// without ever sounding off-key against itself.</summary>
-    public static readonly string[] ScoreNotes = ["C5", "D5", "E5", "G5", "A5", "C6", "D6", "E6"];
+    public static readonly IReadOnlyList<string> ScoreNotes = ["C5", "D5", "E5", "G5", "A5", "C6", "D6", "E6"];
 
     private static AudioClip Finish(string name, Mix m, float fadeOut = 0.015f)
     {

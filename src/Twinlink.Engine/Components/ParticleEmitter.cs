@@ -17,8 +17,6 @@ public sealed class ParticleEmitter : Behaviour
 
     private List<Particle> particles = new();
 
-    // Particles are decoration: their chance must not disturb the game's seeded draws.
-    private static readonly Random looks = new(7);
 
     public Rgba startColor { get; set; } = Rgba.White;
     public Sprite? sprite { get; set; }
@@ -48,6 +46,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         isPlaying = true;
         var origin = new Vector2(sceneObject.position.X, sceneObject.position.Y);
+        var looks = sceneObject.world?.particleLooks ?? new Random(7);
         for (var i = 0; i < burstCount; i++)
         {
             var angle = (float)(looks.NextDouble() * Math.PI * 2);

@@ -45,7 +45,23 @@ public sealed partial class World
         this.app = app ?? new RecordingAppControl();
         camera = new Camera(display);
         focus = new FocusRing(this);
+        current = this;
     }
+
+    // The game's lasting objects are single per world, and a name such as a controller's Instance,
+    // read where no world is at hand, reaches them through the world its thread runs. Per thread,
+    // so a world on another thread is never seen.
+    [ThreadStatic] private static World? current;
+
+    /// <summary>The world this thread built or stepped last; none on a thread that never ran one.</summary>
+    public static World? Current => current;
+
+    /// <summary>Makes this the world its thread runs (what <see cref="Step"/> and building do).</summary>
+    public void MakeCurrent() { current = this; }
+
+    /// <summary>The thread lets go of the world it ran (a worker between replays), so the finished
+    /// world is not kept alive by it.</summary>
+    public static void LeaveThread() { current = null; }
 
     public Clock clock { get; } = new();
     public IPreferenceStore prefs { get; }
@@ -54,6 +70,10 @@ public sealed partial class World
     public IAudioDevice audio { get; }
     public IAppControl app { get; }
     public DisplaySettings display { get; } = new();
+
+    // Particles are decoration: their chance must not disturb the game's seeded draws, and it is the
+    // world's own, so worlds on other threads never share one generator.
+    internal Random particleLooks { get; } = new(7);
     public PointerInput input { get; } = new();
     public Camera camera { get; }
     public FocusRing focus { get; }
@@ -80,6 +100,12 @@ public sealed partial class World
     public T? Service<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public void SetService<T>(T service) where T : class { services[typeof(T)] = service; }
+
+    /// <summary>Removes the service when it is still <paramref name="service"/>.</summary>
+    public void RemoveService<T>(T service) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) services.Remove(typeof(T));
+    }
 
     // ---- objects -------------------------------------------------------------------------
 
@@ -313,6 +339,7 @@ public sealed partial class World
 
     public void Step(float dt, double? realDt = null)
     {
+        current = this;
         var events = input.BeginFrame();
         foreach (var e in events)
         {

@@ -56,7 +56,6 @@ public sealed partial class Board
     /// <summary>Seconds left on the level timer (normal mode).</summary>
     public float timeLeft;
 
-    private readonly LevelConfig? levelsOverride;
 
     public Board(BoardMode mode, IRandomSource random, ILog log, IBoardHost host,
         int pictureCount = TileCodes.P, LevelConfig? levels = null)
@@ -66,11 +65,11 @@ public sealed partial class Board
         this.log = log;
         this.host = host;
         this.pictureCount = pictureCount;
-        levelsOverride = levels;
+        this.levels = levels ?? new LevelConfig();
     }
 
-    /// <summary>The level table in use: the one given at construction, else the app's single one.</summary>
-    public LevelConfig levels => levelsOverride ?? LevelConfig.Instance;
+    /// <summary>The level table in use: the world's, given at construction, else a table of its own.</summary>
+    public LevelConfig levels { get; }
 
     /// <summary>Loads the current level's row into the board and refreshes the level displays.</summary>
     public void getCurrentLevelInfor()

@@ -1,10 +1,11 @@
 namespace Twinlink.Game.Board;
 
-/// <summary>The level table and the current level number; one for the whole run of the app.</summary>
+/// <summary>The level table and the current level number; one for each world (a run of the app, a replay).</summary>
 public sealed class LevelConfig
 {
-    /// <summary>The one every screen reads. The lasting screen object replaces it at start.</summary>
-    public static LevelConfig Instance { get; set; } = new();
+    /// <summary>The one of the world this thread runs, which every screen reads.</summary>
+    public static LevelConfig Instance =>
+        Twinlink.Engine.Ambient.Service<LevelConfig>() ?? throw new InvalidOperationException("the level table belongs to a world, and none runs on this thread");
 
     /// <summary>The level table, row 0 first.</summary>
     public LevelS[] listLV;

@@ -14,7 +14,7 @@ namespace Twinlink.Game.Normal;
 /// and stars, the panels, and the save points.</summary>
 public sealed partial class GameController : PlayController
 {
-    public static GameController? Instance;
+    public static GameController? Instance => Singleton.Current<GameController>();
 
     public static readonly string KEY_LV = "LVEV_NE12112MM";
     public static readonly string KEY_ROW_ARRAY = "ROWARR12212MM";
@@ -61,7 +61,7 @@ public sealed partial class GameController : PlayController
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(ref Instance, this)) return;
+        if (!Singleton.Claim(this)) return;
         board = makeBoard(BoardMode.Normal);
         if (sliderGame != null)
         {
@@ -73,7 +73,7 @@ public sealed partial class GameController : PlayController
         }
     }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy() { Singleton.Release(this); }
 
     protected override void OnFirstRun()
     {
@@ -223,7 +223,7 @@ public sealed partial class GameController : PlayController
 
     protected override void playMusic() { sound?.playBackgound(); }
 
-    protected override void releaseInstance() { Instance = null; }
+    protected override void releaseInstance() { Singleton.Release(this); }
 
     // ---- leaderboard and rewarded video ----
 

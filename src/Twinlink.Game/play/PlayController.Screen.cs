@@ -283,9 +283,12 @@ public abstract partial class PlayController
     /// frame and give up their instances, so the new menu's controller takes over.</summary>
     protected void leaveToMenu(bool save)
     {
-        if (MenuController.Instance is { } menu) world.Destroy(menu.sceneObject);
+        if (world.Service<MenuController>() is { } menu)
+        {
+            world.Destroy(menu.sceneObject);
+            Singleton.Release(menu);
+        }
         world.Destroy(sceneObject);
-        MenuController.Instance = null;
         releaseInstance();
         if (save) saveGame();
         world.LoadScreen(TwinlinkGame.SCREEN_MENU);

@@ -99,7 +99,7 @@ public abstract partial class PlayController : Behaviour, IBoardHost
 
     /// <summary>This controller's board, its screen side being the controller itself.</summary>
     protected Board.Board makeBoard(BoardMode mode) =>
-        new(mode, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
+        new(mode, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P, world.Service<LevelConfig>());
 
     /// <summary>The picture count, and so the rocket's code.</summary>
     protected int P => board.pictureCount;

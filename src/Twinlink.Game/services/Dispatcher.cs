@@ -8,7 +8,7 @@ namespace Twinlink.Game.Services;
 /// thread (the online service's answers arrive on the thread pool); the actions run on the frame loop.</summary>
 public sealed class Dispatcher : Behaviour
 {
-    public static Dispatcher? Instance;
+    public static Dispatcher? Instance => Singleton.Current<Dispatcher>();
 
     private readonly object gate = new();
     // A class rather than a tuple: lists over the game's own value types are compiled at start.
@@ -17,9 +17,9 @@ public sealed class Dispatcher : Behaviour
     private readonly List<Due> due = new();
     private readonly List<Action> ready = new();
 
-    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+    protected override void OnCreate() { Singleton.Claim(this); }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy() { Singleton.Release(this); }
 
     /// <summary>Runs <paramref name="action"/> on a later frame, once <paramref name="delay"/> seconds have passed. Safe from any thread.</summary>
     public void Post(Action action, double delay = 0)
@@ -52,13 +52,11 @@ public sealed class Dispatcher : Behaviour
     /// Frame loop only: other threads post to the instance this returns.</summary>
     public static Dispatcher Of(World world)
     {
-        if (Instance == null || !Alive.Is(Instance) || Instance.sceneObject.world != world)
-        {
-            var o = new SceneObject("Dispatcher");
-            o.AddComponent(new Dispatcher());
-            world.Add(o);
-        }
-        return Instance!;
+        if (world.Service<Dispatcher>() is { } d && Alive.Is(d)) return d;
+        var o = new SceneObject("Dispatcher");
+        var made = o.AddComponent(new Dispatcher());
+        world.Add(o);
+        return made;
     }
 
     public static void PostIn(World world, Action action, double delay = 0) => Of(world).Post(action, delay);

@@ -9,7 +9,7 @@ public sealed class LeaderBoardManager : Behaviour
 {
     public delegate void showLB();
 
-    public static LeaderBoardManager? Instance;
+    public static LeaderBoardManager? Instance => Singleton.Current<LeaderBoardManager>();
 
     /// <summary>What runs after a successful sign-in from a leaderboard tap.</summary>
     public showLB? showlb;
@@ -17,9 +17,9 @@ public sealed class LeaderBoardManager : Behaviour
     private IGamesService games => world.Service<IGamesService>() ?? offline;
     private static readonly IGamesService offline = new OfflineGamesService();
 
-    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+    protected override void OnCreate() { Singleton.Claim(this); }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy() { Singleton.Release(this); }
 
     protected override void OnFirstRun()
     {

@@ -15,7 +15,7 @@ public sealed class InvariantChecker : Behaviour
     private STATE? last;
 
     // The roads between states of one frame; a frame may take two of them (play reopens, then the timer ends it).
-    private static readonly HashSet<(STATE, STATE)> roads = new()
+    private static readonly IReadOnlySet<(STATE, STATE)> roads = new HashSet<(STATE, STATE)>
     {
         (STATE.GAME_GETSTART, STATE.GAME_PLAYING),
         (STATE.GAME_PLAYING, STATE.GAME_GETSTART),

@@ -15,7 +15,7 @@ public enum MODE_GAME
 /// the rest of the game asks which mode is played and whether a game is in play.</summary>
 public sealed class MenuController : Behaviour
 {
-    public static MenuController? Instance;
+    public static MenuController? Instance => Singleton.Current<MenuController>();
 
     public static readonly string KEY_SETTING_SOUND_BG = "soundbgp";
     public static readonly string KEY_SETTING_SOUND_EFFECT = "soundefp";
@@ -28,7 +28,7 @@ public sealed class MenuController : Behaviour
     /// <summary>The menu's "quit?" panel; none on a screen opened directly.</summary>
     public SceneObject? panelQuit;
 
-    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+    protected override void OnCreate() { Singleton.Claim(this); }
 
     /// <summary>Esc on the menu asks whether to quit, and a second Esc takes the question back.</summary>
     protected override void OnFrame()
@@ -50,7 +50,7 @@ public sealed class MenuController : Behaviour
 
     public void tapQuit_Ok() { world.Quit(); }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy() { Singleton.Release(this); }
 
     protected override void OnFirstRun()
     {

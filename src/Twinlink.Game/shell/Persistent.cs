@@ -57,7 +57,7 @@ public static class Persistent
     /// <summary>A stand-in menu controller for a play screen opened directly, without the menu.</summary>
     public static void EnsureMenuController(World world, MODE_GAME mode)
     {
-        if (MenuController.Instance is { } m && Alive.Is(m) && m.sceneObject.world == world) return;
+        if (world.Service<MenuController>() is { } m && Alive.Is(m)) return;
         var o = new SceneObject("MenuController");
         var menu = o.AddComponent(new MenuController { curentGameMode = mode, runsMenuStart = false });
         world.Add(o);

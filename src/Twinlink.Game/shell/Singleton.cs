@@ -2,30 +2,28 @@ using Twinlink.Engine;
 
 namespace Twinlink.Game.Shell;
 
-/// <summary>The single-instance rule of the game's lasting objects: the first one becomes the
-/// instance and survives screen loads; a later one destroys itself at once.</summary>
+/// <summary>The single-instance rule of the game's lasting objects, per world: the first one becomes
+/// its world's instance and survives screen loads; a later one in the same world destroys itself at
+/// once. Worlds never see each other's instances.</summary>
 public static class Singleton
 {
+    /// <summary>The instance of the world this thread runs; none where no world runs or none was made.</summary>
+    public static T? Current<T>() where T : class => Ambient.Service<T>();
+
     /// <summary>True when <paramref name="self"/> became the instance; false when it destroyed itself.</summary>
-    public static bool Claim<T>(ref T? instance, T self) where T : Behaviour
+    public static bool Claim<T>(T self) where T : Behaviour
     {
-        if (IsLive(instance) && instance!.sceneObject.world == self.sceneObject.world && !ReferenceEquals(instance, self))
+        var world = self.world;
+        if (world.Service<T>() is { } instance && Alive.Is(instance) && !ReferenceEquals(instance, self))
         {
-            self.world.DestroyNow(self.sceneObject);
+            world.DestroyNow(self.sceneObject);
             return false;
         }
-        instance = self;
-        self.world.DontDestroyOnLoad(self.sceneObject);
+        world.SetService(self);
+        world.DontDestroyOnLoad(self.sceneObject);
         return true;
     }
 
-    /// <summary>An instance left over from another world (a finished test, an earlier run) counts as none.</summary>
-    public static bool IsLive<T>(T? instance) where T : Behaviour =>
-        instance != null && Alive.Is(instance);
-
-    /// <summary>Clears the instance when it is <paramref name="self"/>.</summary>
-    public static void Release<T>(ref T? instance, T self) where T : Behaviour
-    {
-        if (ReferenceEquals(instance, self)) instance = null;
-    }
+    /// <summary>Clears its world's instance when it is <paramref name="self"/>.</summary>
+    public static void Release<T>(T self) where T : Behaviour => self.world.RemoveService(self);
 }

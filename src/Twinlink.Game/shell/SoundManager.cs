@@ -6,7 +6,7 @@ namespace Twinlink.Game.Shell;
 /// settings; quick successive pair removals climb a rising series of sounds.</summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? Instance;
+    public static SoundManager? Instance => Singleton.Current<SoundManager>();
 
     public bool isEnableBackGround = true;
     public bool isEnableEffect = true;
@@ -28,7 +28,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(ref Instance, this)) return;
+        if (!Singleton.Claim(this)) return;
         audioGetScore = new AudioSource[clipGetScore.Length];
         for (var i = 0; i < clipGetScore.Length; i++) audioGetScore[i] = Source(clipGetScore[i], 1f);
         audioRocket = Source(clipRocket, 1f);
@@ -43,7 +43,7 @@ public sealed class SoundManager : Behaviour
         audioBuy = Source(clipBuy, 1f);
     }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy() { Singleton.Release(this); }
 
     /// <summary>Music still being made; taken up by the sources when it is ready.</summary>
     public Task<AudioClip>? pendingBackGround;

@@ -26,7 +26,7 @@ public static class TwinlinkGame
 
         world.SetService(assets ?? GeneratedAssets.Make());
         // A new run has its own level table and level number.
-        Board.LevelConfig.Instance = new Board.LevelConfig();
+        world.SetService(new Board.LevelConfig());
         world.SetService(options);
         SetUpServices(world, options, log);
         Screens.Register(world);

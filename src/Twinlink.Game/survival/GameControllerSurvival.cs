@@ -13,7 +13,7 @@ namespace Twinlink.Game.Survival;
 /// pool of time that every removed pair refills; the run ends when the pool is empty.</summary>
 public sealed class GameControllerSurvival : PlayController
 {
-    public static GameControllerSurvival? Instance;
+    public static GameControllerSurvival? Instance => Singleton.Current<GameControllerSurvival>();
 
     public static readonly string KEY_LV = "LVEV_NE1ddd23SS_SdddUR";
     public static readonly string KEY_ROW_ARRAY = "ROWd2drS_SUddddR";
@@ -42,13 +42,13 @@ public sealed class GameControllerSurvival : PlayController
 
     protected override void OnCreate()
     {
-        if (!Singleton.Claim(ref Instance, this)) return;
+        if (!Singleton.Claim(this)) return;
         board = makeBoard(BoardMode.Survival);
         scaleItemSize = 1f;
         findCount = 2;
     }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy() { Singleton.Release(this); }
 
     protected override void OnFirstRun()
     {
@@ -115,7 +115,7 @@ public sealed class GameControllerSurvival : PlayController
 
     protected override void playMusic() { sound?.playBackgoundSUR(); }
 
-    protected override void releaseInstance() { Instance = null; }
+    protected override void releaseInstance() { Singleton.Release(this); }
 
     // ---- waves and the end of a run ----
 

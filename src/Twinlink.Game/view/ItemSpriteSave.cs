@@ -6,7 +6,7 @@ namespace Twinlink.Game.View;
 /// <summary>The art tables of the board: tile pictures, the rocket picture, one colour per cell code, backgrounds.</summary>
 public sealed class ItemSpriteSave : Behaviour
 {
-    public static ItemSpriteSave? Instance;
+    public static ItemSpriteSave? Instance => Singleton.Current<ItemSpriteSave>();
 
     public Sprite[] spriteItem = Array.Empty<Sprite>();
     public Sprite? SpriteRocket;
@@ -21,9 +21,9 @@ public sealed class ItemSpriteSave : Behaviour
     /// <summary>The number of tile pictures, and so the rocket's code.</summary>
     public int P => spriteItem.Length;
 
-    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+    protected override void OnCreate() { Singleton.Claim(this); }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy() { Singleton.Release(this); }
 
     public Rgba colorOf(int itemType) =>
         itemType >= 0 && itemType < colorEffectList.Length ? colorEffectList[itemType] : Rgba.White;
