@@ -16,7 +16,7 @@ public static class BalanceTool
           --table FILE      a candidate table (see --dump-table) instead of the shipped one
           --dump-table      print the shipped table in the file format and stop
           --seeds-from N    first seed of each level's runs, to check on boards the fit never saw
-          --jobs N          worker processes (default: the core count)
+          --jobs N          attempts played at once, one thread each (default: the core count)
           --picture X, --scarcity X, --noise X
                             multiply that term of the model by X
           --robustness      rerun the check with each term halved and doubled
@@ -27,7 +27,6 @@ public static class BalanceTool
 
     public static int Start(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--worker") return Runner.Work(args);
         try
         {
             return Run(args);

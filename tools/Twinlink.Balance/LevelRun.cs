@@ -34,8 +34,9 @@ public static class LevelRun
         var world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = "normal", playerName = "sim" }, prefs,
             new SilentAudioDevice(), new RecordingAppControl(), new NullLog(), 540, 960, PlainAssets.Make());
         world.rethrowExceptions = true;
-        // The candidate table replaces the shipped one before the screen first runs.
-        LevelConfig.Instance.listLV = table;
+        // The candidate table replaces the shipped one before the screen first runs; a copy, as
+        // other threads play the same table at once.
+        LevelConfig.Instance.listLV = (LevelS[])table.Clone();
 
         var rng = new Random(unchecked(seed * 7919 + 17));
         var taps = new Queue<Vector2>();

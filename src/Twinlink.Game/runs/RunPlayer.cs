@@ -38,8 +38,7 @@ public sealed class RunPlayer : IInputTap
             ? $"the run was recorded by Twinlink {h.gameVersion} under rules {h.rulesVersion}; this game plays rules {RunFormat.RulesVersion}, so it cannot play it back"
             : null;
 
-    /// <summary>Builds the run's world. Lasting game objects are single per process, so only one
-    /// run world (or live game) may be played at a time; <see cref="RunReplayer"/> keeps to that.</summary>
+    /// <summary>Builds the run's world, a world of its own beside any other on other threads.</summary>
     public static RunPlayer Start(RunData run, GameAssets? assets = null, IAudioDevice? audio = null, ILog? log = null)
     {
         var h = run.header;

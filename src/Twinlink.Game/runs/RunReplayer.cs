@@ -11,7 +11,7 @@ public sealed record ReplayLimits
     /// <summary>The most frames a run may claim; a longer one is refused before it is played.</summary>
     public long maxFrames { get; init; } = RunReader.DefaultMaxFrames;
 
-    /// <summary>Wall time for the whole replay, waiting for a turn included; none for no limit.</summary>
+    /// <summary>Wall time for the whole replay; none for no limit.</summary>
     public TimeSpan? timeLimit { get; init; }
 
     public CancellationToken cancel { get; init; }
@@ -75,12 +75,9 @@ public sealed record ReplayResult
 }
 
 /// <summary>Replays run files headlessly, in process, with no window and no sound. Callable from
-/// any thread: the game's lasting objects are single per process, so replays take turns behind
-/// one gate (run several processes, `twinlink --replay FILE --headless`, to replay in parallel).</summary>
+/// any thread, from many at once: each replay is a world of its own.</summary>
 public static class RunReplayer
 {
-    private static readonly object gate = new();
-
     public static ReplayResult Replay(Stream runFile, ReplayLimits? limits = null)
     {
         limits ??= new ReplayLimits();
@@ -99,8 +96,6 @@ public static class RunReplayer
         if (run.steps.Count > limits.maxFrames) return result with { refused = true, reason = $"the run has {run.steps.Count} frames, more than the {limits.maxFrames} allowed" };
 
         var clock = Stopwatch.StartNew();
-        var wait = limits.timeLimit is { } t ? (int)Math.Clamp(t.TotalMilliseconds, 0, int.MaxValue) : Timeout.Infinite;
-        if (!Monitor.TryEnter(gate, wait)) return result with { reason = "the replay ran out of time waiting for its turn" };
         RunPlayer? player = null;
         try
         {
@@ -123,7 +118,8 @@ public static class RunReplayer
         }
         finally
         {
-            Monitor.Exit(gate);
+            // A worker thread goes on to other work; the finished world is not kept alive by it.
+            Engine.World.LeaveThread();
         }
     }
 

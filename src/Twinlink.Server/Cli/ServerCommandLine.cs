@@ -12,7 +12,7 @@ public static class ServerCommandLine
         ("--urls", "URL", "Where to listen (ASP.NET Core's own option) [default: http://127.0.0.1:5080]"),
         ("--data-dir", "DIR", "Folder of the SQLite database [default: $XDG_DATA_HOME/twinlink-server]"),
         ("--db", "URL", "postgres://user:password@host:port/database keeps the boards in PostgreSQL instead"),
-        ("--replay-workers", "N", "Replay threads [default: 1; the game replays one run at a time per process, so run more processes on one PostgreSQL to replay more]"),
+        ("--replay-workers", "N", "Runs replayed at once, each on a thread of its own [default: the number of cores]"),
         ("--replay-queue", "N", "Runs waiting for a worker before new ones are refused [default: 64]"),
         ("--replay-seconds", "S", "Time limit of one replay [default: 10]"),
         ("--replay-frames", "N", "Frame limit of one replay [default: 1296000, 6 hours at 60 fps]"),

@@ -7,7 +7,7 @@ public sealed record ServerSettings
 {
     public required string dataDir { get; init; }
     public string? db { get; init; }
-    public int replayWorkers { get; init; } = 1;
+    public int replayWorkers { get; init; } = Environment.ProcessorCount;
     public int replayQueue { get; init; } = 64;
     public TimeSpan replayTime { get; init; } = TimeSpan.FromSeconds(10);
     public long replayFrames { get; init; } = Game.Runs.RunReader.DefaultMaxFrames;
@@ -23,7 +23,7 @@ public sealed record ServerSettings
         {
             dataDir = c["data-dir"] is { Length: > 0 } d ? d : DefaultDataDir(),
             db = c["db"] is { Length: > 0 } db ? db : null,
-            replayWorkers = Math.Max(1, Int("replay-workers", 1)),
+            replayWorkers = Math.Max(1, Int("replay-workers", Environment.ProcessorCount)),
             replayQueue = Math.Max(1, Int("replay-queue", 64)),
             replayTime = TimeSpan.FromSeconds(Math.Max(1, Int("replay-seconds", 10))),
             replayFrames = Math.Max(1, Parse(c["replay-frames"], Game.Runs.RunReader.DefaultMaxFrames, "replay-frames")),

@@ -10,9 +10,6 @@ namespace Twinlink.Server.Verify;
 /// in earlier runs the server never saw, and the stored game in a file's header is the client's word.</summary>
 public sealed class GameRunVerifier : IRunVerifier
 {
-    // The game's lasting objects are single per process: one world at a time.
-    private static readonly object gate = new();
-
     public ReplayVerdict Verify(ReadOnlyMemory<byte> run, VerifyLimits limits, CancellationToken stop)
     {
         using var stream = MemoryMarshal.TryGetArray(run, out var segment)
@@ -27,17 +24,15 @@ public sealed class GameRunVerifier : IRunVerifier
         {
             return ReplayVerdict.Refused(e.Message);
         }
-        lock (gate)
-        {
-            if (RunPlayer.CannotPlay(data.header) is { } why) return ReplayVerdict.Refused(why);
-            var start = StartingScore(data);
-            if (start > 0)
-                return new ReplayVerdict(false, data.header.mode, data.header.seed, start,
-                    $"the run resumes a saved game that already had {start}; only runs from a new game are ranked");
-            var result = RunReplayer.Replay(data, new ReplayLimits { maxFrames = limits.maxFrames, timeLimit = limits.maxTime, cancel = stop });
-            if (!result.verified) return new ReplayVerdict(false, result.mode, result.seed, result.counters.best, result.reason ?? "the replay did not match the recording");
-            return new ReplayVerdict(true, result.mode, result.seed, result.counters.best, "verified");
-        }
+        // Each replay is a world of its own: the pool's workers verify side by side.
+        if (RunPlayer.CannotPlay(data.header) is { } why) return ReplayVerdict.Refused(why);
+        var start = StartingScore(data);
+        if (start > 0)
+            return new ReplayVerdict(false, data.header.mode, data.header.seed, start,
+                $"the run resumes a saved game that already had {start}; only runs from a new game are ranked");
+        var result = RunReplayer.Replay(data, new ReplayLimits { maxFrames = limits.maxFrames, timeLimit = limits.maxTime, cancel = stop });
+        if (!result.verified) return new ReplayVerdict(false, result.mode, result.seed, result.counters.best, result.reason ?? "the replay did not match the recording");
+        return new ReplayVerdict(true, result.mode, result.seed, result.counters.best, "verified");
     }
 
     /// <summary>The leaderboard value once the play screen has set itself up from the stored game.</summary>
