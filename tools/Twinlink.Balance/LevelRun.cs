@@ -15,7 +15,7 @@ public readonly record struct RunResult(bool cleared, float timeLeft, float limi
     /// <summary>Share of the level's time left at the end, as the stars read it.</summary>
     public double share => cleared ? Math.Min(timeLeft / limit, 1.0) : 0.0;
 
-    public int stars => !cleared ? 0 : share >= 0.7 ? 5 : share >= 0.5 ? 4 : share >= 0.4 ? 3 : share >= 0.2 ? 2 : 1;
+    public int stars => !cleared ? 0 : Rules.starsFor((float)share);
 
     public double secondsPerPair => pairs == 0 ? 0 : playingSeconds / pairs;
 }

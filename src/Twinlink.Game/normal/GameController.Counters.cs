@@ -105,9 +105,9 @@ public sealed partial class GameController
             prefs.DeleteKey(key);
         prefs.Save();
         board.levels.currentLevel = 1;
-        findCount = 5;
+        findCount = Rules.START_HINTS;
         startInitMap();
-        lifeCount = 2;
+        lifeCount = Rules.START_LIVES;
         score = 0;
         totalStar = 0;
         setTxtScore();

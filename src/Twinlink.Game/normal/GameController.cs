@@ -28,7 +28,7 @@ public sealed partial class GameController : PlayController
     public int currentSliderIndex = -1;
     public UISlider? sliderGame;
     public UIAnimator? sliderAnimator;
-    public int lifeCount = 2;
+    public int lifeCount = Rules.START_LIVES;
     public SceneObject? panelLevelUp;
     public GameOverPn? levelUpView;
     public SceneObject? bgGameOver;
@@ -81,8 +81,8 @@ public sealed partial class GameController : PlayController
         openPlay();
         var prefs = world.prefs;
         var log = world.log;
-        lifeCount = prefs.GetInt(KEY_LIFE, 2, 0, StoredLimits.MaxCount, log);
-        findCount = prefs.GetInt(KEY_FIND_COUNT, 5, 0, StoredLimits.MaxCount, log);
+        lifeCount = prefs.GetInt(KEY_LIFE, Rules.START_LIVES, 0, StoredLimits.MaxCount, log);
+        findCount = prefs.GetInt(KEY_FIND_COUNT, Rules.START_HINTS, 0, StoredLimits.MaxCount, log);
         setTextLife();
 
         var stored = prefs.GetInt(KEY_LV, 0, 0, StoredLimits.MaxLevel, log);

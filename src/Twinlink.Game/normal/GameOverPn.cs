@@ -27,8 +27,7 @@ public sealed class GameOverPn : Behaviour
     private static string text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Stars earned for the share of the level's time left.</summary>
-    public static int starsFor(float remainPercent) =>
-        remainPercent >= 0.7f ? 5 : remainPercent >= 0.5f ? 4 : remainPercent >= 0.4f ? 3 : remainPercent >= 0.2f ? 2 : 1;
+    public static int starsFor(float remainPercent) => Board.Rules.starsFor(remainPercent);
 
     public void resetView(int score, int timeRemain, float timeRemainPercent, int totalStar)
     {

@@ -12,8 +12,8 @@ public sealed class ShopManager : Behaviour
     public UILabel? totalStarTxt;
     public UILabel? costLifeTxt;
     public UILabel? costFindTxt;
-    public int costLife = 5;
-    public int costFind = 3;
+    public int costLife = Board.Rules.PRICE_LIFE;
+    public int costFind = Board.Rules.PRICE_HINT;
     public int totalStar;
 
     private static string text(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -151,8 +151,8 @@ public abstract partial class PlayController
         var dt = world.clock.deltaTime;
         if (isBonusTime)
         {
-            bonusTimeAmount -= dt / 1.2f * 15f;
-            timeLeft += dt / 1.2f * 15f;
+            bonusTimeAmount -= dt / Rules.TIME_FLOW_SECONDS * Rules.TIME_PAIR_SECONDS;
+            timeLeft += dt / Rules.TIME_FLOW_SECONDS * Rules.TIME_PAIR_SECONDS;
             if (bonusTimeAmount <= 0) isBonusTime = false;
         }
         timeLeft -= dt;

@@ -40,7 +40,7 @@ public abstract partial class PlayController
         if (t == P + 1) creditFindPair();
         else if (t == P + 2)
         {
-            bonusTimeAmount = 15f;
+            bonusTimeAmount = Rules.TIME_PAIR_SECONDS;
             isBonusTime = true;
             return true;
         }

@@ -13,9 +13,8 @@ public static class RunFormat
     /// <summary>Layout of the file; a reader refuses any other.</summary>
     public const byte FormatVersion = 3;
 
-    /// <summary>Bumped by hand whenever a deliberate rule change makes recorded runs play out
-    /// differently; a run recorded under other rules is refused, not misplayed.</summary>
-    public const int RulesVersion = 2;
+    /// <summary>The rules a run is recorded under; see <see cref="Board.Rules"/>.</summary>
+    public const int RulesVersion = Board.Rules.RulesVersion;
 
     /// <summary>A hash of the board and counters is written every this many frames (and after the last).</summary>
     public const int HashEvery = 60;

@@ -14,7 +14,7 @@ public static class StoredLimits
     public const float MaxSurvivalSeconds = 1e7f;
 
     /// <summary>A level's clock: its own time plus every bonus-time pair it could ever hold.</summary>
-    public static float MaxLevelSeconds(Board.LevelS row) => row.time + 15f * (row.row * row.col / 2);
+    public static float MaxLevelSeconds(Board.LevelS row) => row.time + Board.Rules.TIME_PAIR_SECONDS * (row.row * row.col / 2);
 
     /// <summary>a + b, held to 0..<paramref name="max"/>.</summary>
     public static int Add(int a, int b, int max = int.MaxValue) => (int)Math.Clamp((long)a + b, 0, max);

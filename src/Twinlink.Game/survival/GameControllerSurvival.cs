@@ -22,10 +22,10 @@ public sealed class GameControllerSurvival : PlayController
     public static readonly string KEY_TIME_COUNTER = "TIME_COUTER2_SUR";
 
     /// <summary>A full time pool, in seconds.</summary>
-    public static readonly float SUM_TIME = 250f;
+    public static readonly float SUM_TIME = Rules.SURVIVAL_POOL_SECONDS;
 
     /// <summary>The first wave's level.</summary>
-    public const int FIRST_LEVEL = 5;
+    public const int FIRST_LEVEL = Rules.SURVIVAL_FIRST_LEVEL;
 
     public UILabel? textWel;
     public UISlider? sliderGame;
@@ -45,7 +45,7 @@ public sealed class GameControllerSurvival : PlayController
         if (!Singleton.Claim(this)) return;
         board = makeBoard(BoardMode.Survival);
         scaleItemSize = 1f;
-        findCount = 2;
+        findCount = Rules.START_HINTS_SURVIVAL;
     }
 
     protected override void OnDestroy() { Singleton.Release(this); }
@@ -57,7 +57,7 @@ public sealed class GameControllerSurvival : PlayController
         openPlay();
         var prefs = world.prefs;
         var log = world.log;
-        findCount = prefs.GetInt(KEY_FIND_COUNT, 2, 0, StoredLimits.MaxCount, log);
+        findCount = prefs.GetInt(KEY_FIND_COUNT, Rules.START_HINTS_SURVIVAL, 0, StoredLimits.MaxCount, log);
         counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f, 0f, StoredLimits.MaxSurvivalSeconds, log);
         setTimeSur();
 
@@ -108,7 +108,7 @@ public sealed class GameControllerSurvival : PlayController
     protected override void creditPair(int t)
     {
         // Every pair refills the pool a little; a time pair's fifteen seconds take its place.
-        bonusTimeAmount = 2.5f;
+        bonusTimeAmount = Rules.SURVIVAL_REFILL_SECONDS;
         isBonusTime = true;
         creditBonusPair(t);
     }
@@ -158,7 +158,7 @@ public sealed class GameControllerSurvival : PlayController
         closeTimeUp();
         deleteRun();
         levels.currentLevel = FIRST_LEVEL;
-        findCount = 2;
+        findCount = Rules.START_HINTS_SURVIVAL;
         startInitMap();
     }
 

@@ -114,13 +114,13 @@ public class BoardGridTests
     {
         var host = new FakeHost();
         var board = NewBoard(host, mode: BoardMode.Survival, levels: Levels(5, Row, Row, Row, Row, Row));
-        board.timeLeft = 250f;
+        board.timeLeft = Rules.SURVIVAL_POOL_SECONDS;
         board.findCount = 2;
 
         board.getCurrentLevelInfor();
 
         Assert.Equal(Row, board.currentLv);
-        Assert.Equal(250f, board.timeLeft);
+        Assert.Equal(Rules.SURVIVAL_POOL_SECONDS, board.timeLeft);
         Assert.Equal(new[] { BoardLabel.txtFindCount }, host.labels.Keys);
         Assert.Equal(new[] { "txtFindCount=2", "updateSlider" }, host.calls);
     }

@@ -51,7 +51,7 @@ public class PanelTests
 
         game.TapNamed("cancelVideo");
         game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
-        Assert.Equal((1, 2, 5, 0, 0), (LevelConfig.Instance.currentLevel, c.lifeCount, c.findCount, c.score, c.totalStar));
+        Assert.Equal((1, Rules.START_LIVES, Rules.START_HINTS, 0, 0), (LevelConfig.Instance.currentLevel, c.lifeCount, c.findCount, c.score, c.totalStar));
         Assert.Equal(1, game.prefs.GetInt(GameController.KEY_LV));
         Assert.Equal(0, game.prefs.GetInt(GameController.KEY_SCORE, -1));
         Assert.Equal(2, game.prefs.GetInt(GameController.KEY_LIFE));

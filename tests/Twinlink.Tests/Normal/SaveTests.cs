@@ -33,7 +33,7 @@ public class SaveTests
         var game = new GameHarness(mode: "normal");
         var c = Playing(game);
         Assert.Equal(1, LevelConfig.Instance.currentLevel);
-        Assert.Equal((2, 5, 0, 0), (c.lifeCount, c.findCount, c.score, c.totalStar));
+        Assert.Equal((Rules.START_LIVES, Rules.START_HINTS, 0, 0), (c.lifeCount, c.findCount, c.score, c.totalStar));
         Assert.All(Keys, k => Assert.True(game.prefs.HasKey(k), k));
         var stored = PrefsArrayCodec.GetIntArray(game.prefs, GameController.KEY_ROW_ARRAY, game.log);
         Assert.Equal(c.board.To1DArray(c.matrixItem), stored);
@@ -115,7 +115,8 @@ public class SaveTests
     public void Every_purchase_is_stored_and_a_short_balance_buys_nothing()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(GameController.KEY_TOTAL_STAR, 15);
+        // Three lives' worth, and a hint costs more than nothing.
+        prefs.SetInt(GameController.KEY_TOTAL_STAR, 3 * Rules.PRICE_LIFE);
         var game = new GameHarness(prefs, mode: "normal");
         var c = Playing(game);
         game.TapNamed("shop");
@@ -123,10 +124,10 @@ public class SaveTests
         var saves = game.prefs.saveCount;
         for (var i = 0; i < 3; i++) game.TapNamed("lifeBuy");
         Assert.Equal(saves + 3, game.prefs.saveCount);
-        Assert.Equal(5, c.lifeCount);
+        Assert.Equal(Rules.START_LIVES + 3, c.lifeCount);
         Assert.Equal(0, c.totalStar);
         Assert.Equal("0", c.shop!.totalStarTxt!.text);
-        Assert.Equal(5, game.prefs.GetInt(GameController.KEY_LIFE));
+        Assert.Equal(Rules.START_LIVES + 3, game.prefs.GetInt(GameController.KEY_LIFE));
 
         game.audio.Clear();
         game.TapNamed("hintBuy");

@@ -9,6 +9,9 @@ namespace Twinlink.Tests.Normal;
 
 public class TimerTests
 {
+    // Seconds a second that a time pair's bonus flows in at.
+    private const float Flow = Rules.TIME_PAIR_SECONDS / Rules.TIME_FLOW_SECONDS;
+
     [Theory]
     [InlineData(100f, 2)]
     [InlineData(71f, 2)]
@@ -47,14 +50,14 @@ public class TimerTests
         TapTile(game, c, 2, 1);
         TapTile(game, c, 2, 2);
         game.FramesUntil(() => c.isBonusTime && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING);
-        Assert.Equal(15f, c.bonusTimeAmount);
+        Assert.Equal(Rules.TIME_PAIR_SECONDS, c.bonusTimeAmount);
         var start = c.timeLeft;
         game.Frames(30); // half a second of play
-        Assert.Equal(start + 0.5f * 12.5f - 0.5f, c.timeLeft, 2);
+        Assert.Equal(start + 0.5f * Flow - 0.5f, c.timeLeft, 2);
 
         TapTile(game, c, 2, 3);
         TapTile(game, c, 2, 4);
-        game.FramesUntil(() => c.bonusTimeAmount == 15f && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING); // assigned again, not added to what was left
+        game.FramesUntil(() => c.bonusTimeAmount == Rules.TIME_PAIR_SECONDS && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING); // assigned again, not added to what was left
         var t2 = c.timeLeft;
         var frames = 0;
         while (c.isBonusTime)
@@ -63,6 +66,6 @@ public class TimerTests
             frames++;
         }
         var drained = frames * GameHarness.Dt;
-        Assert.InRange(c.timeLeft, t2 + 15f - drained - 0.001f, t2 + 15f + 12.5f * GameHarness.Dt - drained + 0.001f);
+        Assert.InRange(c.timeLeft, t2 + Rules.TIME_PAIR_SECONDS - drained - 0.001f, t2 + Rules.TIME_PAIR_SECONDS + Flow * GameHarness.Dt - drained + 0.001f);
     }
 }

@@ -69,7 +69,7 @@ public class StoredLimitsTests
         var c = GameController.Instance!;
         game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
 
-        Assert.Equal((1, 2, 5, 0), (LevelConfig.Instance.currentLevel, c.lifeCount, c.findCount, c.score));
+        Assert.Equal((1, Rules.START_LIVES, Rules.START_HINTS, 0), (LevelConfig.Instance.currentLevel, c.lifeCount, c.findCount, c.score));
         Assert.Equal(4, game.log.Lines.Count(l => l.Contains("is outside")));
     }
 

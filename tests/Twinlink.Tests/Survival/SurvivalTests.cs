@@ -30,10 +30,10 @@ public class SurvivalTests
         var c = S.Instance!;
         Assert.Equal("00h:00m:00s", c.txtTime!.text);
         Playing(game);
-        Assert.Equal(5, LevelConfig.Instance.currentLevel);
-        Assert.Equal(2, c.findCount);
+        Assert.Equal(Rules.SURVIVAL_FIRST_LEVEL, LevelConfig.Instance.currentLevel);
+        Assert.Equal(Rules.START_HINTS_SURVIVAL, c.findCount);
         Assert.Equal("2", c.txtFindCount!.text);
-        Assert.Equal(250f, c.timeLeft);
+        Assert.Equal(Rules.SURVIVAL_POOL_SECONDS, c.timeLeft);
         Assert.Equal(0f, c.sliderGame!.value);
         Assert.All(Keys, k => Assert.True(game.prefs.HasKey(k), k));
         Assert.Contains("musicSUR", game.audio.played);
@@ -48,12 +48,12 @@ public class SurvivalTests
         TapTile(game, c, 2, 1);
         TapTile(game, c, 2, 2);
         game.FramesUntil(() => c.isBonusTime);
-        Assert.Equal(2.5f, c.bonusTimeAmount);
+        Assert.Equal(Rules.SURVIVAL_REFILL_SECONDS, c.bonusTimeAmount);
         Playing(game);
 
         TapTile(game, c, 2, 3);
         TapTile(game, c, 2, 4);
-        game.FramesUntil(() => c.bonusTimeAmount == 15f); // the earlier credit is replaced, not added to
+        game.FramesUntil(() => c.bonusTimeAmount == Rules.TIME_PAIR_SECONDS); // the earlier credit is replaced, not added to
         Assert.True(c.isBonusTime);
     }
 
@@ -94,7 +94,7 @@ public class SurvivalTests
 
         var next = new GameHarness(game.prefs, mode: "survival");
         Playing(next);
-        Assert.Equal(5, LevelConfig.Instance.currentLevel);
+        Assert.Equal(Rules.SURVIVAL_FIRST_LEVEL, LevelConfig.Instance.currentLevel);
         Assert.Equal(0f, S.Instance!.counterTime);
     }
 
@@ -108,7 +108,7 @@ public class SurvivalTests
         Assert.Equal(STATE.GAME_GETSTART, c.curentStateGame);
         Assert.False(game.prefs.HasKey(S.KEY_LV));
         Playing(game);
-        Assert.Equal((5, 2, 250f, 0f), (LevelConfig.Instance.currentLevel, c.findCount, c.timeLeft, c.counterTime));
+        Assert.Equal((Rules.SURVIVAL_FIRST_LEVEL, Rules.START_HINTS_SURVIVAL, Rules.SURVIVAL_POOL_SECONDS, 0f), (LevelConfig.Instance.currentLevel, c.findCount, c.timeLeft, c.counterTime));
         Assert.True(game.prefs.HasKey(S.KEY_LV));
     }
 
@@ -143,8 +143,8 @@ public class SurvivalTests
 
         var next = new GameHarness(prefs, mode: "survival");
         var c = Playing(next);
-        Assert.Equal(250f, c.timeLeft);
-        Assert.Equal(5, LevelConfig.Instance.currentLevel);
+        Assert.Equal(Rules.SURVIVAL_POOL_SECONDS, c.timeLeft);
+        Assert.Equal(Rules.SURVIVAL_FIRST_LEVEL, LevelConfig.Instance.currentLevel);
     }
 
     [Fact]
