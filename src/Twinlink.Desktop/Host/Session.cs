@@ -61,7 +61,7 @@ public sealed class Session
                 {
                     var runs = RunsFolder.In(options.dataDir);
                     // A run can be watched where there is a window to show it in.
-                    w.SetService(new RunLibrary(runs, canWatch: !options.headless));
+                    new RunLibrary(runs, canWatch: !options.headless).AttachTo(w);
                     // Off only to measure what recording costs against a run without it.
                     if (Environment.GetEnvironmentVariable("TWINLINK_NO_RECORD") != "1" && RunRecorder.Attach(w, runs) is { } recorder)
                         w.SetService(recorder);

@@ -102,9 +102,12 @@ public sealed partial class World
     public void SetService<T>(T service) where T : class { services[typeof(T)] = service; }
 
     /// <summary>Removes the service when it is still <paramref name="service"/>.</summary>
-    public void RemoveService<T>(T service) where T : class
+    public void RemoveService<T>(T service) where T : class => RemoveService(typeof(T), service);
+
+    /// <summary>Removes the service held under <paramref name="type"/> when it is still <paramref name="service"/>.</summary>
+    public void RemoveService(Type type, object service)
     {
-        if (services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) services.Remove(typeof(T));
+        if (services.TryGetValue(type, out var s) && ReferenceEquals(s, service)) services.Remove(type);
     }
 
     // ---- objects -------------------------------------------------------------------------

@@ -27,7 +27,7 @@ public sealed class BoardCursor : Behaviour
 
     protected override void OnFrame()
     {
-        var c = MenuController.currentController();
+        var c = Play.PlaySession.Of(world).controller;
         if (c == null || !Alive.Is(c))
         {
             show(false, null);

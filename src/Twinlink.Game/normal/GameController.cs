@@ -12,7 +12,7 @@ namespace Twinlink.Game.Normal;
 
 /// <summary>The normal play screen's controller: the level in play, its clock, lives, hints, score
 /// and stars, the panels, and the save points.</summary>
-public sealed partial class GameController : PlayController
+public sealed partial class GameController : PlayController, IModeCounters
 {
     public static GameController? Instance => Singleton.Current<GameController>();
 
@@ -62,6 +62,7 @@ public sealed partial class GameController : PlayController
     protected override void OnCreate()
     {
         if (!Singleton.Claim(this)) return;
+        PlaySession.Of(world).begin(this);
         board = makeBoard(BoardMode.Normal);
         if (sliderGame != null)
         {
@@ -73,7 +74,22 @@ public sealed partial class GameController : PlayController
         }
     }
 
-    protected override void OnDestroy() { Singleton.Release(this); }
+    long IModeCounters.leaderboardValue => score;
+    int IModeCounters.stars => totalStar;
+    int IModeCounters.lives => lifeCount;
+
+    void IModeCounters.hashCounters(IRunHash hash)
+    {
+        hash.Add(score);
+        hash.Add(totalStar);
+        hash.Add(lifeCount);
+    }
+
+    protected override void OnDestroy()
+    {
+        Singleton.Release(this);
+        PlaySession.Of(world).end(this);
+    }
 
     protected override void OnFirstRun()
     {
@@ -223,7 +239,11 @@ public sealed partial class GameController : PlayController
 
     protected override void playMusic() { sound?.playBackgound(); }
 
-    protected override void releaseInstance() { Singleton.Release(this); }
+    protected override void releaseInstance()
+    {
+        Singleton.Release(this);
+        PlaySession.Of(world).end(this);
+    }
 
     // ---- leaderboard and rewarded video ----
 

@@ -15,7 +15,7 @@ public sealed class BoardInView : Behaviour
 
     protected override void OnFrame()
     {
-        var c = MenuController.currentController();
+        var c = Play.PlaySession.Of(world).controller;
         var size = BaseSize;
         if (c != null && Alive.Is(c) && c.SUM_COL > 0)
         {

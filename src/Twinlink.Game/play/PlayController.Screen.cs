@@ -209,7 +209,7 @@ public abstract partial class PlayController
     /// nothing where no run can be shown.</summary>
     public void watchLastRun()
     {
-        if (world.Service<Runs.RunLibrary>() is not { canWatch: true } runs) return;
+        if (world.Service<IWatchRuns>() is not { canWatch: true } runs) return;
         sound?.playClickSound();
         runs.WatchLastRun();
     }
@@ -261,7 +261,7 @@ public abstract partial class PlayController
         sound?.playClickSound();
         curentStateGame = STATE_GAME.GAME_PLAYING;
         PlayerAids.Of(world).Save(world.prefs);
-        MenuController.Instance?.saveSettingSound();
+        SoundSettings.save(world);
         panelSetting?.SetActive(false);
     }
 
@@ -283,10 +283,12 @@ public abstract partial class PlayController
     /// frame and give up their instances, so the new menu's controller takes over.</summary>
     protected void leaveToMenu(bool save)
     {
-        if (world.Service<MenuController>() is { } menu)
+        var session = PlaySession.Of(world);
+        if (session.menu is { } menu)
         {
             world.Destroy(menu.sceneObject);
-            Singleton.Release(menu);
+            Singleton.ReleaseAs(menu);
+            session.menu = null;
         }
         world.Destroy(sceneObject);
         releaseInstance();

@@ -24,7 +24,7 @@ public static class PlayScreenKit
     public static (SceneObject controllerObject, LineRenderer line, SpriteRenderer background) Begin(World world, MODE_GAME mode, string controllerName)
     {
         Persistent.Ensure(world);
-        Persistent.EnsureMenuController(world, mode);
+        PlaySession.Of(world).beforePlayScreen?.Invoke(mode);
         var assets = world.Service<GameAssets>()!;
         Persistent.EnsureArt(world, assets);
 
@@ -113,7 +113,7 @@ public static class PlayScreenKit
     /// same without it; W is its key.</summary>
     public static void WatchRunButton(World world, SceneObject card, GameAssets assets, Func<PlayController?> controller)
     {
-        if (world.Service<Runs.RunLibrary>() is not { canWatch: true }) return;
+        if (world.Service<IWatchRuns>() is not { canWatch: true }) return;
         var button = UiKit.Button(card, "watchRun", assets.buttonNeutral, "Watch the last run", () => controller()?.watchLastRun(),
             UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 52), 26);
         button.takesFocus = false;
@@ -142,12 +142,6 @@ public static class PlayScreenKit
         var keys = Keyboard.BoardCursor.Make();
         keys.AddComponent(new BoardInView());
         world.Add(keys);
-        if (world.Service<BootOptions>() is { demo: true })
-        {
-            var demo = new SceneObject("Demo");
-            demo.AddComponent(new InvariantChecker());
-            demo.AddComponent(new DemoPlayer());
-            world.Add(demo);
-        }
+        PlaySession.Of(world).afterPlayScreen?.Invoke();
     }
 }

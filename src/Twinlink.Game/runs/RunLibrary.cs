@@ -3,7 +3,7 @@ namespace Twinlink.Game.Runs;
 /// <summary>The player's recorded runs as the game's screens see them: whether there is one to
 /// watch, and the wish to watch it, which the host takes up (it ends the game, plays the run, and
 /// comes back to the menu).</summary>
-public sealed class RunLibrary
+public sealed class RunLibrary : Play.IWatchRuns
 {
     public RunLibrary(RunsFolder folder, bool canWatch)
     {
@@ -12,6 +12,13 @@ public sealed class RunLibrary
     }
 
     public RunsFolder folder { get; }
+
+    /// <summary>Makes this the world's library, which the screens ask as <see cref="Play.IWatchRuns"/>.</summary>
+    public void AttachTo(Engine.World world)
+    {
+        world.SetService(this);
+        world.SetService<Play.IWatchRuns>(this);
+    }
 
     /// <summary>The host can show a run (a window); a headless one cannot.</summary>
     public bool canWatch { get; }

@@ -1,8 +1,6 @@
 using Twinlink.Engine;
-using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Shell;
-using Twinlink.Game.Survival;
 
 namespace Twinlink.Game.Runs;
 
@@ -10,11 +8,9 @@ namespace Twinlink.Game.Runs;
 /// the game clock. Sounds, art, particles and the leaderboards stay outside it.</summary>
 public static class RunState
 {
-    public static PlayController? Controller(World world, string mode)
-    {
-        PlayController? c = mode == "survival" ? GameControllerSurvival.Instance : GameController.Instance;
-        return c != null && Alive.Is(c) && c.sceneObject.world == world ? c : null;
-    }
+    /// <summary>The controller in play in the world, when it plays the run's mode.</summary>
+    public static PlayController? Controller(World world, string mode) =>
+        world.Service<PlaySession>()?.controller is { } c && Alive.Is(c) && c.board.mode.name == mode ? c : null;
 
     public static ulong Hash(World world, string mode)
     {
@@ -31,39 +27,37 @@ public static class RunState
         h = RunChecksum.Add(h, m.GetLength(0));
         h = RunChecksum.Add(h, m.GetLength(1));
         foreach (var v in m) h = RunChecksum.Add(h, v);
-        if (c is GameController n)
+        if (c is IModeCounters counters)
         {
-            h = RunChecksum.Add(h, n.score);
-            h = RunChecksum.Add(h, n.totalStar);
-            h = RunChecksum.Add(h, n.lifeCount);
-        }
-        else if (c is GameControllerSurvival s)
-        {
-            h = RunChecksum.Add(h, s.counterTime);
+            var sum = new Sum(h);
+            counters.hashCounters(sum);
+            h = sum.h;
         }
         return h;
     }
 
-    /// <summary>The mode's leaderboard value now: the score, or the milliseconds survived.</summary>
-    public static long Score(World world, string mode) => Controller(world, mode) switch
+    private sealed class Sum(ulong start) : IRunHash
     {
-        GameController n => n.score,
-        GameControllerSurvival s => (long)(s.counterTime * 1000.0),
-        _ => 0,
-    };
+        public ulong h = start;
+        public void Add(int v) { h = RunChecksum.Add(h, v); }
+        public void Add(double v) { h = RunChecksum.Add(h, v); }
+    }
+
+    /// <summary>The mode's leaderboard value now: the score, or the milliseconds survived.</summary>
+    public static long Score(World world, string mode) => Controller(world, mode) is IModeCounters c ? c.leaderboardValue : 0;
 
     /// <summary>The counters of a run so far, against the app's counters as they stood when it began.</summary>
     public static RunCounters Counters(World world, string mode, long frames, long best, GameCounters? start, double startTime)
     {
         var now = world.Service<GameCounters>() ?? new GameCounters();
         var c = Controller(world, mode);
-        var n = c as GameController;
+        var n = c as IModeCounters;
         return new RunCounters(
             frames,
             Score(world, mode),
             best,
-            n?.totalStar ?? 0,
-            n?.lifeCount ?? 0,
+            n?.stars ?? 0,
+            n?.lives ?? 0,
             c?.findCount ?? 0,
             c?.board.levels.currentLevel ?? 0,
             now.levels - (start?.levels ?? 0),

@@ -42,7 +42,7 @@ public sealed class LeaderBoardManager : Behaviour
     /// <summary>The board of the mode chosen when this runs (the sign-in may have taken a while).</summary>
     public void showlbAfterLogin()
     {
-        var survival = MenuController.Instance is { curentGameMode: MODE_GAME.MODE_SURVIVAL };
+        var survival = PlayState.ModeOf(world) == MODE_GAME.MODE_SURVIVAL;
         games.ShowLeaderboard(survival ? LeaderboardIds.leaderboard_survival_mode : LeaderboardIds.leaderboard_normal_mode);
     }
 

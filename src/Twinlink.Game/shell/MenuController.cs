@@ -1,7 +1,5 @@
 using Twinlink.Engine;
-using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
-using Twinlink.Game.Survival;
 
 namespace Twinlink.Game.Shell;
 
@@ -17,10 +15,22 @@ public sealed class MenuController : Behaviour
 {
     public static MenuController? Instance => Singleton.Current<MenuController>();
 
-    public static readonly string KEY_SETTING_SOUND_BG = "soundbgp";
-    public static readonly string KEY_SETTING_SOUND_EFFECT = "soundefp";
+    public static readonly string KEY_SETTING_SOUND_BG = SoundSettings.KEY_SETTING_SOUND_BG;
+    public static readonly string KEY_SETTING_SOUND_EFFECT = SoundSettings.KEY_SETTING_SOUND_EFFECT;
 
-    public MODE_GAME curentGameMode = MODE_GAME.MODE_NORMAL;
+    private MODE_GAME chosen = MODE_GAME.MODE_NORMAL;
+    private PlaySession? session;
+
+    /// <summary>The mode chosen; the world's play session hears of every choice.</summary>
+    public MODE_GAME curentGameMode
+    {
+        get => chosen;
+        set
+        {
+            chosen = value;
+            if (session != null) session.mode = value;
+        }
+    }
 
     /// <summary>False when the controller stands in for the menu on a screen opened directly (no menu start).</summary>
     public bool runsMenuStart = true;
@@ -28,7 +38,13 @@ public sealed class MenuController : Behaviour
     /// <summary>The menu's "quit?" panel; none on a screen opened directly.</summary>
     public SceneObject? panelQuit;
 
-    protected override void OnCreate() { Singleton.Claim(this); }
+    protected override void OnCreate()
+    {
+        if (!Singleton.Claim(this)) return;
+        session = PlaySession.Of(world);
+        session.menu = this;
+        session.mode = chosen;
+    }
 
     /// <summary>Esc on the menu asks whether to quit, and a second Esc takes the question back.</summary>
     protected override void OnFrame()
@@ -50,7 +66,11 @@ public sealed class MenuController : Behaviour
 
     public void tapQuit_Ok() { world.Quit(); }
 
-    protected override void OnDestroy() { Singleton.Release(this); }
+    protected override void OnDestroy()
+    {
+        Singleton.Release(this);
+        if (session != null && ReferenceEquals(session.menu, this)) session.menu = null;
+    }
 
     protected override void OnFirstRun()
     {
@@ -60,20 +80,11 @@ public sealed class MenuController : Behaviour
         SoundManager.Instance?.stopBackgound();
     }
 
-    /// <summary>The controller of the mode in play.</summary>
-    public static PlayController? currentController()
-    {
-        var survival = Instance is { } m && m.curentGameMode != MODE_GAME.MODE_NORMAL;
-        return survival ? GameControllerSurvival.Instance : GameController.Instance;
-    }
+    /// <summary>The controller of the mode in play, as the play session of this thread's world knows it.</summary>
+    public static PlayController? currentController() => Ambient.Service<PlaySession>()?.controller;
 
     /// <summary>True when the controller of the mode in play is in its playing state.</summary>
-    public bool isPlayingGame()
-    {
-        if (curentGameMode != MODE_GAME.MODE_NORMAL)
-            return GameControllerSurvival.Instance is { } s && Alive.Is(s) && s.curentStateGame == GameControllerSurvival.STATE_GAME.GAME_PLAYING;
-        return GameController.Instance is { } g && Alive.Is(g) && g.curentStateGame == GameController.STATE_GAME.GAME_PLAYING;
-    }
+    public bool isPlayingGame() => PlaySession.Of(world).isPlayingGame;
 
     public void tapPlayNORMAL()
     {
@@ -104,22 +115,18 @@ public sealed class MenuController : Behaviour
         else UI.Toast.Show(world, NoStoreHandler);
     }
 
-    public void loadSettingSounds()
-    {
-        var sound = SoundManager.Instance;
-        if (sound == null) return;
-        sound.isEnableBackGround = world.prefs.GetInt(KEY_SETTING_SOUND_BG, 0) == 0;
-        sound.isEnableEffect = world.prefs.GetInt(KEY_SETTING_SOUND_EFFECT, 0) == 0;
-    }
+    public void loadSettingSounds() { SoundSettings.load(world); }
 
     /// <summary>Stores both sound settings (0 on, 1 off) and flushes the store.</summary>
-    public void saveSettingSound()
+    public void saveSettingSound() { SoundSettings.save(world); }
+
+    /// <summary>A stand-in menu controller for a play screen opened directly, without the menu.</summary>
+    public static void ensureStandIn(World world, MODE_GAME mode)
     {
-        var sound = SoundManager.Instance;
-        sound?.playClickSound();
-        if (sound == null) return;
-        world.prefs.SetInt(KEY_SETTING_SOUND_BG, sound.isEnableBackGround ? 0 : 1);
-        world.prefs.SetInt(KEY_SETTING_SOUND_EFFECT, sound.isEnableEffect ? 0 : 1);
-        world.prefs.Save();
+        if (world.Service<MenuController>() is { } m && Alive.Is(m)) return;
+        var o = new SceneObject("MenuController");
+        var menu = o.AddComponent(new MenuController { curentGameMode = mode, runsMenuStart = false });
+        world.Add(o);
+        menu.loadSettingSounds();
     }
 }

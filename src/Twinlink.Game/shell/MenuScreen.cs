@@ -38,7 +38,7 @@ public static class MenuScreen
             UiKit.TopLeft, NormalButtonCentre, ModeButtonSize, 38);
         UiKit.Button(column, "Survival", assets.buttonSurvival, "SURVIVAL", () => Menu()?.tapPlaySURVIVAL(),
             UiKit.TopLeft, SurvivalButtonCentre, ModeButtonSize, 38);
-        if (world.Service<Runs.RunLibrary>() is { canWatch: true, lastRun: not null } runs)
+        if (world.Service<Play.IWatchRuns>() is { canWatch: true, lastRun: not null } runs)
             UiKit.Button(column, "WatchLastRun", assets.buttonNeutral, "Watch the last run", runs.WatchLastRun,
                 UiKit.TopLeft, WatchButtonCentre, new Vector2(300, 52), 26);
         UiKit.Button(column, "Rate", assets.iconRate, null, () => Menu()?.tapRate(),

@@ -53,14 +53,4 @@ public static class Persistent
         });
         world.Add(o);
     }
-
-    /// <summary>A stand-in menu controller for a play screen opened directly, without the menu.</summary>
-    public static void EnsureMenuController(World world, MODE_GAME mode)
-    {
-        if (world.Service<MenuController>() is { } m && Alive.Is(m)) return;
-        var o = new SceneObject("MenuController");
-        var menu = o.AddComponent(new MenuController { curentGameMode = mode, runsMenuStart = false });
-        world.Add(o);
-        menu.loadSettingSounds();
-    }
 }

@@ -27,6 +27,11 @@ public sealed class PlayerAids
         prefs.SetInt(KEY_SETTING_MOTION, reducedMotion ? 1 : 0);
     }
 
+    /// <summary>Raised when the player changes an aid, so what is on screen takes the new look.</summary>
+    public event Action? changed;
+
+    public void Changed() { changed?.Invoke(); }
+
     /// <summary>The world's aids; the usual look where a world has none.</summary>
     public static PlayerAids Of(World? world) => world?.Service<PlayerAids>() ?? new PlayerAids();
 }

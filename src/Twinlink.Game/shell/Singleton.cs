@@ -26,4 +26,7 @@ public static class Singleton
 
     /// <summary>Clears its world's instance when it is <paramref name="self"/>.</summary>
     public static void Release<T>(T self) where T : Behaviour => self.world.RemoveService(self);
+
+    /// <summary>Clears the instance <paramref name="self"/> is, known only as a behaviour.</summary>
+    public static void ReleaseAs(Behaviour self) => self.world.RemoveService(self.GetType(), self);
 }

@@ -22,14 +22,16 @@ public static class TwinlinkGame
         world.display.screenHeight = screenHeight;
         world.SetService(new GameCounters());
         AwaySetting.load(world);
-        world.SetService(PlayerAids.Load(prefs));
+        var aids = PlayerAids.Load(prefs);
+        aids.changed += () => View.ItemG.refreshAll(world);
+        world.SetService(aids);
 
         world.SetService(assets ?? GeneratedAssets.Make());
         // A new run has its own level table and level number.
         world.SetService(new Board.LevelConfig());
         world.SetService(options);
         SetUpServices(world, options, log);
-        Screens.Register(world);
+        Screens.Register(world, Play.PlaySession.Of(world));
         var first = options.mode switch
         {
             "normal" => SCREEN_NORMAL,

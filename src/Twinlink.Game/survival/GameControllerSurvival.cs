@@ -11,7 +11,7 @@ namespace Twinlink.Game.Survival;
 
 /// <summary>The survival play screen's controller: board after board (waves) against one shared
 /// pool of time that every removed pair refills; the run ends when the pool is empty.</summary>
-public sealed class GameControllerSurvival : PlayController
+public sealed class GameControllerSurvival : PlayController, IModeCounters
 {
     public static GameControllerSurvival? Instance => Singleton.Current<GameControllerSurvival>();
 
@@ -43,12 +43,23 @@ public sealed class GameControllerSurvival : PlayController
     protected override void OnCreate()
     {
         if (!Singleton.Claim(this)) return;
+        PlaySession.Of(world).begin(this);
         board = makeBoard(BoardMode.Survival);
         scaleItemSize = 1f;
         findCount = Rules.START_HINTS_SURVIVAL;
     }
 
-    protected override void OnDestroy() { Singleton.Release(this); }
+    long IModeCounters.leaderboardValue => (long)(counterTime * 1000.0);
+    int IModeCounters.stars => 0;
+    int IModeCounters.lives => 0;
+
+    void IModeCounters.hashCounters(IRunHash hash) { hash.Add(counterTime); }
+
+    protected override void OnDestroy()
+    {
+        Singleton.Release(this);
+        PlaySession.Of(world).end(this);
+    }
 
     protected override void OnFirstRun()
     {
@@ -115,7 +126,11 @@ public sealed class GameControllerSurvival : PlayController
 
     protected override void playMusic() { sound?.playBackgoundSUR(); }
 
-    protected override void releaseInstance() { Singleton.Release(this); }
+    protected override void releaseInstance()
+    {
+        Singleton.Release(this);
+        PlaySession.Of(world).end(this);
+    }
 
     // ---- waves and the end of a run ----
 

@@ -39,7 +39,7 @@ public sealed class HowToPlay : Behaviour
     protected override void OnFirstRun()
     {
         controller = sceneObject.GetComponent<PlayController>();
-        if (controller is GameController && firstGame()) controller.onDealt += dealtFirstBoard;
+        if (controller?.board.mode == BoardMode.Normal && firstGame()) controller.onDealt += dealtFirstBoard;
     }
 
     private bool firstGame()

@@ -35,7 +35,7 @@ public sealed partial class ItemG : Behaviour, ITileView
             // bonus tiles keep their template's own picture
         }
         refreshLook();
-        var s = MenuController.currentController()?.scaleItemSize ?? 1f;
+        var s = world.Service<ITilePlay>()?.scaleItemSize ?? 1f;
         sceneObject.localScale = new System.Numerics.Vector3(s, s, 1);
     }
 
@@ -57,12 +57,12 @@ public sealed partial class ItemG : Behaviour, ITileView
 
     protected override void OnPointerPress()
     {
-        if (MenuController.Instance is not { } menu || !menu.isPlayingGame()) return;
+        if (world.Service<ITilePlay>() is not { isPlayingGame: true } play) return;
         if (!world.input.pressedThisFrame) return;
         if (isSellected) return;
         isSellected = true;
         sellectedBG?.SetActive(true);
-        MenuController.currentController()?.clickItem(this);
+        play.clickItem(this);
     }
 
     public void setSuggested(bool isSug) { isSuggested = isSug; }

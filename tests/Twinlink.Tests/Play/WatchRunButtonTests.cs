@@ -17,7 +17,7 @@ public class WatchRunButtonTests
             new SilentAudioDevice(), new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(),
             beforeFirstScreen: w =>
             {
-                w.SetService(new RunLibrary(folder, canWatch: true));
+                new RunLibrary(folder, canWatch: true).AttachTo(w);
                 RunRecorder.Attach(w, folder);
             });
 
@@ -78,7 +78,7 @@ public class WatchRunButtonTests
         using var f = new RunFixture();
         var world = TwinlinkGame.Start(new BootOptions { seed = 4, mode = "normal", playerName = "tester", headless = true }, new MemoryPreferenceStore(),
             new SilentAudioDevice(), new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(),
-            beforeFirstScreen: w => w.SetService(new RunLibrary(f.folder, canWatch: false)));
+            beforeFirstScreen: w => new RunLibrary(f.folder, canWatch: false).AttachTo(w));
         var c = GameController.Instance!;
         FramesUntil(world, () => c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING);
         c.timeLeft = RunFixture.Dt;

@@ -51,7 +51,7 @@ public class WatchTheLastRunTests
     private static World Menu(RunsFolder folder, bool canWatch) =>
         TwinlinkGame.Start(new BootOptions { seed = 1, playerName = "tester" }, new MemoryPreferenceStore(), new SilentAudioDevice(),
             new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(),
-            beforeFirstScreen: w => w.SetService(new RunLibrary(folder, canWatch)));
+            beforeFirstScreen: w => new RunLibrary(folder, canWatch).AttachTo(w));
 
     private static SceneObject? Button(World w) => w.allObjects.FirstOrDefault(o => o.name == "WatchLastRun" && o.activeInHierarchy);
 

@@ -45,7 +45,7 @@ public sealed class AidToggle : Behaviour
         flip(PlayerAids.Of(world));
         show();
         // The board takes the new look at once.
-        ItemG.refreshAll(world);
+        PlayerAids.Of(world).Changed();
     }
 
     private void show()
