@@ -268,7 +268,7 @@ public abstract partial class PlayController
     public void tapRate()
     {
         sound?.playClickSound();
-        MenuController.openStorePage(world);
+        StorePage.open(world);
     }
 
     /// <summary>The home button: only while playing; the game is saved on the way.</summary>
@@ -293,6 +293,6 @@ public abstract partial class PlayController
         world.Destroy(sceneObject);
         releaseInstance();
         if (save) saveGame();
-        world.LoadScreen(TwinlinkGame.SCREEN_MENU);
+        world.LoadScreen(ScreenIds.SCREEN_MENU);
     }
 }

@@ -79,8 +79,8 @@ public sealed class RunRecorder : IInputTap
         Finish();
         var m = screen switch
         {
-            TwinlinkGame.SCREEN_NORMAL => "normal",
-            TwinlinkGame.SCREEN_SURVIVAL => "survival",
+            ScreenIds.SCREEN_NORMAL => "normal",
+            ScreenIds.SCREEN_SURVIVAL => "survival",
             _ => null,
         };
         if (m != null) Begin(m);

@@ -3,12 +3,6 @@ using Twinlink.Game.Play;
 
 namespace Twinlink.Game.Shell;
 
-public enum MODE_GAME
-{
-    MODE_NORMAL = 0,
-    MODE_SURVIVAL = 1,
-}
-
 /// <summary>The menu's controller: the mode choice, the stored sound settings, and the place
 /// the rest of the game asks which mode is played and whether a game is in play.</summary>
 public sealed class MenuController : Behaviour
@@ -103,17 +97,12 @@ public sealed class MenuController : Behaviour
     /// <summary>Opens the app's page in the store.</summary>
     public void tapRate() { openStorePage(world); }
 
-    public static string storeAddress(IAppControl app) => "market://details?id=" + app.applicationId;
+    public static string storeAddress(IAppControl app) => StorePage.address(app);
 
     /// <summary>The words shown when nothing here opens the store page.</summary>
-    public const string NoStoreHandler = "Nothing here can open the store page";
+    public const string NoStoreHandler = StorePage.NoStoreHandler;
 
-    public static void openStorePage(World world)
-    {
-        var address = storeAddress(world.app);
-        if (world.app.CanOpen(address)) world.app.OpenUri(address);
-        else UI.Toast.Show(world, NoStoreHandler);
-    }
+    public static void openStorePage(World world) { StorePage.open(world); }
 
     public void loadSettingSounds() { SoundSettings.load(world); }
 

@@ -7,9 +7,9 @@ namespace Twinlink.Game.Shell;
 /// <summary>Builds the running game: the world with its screens, its lasting single instances and its first screen.</summary>
 public static class TwinlinkGame
 {
-    public const int SCREEN_MENU = 0;
-    public const int SCREEN_NORMAL = 1;
-    public const int SCREEN_SURVIVAL = 2;
+    public const int SCREEN_MENU = ScreenIds.SCREEN_MENU;
+    public const int SCREEN_NORMAL = ScreenIds.SCREEN_NORMAL;
+    public const int SCREEN_SURVIVAL = ScreenIds.SCREEN_SURVIVAL;
 
     public static World Start(BootOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
         int screenWidth, int screenHeight, GameAssets? assets = null, Action<World>? beforeFirstScreen = null)
