@@ -1,9 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Twinlink.Engine;
+using Twinlink.Game.App;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
-using Twinlink.Game.Shell;
 
 namespace Twinlink.Bench;
 

@@ -1,6 +1,7 @@
 using Twinlink.Engine;
+using Twinlink.Game.App;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Runs;
-using Twinlink.Game.Shell;
 
 namespace Twinlink.LoadBench;
 

@@ -138,7 +138,7 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
             using var game = TwinlinkWindow.Start(x, new[] { "--window", "540x960" }, new Dictionary<string, string?> { ["PATH"] = noTools });
             game.WaitForWindow();
             var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
-            var rate = Twinlink.Game.Shell.MenuScreen.RateButtonCentre;
+            var rate = Twinlink.Game.App.MenuScreen.RateButtonCentre;
             game.Click((int)rate.X, (int)rate.Y);
             // The message shows above the button, across the column.
             Assert.True(game.WaitForChange(menu, 100, 790), $"a message appeared\n{game.LogText()}");

@@ -1,5 +1,5 @@
-using Twinlink.Game.Shell;
-using Twinlink.Game.Shell.UI;
+using Twinlink.Game.App;
+using Twinlink.Game.Kit;
 using Twinlink.WindowTests.Harness;
 
 namespace Twinlink.WindowTests;

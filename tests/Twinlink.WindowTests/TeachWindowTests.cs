@@ -1,4 +1,4 @@
-using Twinlink.Game.Teach;
+using Twinlink.Game.Play;
 using Twinlink.WindowTests.Harness;
 
 namespace Twinlink.WindowTests;

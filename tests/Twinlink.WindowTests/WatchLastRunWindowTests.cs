@@ -1,6 +1,7 @@
 using System.Numerics;
+using Twinlink.Game.App;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
-using Twinlink.Game.Shell;
 using Twinlink.WindowTests.Harness;
 
 namespace Twinlink.WindowTests;

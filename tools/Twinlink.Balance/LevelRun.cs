@@ -1,9 +1,10 @@
 using System.Numerics;
 using Twinlink.Engine;
+using Twinlink.Game.App;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
-using Twinlink.Game.Shell;
-using Twinlink.Game.Teach;
+using Twinlink.Game.Play;
 using Twinlink.Game.View;
 using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 

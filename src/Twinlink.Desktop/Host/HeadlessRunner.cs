@@ -1,6 +1,6 @@
 using Twinlink.Desktop.Cli;
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Desktop.Host;
 

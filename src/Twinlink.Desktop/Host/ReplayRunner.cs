@@ -3,8 +3,8 @@ using Twinlink.Desktop.Audio;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Runs;
-using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Host;
 

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.SelfTest;
 using Twinlink.Engine;
+using Twinlink.Game.App;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Runs;
-using Twinlink.Game.Shell;
 
 namespace Twinlink.Desktop.Host;
 

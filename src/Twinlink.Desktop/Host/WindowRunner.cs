@@ -3,8 +3,9 @@ using Twinlink.Desktop.Audio;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
+using Twinlink.Game.App;
 using Twinlink.Game.Content;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Desktop.Host;
 
@@ -115,7 +116,7 @@ public static class WindowRunner
                     log.Tell($"the game could not start again after the replay: {e}");
                     return 1;
                 }
-                if (notice != null) Game.Shell.UI.Toast.Show(session.world, notice);
+                if (notice != null) Game.Kit.Toast.Show(session.world, notice);
                 exitCode = Loop(session, again, prefs, renderer, log, stop, null, null, out watch);
             }
         }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
-using Twinlink.Game.Shell;
 
 namespace Twinlink.Game.Normal;
 

@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
 using Twinlink.Game.Services;
-using Twinlink.Game.Shell;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Normal;

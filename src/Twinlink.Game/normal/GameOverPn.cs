@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Normal;

@@ -2,9 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
-using Twinlink.Game.Shell;
-using Twinlink.Game.Shell.UI;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Normal;

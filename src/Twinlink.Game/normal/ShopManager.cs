@@ -1,6 +1,6 @@
 using System.Globalization;
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Normal;
 

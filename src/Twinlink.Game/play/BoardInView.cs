@@ -1,6 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Play;
 

@@ -1,6 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Play;
 
@@ -189,7 +189,7 @@ public abstract partial class PlayController
         // A platform screen in front of the game (leaderboard, video) takes the key itself.
         if (world.clock.timeScale == 0f) return;
         // The rule card has no back of its own: Esc is its skip.
-        if (sceneObject.GetComponent<Teach.HowToPlay>() is { cardShown: true } lesson) lesson.tapSkip();
+        if (sceneObject.GetComponent<HowToPlay>() is { cardShown: true } lesson) lesson.tapSkip();
         else if (panelQuit is { activeSelf: true }) tapQuit_Cancel();
         else if (panelSetting is { activeSelf: true }) tapDoneSetting();
         else if (curentStateGame == STATE_GAME.GAME_OVER && panelGameOver is { activeSelf: true }) backTapFromGO();

@@ -28,7 +28,7 @@ public abstract partial class PlayController
     /// <summary>The credit both modes give a bonus-find pair: one hint.</summary>
     private void creditFindPair()
     {
-        findCount = Shell.StoredLimits.Add(findCount, 1, Shell.StoredLimits.MaxCount);
+        findCount = Kit.StoredLimits.Add(findCount, 1, Kit.StoredLimits.MaxCount);
         if (txtFindCount != null) txtFindCount.text = findCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         findCountAnimator?.SetTrigger("BONUS");
     }

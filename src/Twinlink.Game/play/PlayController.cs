@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Play;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Shell;
-using Twinlink.Game.Shell.UI;
+using Twinlink.Game.Kit;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Play;
@@ -88,7 +87,7 @@ public static class PlayScreenKit
     /// <summary>The level or wave banner in the middle of the screen.</summary>
     public static UILabel Banner(SceneObject root, GameAssets assets, PlayController c, float fontSize = 56)
     {
-        var (welcome, label) = Shell.UI.Banner.Build(root, assets, new Vector2(270, 470));
+        var (welcome, label) = Kit.Banner.Build(root, assets, new Vector2(270, 470));
         label.fontSize = fontSize;
         c.welComePanel = welcome;
         return label;
@@ -101,7 +100,7 @@ public static class PlayScreenKit
             // Closed as its done button would, then the rule card on the board in play.
             if (controller() is not { } c) return;
             c.tapDoneSetting();
-            c.sceneObject.GetComponent<Teach.HowToPlay>()?.begin();
+            c.sceneObject.GetComponent<HowToPlay>()?.begin();
         });
         c.panelSetting = settings.panel;
         c.tic1 = settings.tic1;
@@ -133,13 +132,13 @@ public static class PlayScreenKit
     /// already there; in a demo run, then the player and the invariant checker.</summary>
     public static void Finish(World world, SceneObject root, SceneObject controllerObject, PlayController c)
     {
-        var (howToPanel, howToCaption) = Teach.HowToPlayPanel.Build(root, world.Service<GameAssets>()!,
-            () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapShowMe(), () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapSkip());
+        var (howToPanel, howToCaption) = HowToPlayPanel.Build(root, world.Service<GameAssets>()!,
+            () => c.sceneObject.GetComponent<HowToPlay>()?.tapShowMe(), () => c.sceneObject.GetComponent<HowToPlay>()?.tapSkip());
         world.Add(root);
         controllerObject.AddComponent(c);
-        controllerObject.AddComponent(new Teach.HowToPlay { panel = howToPanel, caption = howToCaption });
+        controllerObject.AddComponent(new HowToPlay { panel = howToPanel, caption = howToCaption });
         world.Add(controllerObject);
-        var keys = Keyboard.BoardCursor.Make();
+        var keys = BoardCursor.Make();
         keys.AddComponent(new BoardInView());
         world.Add(keys);
         PlaySession.Of(world).afterPlayScreen?.Invoke();

@@ -1,5 +1,5 @@
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Play;

@@ -1,5 +1,6 @@
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.App;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Runs;
 

@@ -1,5 +1,6 @@
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
+using Twinlink.Game.Services;
 
 namespace Twinlink.Game.Runs;
 

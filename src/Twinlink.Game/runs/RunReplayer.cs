@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Runs;
 

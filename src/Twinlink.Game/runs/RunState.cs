@@ -1,6 +1,6 @@
 using Twinlink.Engine;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
-using Twinlink.Game.Shell;
 
 namespace Twinlink.Game.Runs;
 

@@ -1,5 +1,5 @@
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Services;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
-using Twinlink.Game.Shell.UI;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Services;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Services;
-using Twinlink.Game.Shell;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Survival;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
-using Twinlink.Game.Shell;
-using Twinlink.Game.Shell.UI;
 using Twinlink.Game.View;
 
 namespace Twinlink.Game.Survival;

@@ -1,4 +1,4 @@
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.View;
 

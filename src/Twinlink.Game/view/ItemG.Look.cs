@@ -1,7 +1,7 @@
 using System.Collections;
 using Twinlink.Engine;
 using Twinlink.Game.Board;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.View;
 

@@ -1,7 +1,7 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
-using Twinlink.Game.Shell;
 
 namespace Twinlink.Game.View;
 

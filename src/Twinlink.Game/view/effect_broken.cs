@@ -20,7 +20,7 @@ public sealed class effect_broken : Behaviour
         if (mainModule != null) mainModule.startColor = startC;
         // The tile goes away in a moment; the burst plays on by itself.
         sceneObject.SetParent(null, keepWorldPosition: true);
-        if (!Shell.PlayerAids.Of(world).reducedMotion) par?.Play();
+        if (!Kit.PlayerAids.Of(world).reducedMotion) par?.Play();
         world.Destroy(sceneObject, 1.0);
     }
 }

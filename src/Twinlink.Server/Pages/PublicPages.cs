@@ -1,5 +1,5 @@
 using System.Globalization;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 using Twinlink.Server.Api;
 using Twinlink.Server.Boards;
 using Twinlink.Server.Storage;

@@ -1,7 +1,7 @@
 using Twinlink.Engine;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Services;
 using Twinlink.Game.Services.Online;
-using Twinlink.Game.Shell;
 using Twinlink.Server.Tests.Support;
 
 namespace Twinlink.Server.Tests.GameClient;

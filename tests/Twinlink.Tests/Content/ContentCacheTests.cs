@@ -1,6 +1,6 @@
 using Twinlink.Engine;
 using Twinlink.Game.Content;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 using Twinlink.Tests.Support;
 
 namespace Twinlink.Tests.Content;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Twinlink.Engine;
+using Twinlink.Game.App;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
-using Twinlink.Game.Shell;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
 using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;

@@ -1,7 +1,8 @@
 using Twinlink.Engine;
+using Twinlink.Game.App;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
-using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;

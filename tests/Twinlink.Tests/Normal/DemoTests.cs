@@ -1,7 +1,7 @@
 using Twinlink.Engine;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
-using Twinlink.Game.Shell;
 using Twinlink.Tests.Support;
 
 namespace Twinlink.Tests.Normal;

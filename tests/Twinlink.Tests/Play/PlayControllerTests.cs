@@ -153,7 +153,7 @@ public class PlayControllerTests
         game.FramesUntil(() => c.curentStateGame != STATE.GAME_GETSTART, limit: 600);
         Assert.Equal(STATE.GAME_LVUP, c.curentStateGame);
         Assert.Equal(3, c.score);
-        Assert.Equal(2, game.world.Service<Twinlink.Game.Shell.GameCounters>()!.rockets);
+        Assert.Equal(2, game.world.Service<Twinlink.Game.Kit.GameCounters>()!.rockets);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class PlayControllerTests
         game.audio.Clear();
         TapTile(game, c, 3, 1);
         TapTile(game, c, 3, 2);
-        game.FramesUntil(() => game.world.Service<Twinlink.Game.Shell.GameCounters>()!.reshuffles == 1);
+        game.FramesUntil(() => game.world.Service<Twinlink.Game.Kit.GameCounters>()!.reshuffles == 1);
         Assert.Null(c.r);
         Assert.DoesNotContain("rocket", game.audio.played);
         game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);

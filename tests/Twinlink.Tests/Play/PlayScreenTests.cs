@@ -1,5 +1,6 @@
+using Twinlink.Game.App;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
-using Twinlink.Game.Shell;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Twinlink.Engine;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Runs;
-using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Game.View;
 

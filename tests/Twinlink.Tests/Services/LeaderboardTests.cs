@@ -1,8 +1,8 @@
 using Twinlink.Engine;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Services;
-using Twinlink.Game.Shell;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
 using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;

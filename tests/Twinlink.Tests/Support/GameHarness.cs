@@ -1,6 +1,7 @@
 using System.Numerics;
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.App;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Tests.Support;
 
@@ -15,7 +16,7 @@ internal sealed class GameHarness
     {
         this.prefs = prefs ?? new MemoryPreferenceStore();
         // Tests play from a known board; the first game's lesson is asked for where it is tested.
-        if (!teach && !this.prefs.HasKey(Game.Teach.HowToPlay.KEY_TEACH)) this.prefs.SetInt(Game.Teach.HowToPlay.KEY_TEACH, 1);
+        if (!teach && !this.prefs.HasKey(Game.Play.HowToPlay.KEY_TEACH)) this.prefs.SetInt(Game.Play.HowToPlay.KEY_TEACH, 1);
         world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo, demoPace = demoPace, videoFails = videoFails, gamesOffline = offline, playerName = "tester" }, this.prefs, audio, app, log, 540, 960, assets ?? PlainAssets.Make());
         world.rethrowExceptions = true;
     }

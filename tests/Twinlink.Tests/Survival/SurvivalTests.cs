@@ -1,9 +1,9 @@
 using Twinlink.Engine;
 using Twinlink.Game.Board;
+using Twinlink.Game.Kit;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Services;
-using Twinlink.Game.Shell;
 using Twinlink.Game.Survival;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;
@@ -167,7 +167,7 @@ public class SurvivalTests
     [InlineData(25 * 3600f, "01h:00m:00s")]
     public void The_survived_time_reads_as_hours_minutes_and_seconds(float seconds, string text)
     {
-        Assert.Equal(text, Twinlink.Game.Shell.TimeText.formatSurvived(seconds));
+        Assert.Equal(text, Twinlink.Game.Kit.TimeText.formatSurvived(seconds));
     }
 
     private sealed class SignedIn : IGamesService

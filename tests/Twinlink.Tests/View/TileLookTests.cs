@@ -1,5 +1,5 @@
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
+using Twinlink.Game.Kit;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
 using static Twinlink.Tests.Support.BoardFixture;

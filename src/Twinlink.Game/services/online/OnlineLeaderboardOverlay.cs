@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Twinlink.Engine;
-using Twinlink.Game.Shell;
-using Twinlink.Game.Shell.UI;
+using Twinlink.Game.Kit;
 
 namespace Twinlink.Game.Services.Online;
 

@@ -1,0 +1,77 @@
+using Twinlink.Engine;
+using Twinlink.Game.Kit;
+using Twinlink.Game.Services;
+using Twinlink.Game.Services.Online;
+
+namespace Twinlink.Game.App;
+
+/// <summary>Builds the running game: the world with its screens, its lasting single instances and its first screen.</summary>
+public static class TwinlinkGame
+{
+    public const int SCREEN_MENU = ScreenIds.SCREEN_MENU;
+    public const int SCREEN_NORMAL = ScreenIds.SCREEN_NORMAL;
+    public const int SCREEN_SURVIVAL = ScreenIds.SCREEN_SURVIVAL;
+
+    public static World Start(BootOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
+        int screenWidth, int screenHeight, GameAssets? assets = null, Action<World>? beforeFirstScreen = null)
+    {
+        // The game plays itself in the normal mode unless told otherwise.
+        if (options.demo && options.mode == null) options = options with { mode = "normal" };
+        var random = options.seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
+        var world = new World(prefs, random, log, audio, app);
+        world.display.screenWidth = screenWidth;
+        world.display.screenHeight = screenHeight;
+        world.SetService(new GameCounters());
+        AwaySetting.load(world);
+        var aids = PlayerAids.Load(prefs);
+        aids.changed += () => View.ItemG.refreshAll(world);
+        world.SetService(aids);
+
+        world.SetService(assets ?? GeneratedAssets.Make());
+        // A new run has its own level table and level number.
+        world.SetService(new Board.LevelConfig());
+        world.SetService(options);
+        SetUpServices(world, options, log);
+        Screens.Register(world, Play.PlaySession.Of(world));
+        var first = options.mode switch
+        {
+            "normal" => SCREEN_NORMAL,
+            "survival" => SCREEN_SURVIVAL,
+            _ => SCREEN_MENU,
+        };
+        // A run's recorder or player takes its place here, before anything of the first screen exists.
+        beforeFirstScreen?.Invoke(world);
+        world.LoadScreenNow(first);
+        return world;
+    }
+
+    /// <summary>The leaderboard server: --server, else the stored setting; none keeps the local boards.</summary>
+    private static Uri? OnlineServer(World world, BootOptions options)
+    {
+        var text = options.server ?? world.prefs.GetString(OnlineGamesService.ServerSetting, "");
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return uri;
+        world.log.Log($"online: '{text}' is not an http or https URL; keeping the local leaderboards");
+        return null;
+    }
+
+    /// <summary>The games service and the rewarded video a desktop player really has.</summary>
+    private static void SetUpServices(World world, BootOptions options, ILog log)
+    {
+        ILeaderboardStore store = options.dataDir != null ? new FileLeaderboardStore(options.dataDir, options.storeLog ?? log, options.fileWriter) : new MemoryLeaderboardStore();
+        var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
+        if (OnlineServer(world, options) is { } server && options.dataDir != null)
+        {
+            var online = new OnlineGamesService(world, server, options.dataDir, player, log);
+            world.SetService<IGamesService>(online);
+            world.SetService<Services.IRunListener>(online);
+        }
+        else
+        {
+            var games = new LocalGamesService(world, store, player, options.gamesOffline);
+            games.showScreen = (id, ranked, me) => LeaderboardOverlay.Show(world, id, ranked, me);
+            world.SetService<IGamesService>(games);
+        }
+        world.SetService<IRewardedVideoService>(new LocalRewardedVideoService(world, options.videoFails));
+    }
+}

@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Twinlink.Game.Kit;
+
+/// <summary>A survived time as the game shows it, on the play screen and in the leaderboards alike.</summary>
+public static class TimeText
+{
+    /// <summary>Hours, minutes and seconds (whole days are not shown).</summary>
+    public static string formatSurvived(double seconds)
+    {
+        var span = TimeSpan.FromMilliseconds(wholeMilliseconds(seconds));
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}h:{1:D2}m:{2:D2}s", span.Hours, span.Minutes, span.Seconds);
+    }
+
+    /// <summary>A survived time as the result shows and reports it: whole milliseconds, rounded.
+    /// NaN and anything past the stored limit (which TimeSpan would throw on) count as zero or the limit.</summary>
+    public static long wholeMilliseconds(double seconds) =>
+        (long)Math.Round((double.IsNaN(seconds) ? 0 : Math.Clamp(seconds, 0, StoredLimits.MaxSurvivalSeconds)) * 1000.0);
+}

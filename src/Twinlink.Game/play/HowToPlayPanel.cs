@@ -1,0 +1,29 @@
+using System.Numerics;
+using Twinlink.Engine;
+using Twinlink.Game.Kit;
+
+namespace Twinlink.Game.Play;
+
+/// <summary>The card that tells the rule in a few words and a picture, and the caption shown over
+/// the board while a pair is played for the player.</summary>
+public static class HowToPlayPanel
+{
+    public static readonly Vector2 CardSize = new(460, 600);
+
+    public static (SceneObject panel, UILabel caption) Build(SceneObject root, GameAssets assets, Action onShow, Action onSkip)
+    {
+        var (panel, card) = UiKit.Panel(root, "panelHowToPlay", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.5f));
+        UiKit.CardLabel(card, "title", "HOW TO PLAY", 44, UiKit.Top, new Vector2(0, 60), new Vector2(420, 60));
+        var picture = UiKit.Node("rulePicture", card, UiKit.Top, new Vector2(0, 200), new Vector2(360, 200));
+        UiKit.Image(picture, assets.rulePicture, blocks: false);
+        UiKit.CardLabel(card, "rule1", "Tap two same pictures.", 28, UiKit.Top, new Vector2(0, 325), new Vector2(420, 36));
+        UiKit.CardLabel(card, "rule2", "A line with at most two turns,", 24, UiKit.Top, new Vector2(0, 370), new Vector2(420, 32));
+        UiKit.CardLabel(card, "rule3", "over empty cells, must join them.", 24, UiKit.Top, new Vector2(0, 402), new Vector2(420, 32));
+        UiKit.Button(card, "showMe", assets.buttonPlay, "SHOW ME", onShow, UiKit.Bottom, new Vector2(80, -70), new Vector2(220, 84), 32);
+        UiKit.Button(card, "skipHowTo", assets.buttonNeutral, "SKIP", onSkip, UiKit.Bottom, new Vector2(-125, -70), new Vector2(150, 84), 30);
+
+        var caption = UiKit.Label(root, "howToCaption", "Watch: these two can be joined", 30, UiKit.Top, new Vector2(0, 170), new Vector2(500, 44), Rgba.FromHex(0xFFF3C4));
+        caption.sceneObject.SetActive(false);
+        return (panel, caption);
+    }
+}

@@ -1,8 +1,0 @@
-namespace Twinlink.Game.Shell;
-
-/// <summary>The mode chosen in the menu.</summary>
-public enum MODE_GAME
-{
-    MODE_NORMAL = 0,
-    MODE_SURVIVAL = 1,
-}
