@@ -2,60 +2,44 @@ using System.Reflection;
 
 namespace Twinlink.Tests.Architecture;
 
-/// <summary>The layers point one way. Each row: the code of a namespace (and those under it) may not
-/// name any type of the listed namespaces or types.</summary>
+/// <summary>Folders point one way: every folder of every assembly uses only what its row of
+/// <see cref="FolderRules.Allowed"/> lists, and the table has no cycle.</summary>
 public class LayerTests
 {
-    private const string Game = "Twinlink.Game";
-    private const string Board = Game + ".Board";
-    private const string Play = Game + ".Play";
-    private const string View = Game + ".View";
-    private const string Shell = Game + ".Shell";
-    private const string Normal = Game + ".Normal";
-    private const string Survival = Game + ".Survival";
-    private const string Services = Game + ".Services";
-    private const string Content = Game + ".Content";
-
-    private static readonly (string user, string[] forbidden)[] Rules =
-    [
-        ("Twinlink.Engine", [Game, "Twinlink.Desktop", "Raylib_cs"]),
-        (Game, ["Twinlink.Desktop", "Raylib_cs"]),
-        // The rules only: the screen side stays behind IBoardHost and the line interface.
-        (Board, [Play, View, Shell, Normal, Survival, Services, Content,
-            "Twinlink.Engine.World", "Twinlink.Engine.SceneObject", "Twinlink.Engine.Component", "Twinlink.Engine.Behaviour"]),
-        (Content, [Board, Play, View, Shell, Normal, Survival, Services]),
-        (Play, [Normal, Survival]),
-        (View, [Normal, Survival]),
-        (Services, [Normal, Survival, Play]),
-    ];
-
-    private static readonly Assembly[] Assemblies =
-    [
-        typeof(Twinlink.Engine.World).Assembly,
-        typeof(Twinlink.Game.Board.Board).Assembly,
-        typeof(Twinlink.Game.Content.ArtBook).Assembly,
-    ];
-
-    private static bool Within(string? name, string space) =>
-        name != null && (name == space || name.StartsWith(space + ".", StringComparison.Ordinal));
+    [Fact]
+    public void Every_folder_uses_only_what_its_row_allows()
+    {
+        var faults = FolderRules.Faults(FolderGraph.Of(FolderGraph.Assemblies), FolderRules.Allowed);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 
     [Fact]
-    public void No_namespace_uses_what_its_row_forbids()
+    public void The_table_has_no_cycle()
     {
-        var faults = new List<string>();
-        foreach (var assembly in Assemblies)
-        {
-            foreach (var (user, used) in TypeUses.Of(assembly))
-            {
-                foreach (var (space, forbidden) in Rules)
-                {
-                    if (!Within(user.Namespace, space)) continue;
-                    var hit = forbidden.FirstOrDefault(f => Within(used.FullName, f));
-                    if (hit != null) faults.Add($"{user.FullName} uses {used.FullName} ({space} may not use {hit})");
-                }
-            }
-        }
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Order()));
+        Assert.Null(FolderRules.Cycle(FolderRules.Allowed));
+    }
+
+    [Fact]
+    public void A_planted_back_reference_and_a_cycle_are_caught()
+    {
+        // The real graph with one use planted against the grain: the rules reaching up into play.
+        var uses = FolderGraph.Of(FolderGraph.Assemblies);
+        uses["Twinlink.Game.Board"].Add("Twinlink.Game.Play");
+        Assert.Equal(["Twinlink.Game.Board uses Twinlink.Game.Play, which its row does not allow"], FolderRules.Faults(uses, FolderRules.Allowed));
+
+        // A table that lets two folders use each other has a cycle, and says where.
+        var looped = new Dictionary<string, string[]>(FolderRules.Allowed) { ["Twinlink.Game.Kit"] = ["Twinlink.Engine", "Twinlink.Game.Play"] };
+        Assert.Equal(["Twinlink.Game.Kit", "Twinlink.Game.Play", "Twinlink.Game.Kit"], FolderRules.Cycle(looped));
+    }
+
+    [Fact]
+    public void The_rules_name_no_scene_object()
+    {
+        string[] screenSide = ["Twinlink.Engine.World", "Twinlink.Engine.SceneObject", "Twinlink.Engine.Component", "Twinlink.Engine.Behaviour"];
+        var faults = TypeUses.Of(typeof(Twinlink.Game.Board.Board).Assembly)
+            .Where(u => u.user.Namespace == "Twinlink.Game.Board" && screenSide.Contains(u.used.FullName))
+            .Select(u => $"{u.user.FullName} uses {u.used.FullName}").Distinct().ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
@@ -63,11 +47,14 @@ public class LayerTests
     {
         var forbidden = new Dictionary<string, string[]>
         {
-            ["Twinlink.Engine"] = ["Twinlink.Game", "Twinlink.Content", "twinlink", "Raylib-cs"],
-            ["Twinlink.Content"] = ["Twinlink.Game", "twinlink", "Raylib-cs"],
-            ["Twinlink.Game"] = ["twinlink", "Raylib-cs"],
+            ["Twinlink.Engine"] = ["Twinlink.Game", "Twinlink.Content", "twinlink", "twinlink-server", "Raylib-cs"],
+            ["Twinlink.Content"] = ["Twinlink.Game", "twinlink", "twinlink-server", "Raylib-cs"],
+            ["Twinlink.Game"] = ["twinlink", "twinlink-server", "Raylib-cs"],
+            ["twinlink"] = ["twinlink-server"],
+            ["twinlink-server"] = ["twinlink", "Raylib-cs"],
         };
-        foreach (var assembly in Assemblies)
+        Assert.Equal(forbidden.Keys.Order(), FolderGraph.Assemblies.Select(a => a.GetName().Name!).Order());
+        foreach (var assembly in FolderGraph.Assemblies)
         {
             var name = assembly.GetName().Name!;
             var refs = assembly.GetReferencedAssemblies().Select(r => r.Name!).ToArray();
@@ -80,11 +67,11 @@ public class LayerTests
     {
         // A type named only inside IL, with no using and no signature: the reader must still see it.
         var uses = TypeUses.Of(typeof(LayerTests).Assembly).Where(u => u.user == typeof(Probe)).Select(u => u.used);
-        Assert.Contains(typeof(Twinlink.Game.Shell.MenuController), uses);
+        Assert.Contains(typeof(Twinlink.Game.Board.LevelConfig), uses);
     }
 }
 
 internal static class Probe
 {
-    public static bool Run() => Twinlink.Game.Shell.MenuController.Instance == null;
+    public static int Run() => Twinlink.Game.Board.LevelConfig.Instance.currentLevel;
 }
