@@ -21,7 +21,8 @@ public abstract partial class PlayController
     }
 
     /// <summary>Deals the stored board of the current level as it was saved, with its stored time
-    /// (<paramref name="keyTime"/>; null when the time outlives the board and was read already).
+    /// (<paramref name="keyTime"/>; null when the time outlives the board and was read already),
+    /// and reshuffles it once dealt if it has no joinable pair.
     /// A missing board, or one that could not be cleared or would break the deal-in, gets a new
     /// board instead (with a log line for the latter); a board without tiles is a cleared level,
     /// so the next one is dealt. A stored time outside -1..maxTime is read as missing.</summary>
@@ -54,6 +55,7 @@ public abstract partial class PlayController
         if (keyTime != null) timeLeft = world.prefs.GetFloat(keyTime, defaultTime, -1f, maxTime, world.log);
         updateSlider();
         TO2DArray(saved);
+        checkStoredBoard = true;
         StartRoutine(initItemToMap());
     }
 
