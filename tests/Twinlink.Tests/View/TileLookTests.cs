@@ -92,7 +92,6 @@ public class TileLookTests
         game.TapNamed("motionToggle");
         Assert.Same(assets.spriteItemStrong[tile.itemType], tile.sceneObject.GetComponent<SpriteRenderer>()!.sprite);
         Assert.Same(assets.selectionHighlightStrong, tile.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
-        Assert.Same(assets.hintHighlightStrong, tile.suggestedBG!.GetComponent<SpriteRenderer>()!.sprite);
         Assert.False(game.prefs.HasKey(PlayerAids.KEY_SETTING_CONTRAST));
         game.TapNamed("done");
         Assert.Equal(1, game.prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST));
@@ -122,19 +121,42 @@ public class TileLookTests
         Assert.Equal(new[] { assets.SpriteRocket, assets.SpriteFind, assets.SpriteTime }, new[] { Picture(2), Picture(3), Picture(4) });
     }
 
+    /// <summary>The tile's frames shown now (the break effects aside).</summary>
+    private static List<SceneObject> FramesShown(ItemG tile) =>
+        tile.sceneObject.Children.Where(o => o.activeSelf && o.GetComponent<SpriteRenderer>() != null).ToList();
+
     [Fact]
-    public void The_hint_shows_its_own_frame_not_the_selection()
+    public void The_hint_blinks_the_selection_frame_which_a_selection_then_holds_steady_alone()
     {
         var (game, c) = Start(new[] { "ab", "cc" });
+        var assets = game.world.Service<GameAssets>()!;
         game.TapNamed("hint");
         var a = Tile(c, 1, 1);
-        var sawHint = false;
+        var shown = new List<bool>();
+        for (int f = 0; f < 72; f++)
+        {
+            game.Frames(1);
+            shown.Add(a.sellectedBG!.activeSelf);
+            Assert.True(FramesShown(a).Count <= 1);
+        }
+        // Hidden for 0.3 s, shown for 0.3 s, in the hint's look.
+        Assert.Contains(true, shown);
+        Assert.Contains(false, shown);
+        Assert.Same(assets.hintHighlight, a.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
+
+        game.FramesUntil(() => a.sellectedBG!.activeSelf);
+        TapTile(game, c, 1, 1);
         for (int f = 0; f < 60; f++)
         {
             game.Frames(1);
-            sawHint |= a.suggestedBG!.activeSelf;
-            Assert.False(a.sellectedBG!.activeSelf);
+            Assert.Equal(new[] { a.sellectedBG }, FramesShown(a));
         }
-        Assert.True(sawHint);
+        Assert.Same(assets.selectionHighlight, a.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
+
+        // Deselected, it blinks on from the phase it had.
+        var phase = a.counter;
+        TapTile(game, c, 2, 1);
+        Assert.False(a.isSellected);
+        Assert.InRange(a.counter - phase, 0f, 2.5f * GameHarness.Dt);
     }
 }
