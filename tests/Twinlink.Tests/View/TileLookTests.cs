@@ -94,8 +94,8 @@ public class TileLookTests
         Assert.Same(assets.selectionHighlightStrong, tile.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
         Assert.False(game.prefs.HasKey(PlayerAids.KEY_SETTING_CONTRAST));
         game.TapNamed("done");
-        Assert.Equal(1, game.prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST));
-        Assert.Equal(1, game.prefs.GetInt(PlayerAids.KEY_SETTING_MOTION));
+        Assert.Equal(0, game.prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST)); // 0 for on, as every on/off setting
+        Assert.Equal(0, game.prefs.GetInt(PlayerAids.KEY_SETTING_MOTION));
 
         // Read back by the next run; a missing key is the usual look.
         var next = new GameHarness(game.prefs, mode: "normal");
@@ -104,6 +104,33 @@ public class TileLookTests
         next.FramesUntil(() => Twinlink.Game.Normal.GameController.Instance!.curentStateGame == STATE.GAME_PLAYING);
         Assert.All(next.world.FindAll<ItemG>(), t => Assert.Same(next.world.Service<GameAssets>()!.spriteItemStrong[t.itemType], t.sceneObject.GetComponent<SpriteRenderer>()!.sprite));
         Assert.False(new GameHarness(mode: "normal").world.Service<PlayerAids>()!.highContrast);
+    }
+
+    [Theory]
+    [InlineData(1, null, true, false)]
+    [InlineData(0, 1, false, true)]
+    [InlineData(5, 0, true, false)] // anything but 0 meant on
+    [InlineData(null, null, false, false)]
+    public void Aids_stored_by_earlier_builds_as_1_for_on_keep_their_meaning_and_are_stored_as_0_for_on(int? contrast, int? motion,
+        bool strong, bool reduced)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (contrast is { } cv) prefs.SetInt(PlayerAids.KEY_SETTING_CONTRAST, cv);
+        if (motion is { } mv) prefs.SetInt(PlayerAids.KEY_SETTING_MOTION, mv);
+        var (game, c) = Start(new[] { "ab", "ab" }, prefs: prefs);
+        var assets = game.world.Service<GameAssets>()!;
+        var tile = Tile(c, 1, 1);
+        Assert.Same(strong ? assets.spriteItemStrong[tile.itemType] : assets.spriteItem[tile.itemType], tile.sceneObject.GetComponent<SpriteRenderer>()!.sprite);
+
+        game.TapNamed("settings");
+        Sprite? Shown(string toggle) => game.Find(toggle)!.GetComponent<UIImage>()!.sprite;
+        Assert.Equal(new[] { strong, reduced }, new[] { Shown("contrastToggle") == assets.toggleOn, Shown("motionToggle") == assets.toggleOn });
+        game.TapNamed("done");
+        Assert.Equal((strong ? 0 : 1, reduced ? 0 : 1), (prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST), prefs.GetInt(PlayerAids.KEY_SETTING_MOTION)));
+
+        // Taken over once: the next start reads the same settings.
+        var aids = new GameHarness(prefs, mode: "normal").world.Service<PlayerAids>()!;
+        Assert.Equal((strong, reduced), (aids.highContrast, aids.reducedMotion));
     }
 
     [Fact]
