@@ -59,6 +59,17 @@ public abstract partial class PlayController
         StartRoutine(initItemToMap());
     }
 
+    /// <summary>Every frame: the screen is kept awake while the game is played, dealt or its tiles
+    /// move, and let go on every panel (paused, level end, time up) and behind a platform screen.
+    /// The host lets go too while the window is away.</summary>
+    protected void askScreenAwake()
+    {
+        world.display.keepAwake = curentStateGame is STATE_GAME.GAME_PLAYING or STATE_GAME.GAME_GETSTART && world.clock.timeScale > 0f;
+    }
+
+    /// <summary>The play screen ends (home, a new screen, the app closing): the menu lets the screen sleep.</summary>
+    protected void letScreenSleep() { world.display.keepAwake = false; }
+
     /// <summary>Set once the stored game is read at the first run: from then on the game is saved
     /// whenever the app is left, and never before (that would write defaults over it).</summary>
     protected bool loaded;

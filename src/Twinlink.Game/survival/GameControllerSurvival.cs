@@ -48,7 +48,11 @@ public sealed class GameControllerSurvival : PlayController
         findCount = 2;
     }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy()
+    {
+        Singleton.Release(ref Instance, this);
+        letScreenSleep();
+    }
 
     protected override void OnFirstRun()
     {
@@ -92,6 +96,7 @@ public sealed class GameControllerSurvival : PlayController
         }
         if (world.input.backPressed) backKey();
         watchKey();
+        askScreenAwake();
     }
 
     /// <summary>The bar shows the part of the pool used up: empty with a full pool, full when it is gone.</summary>
