@@ -35,4 +35,27 @@ public class ScreenAwakeWindowTests
         Assert.Equal(XScreenSaver.On, StateAfterIdle());
         Assert.DoesNotContain("screen saver:", game.LogText());
     }
+
+    [BusWindowFact]
+    public void The_desktops_screen_saver_service_is_asked_to_inhibit_in_play_and_to_let_go_when_paused_and_after_the_game()
+    {
+        using var x = new XServer();
+        using var bus = new FakeScreenSaverBus();
+        bool Calls(params string[] expected) => TwinlinkWindow.WaitUntil(() => bus.calls.SequenceEqual(expected), TimeSpan.FromSeconds(10));
+
+        using var game = TwinlinkWindow.Start(x, new[] { "--window", "540x960", "--seed", "5", "--mode", "survival" },
+            new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.address });
+        game.WaitForWindow();
+        Assert.True(Calls("Inhibit 1"), string.Join(", ", bus.calls));
+        game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
+        TwinlinkWindow.Wait(1); // the deal-in is over: Esc asks whether to quit
+        game.Key("Escape");
+        Assert.True(Calls("Inhibit 1", "UnInhibit 1"), string.Join(", ", bus.calls));
+        game.Key("Escape");
+        Assert.True(Calls("Inhibit 1", "UnInhibit 1", "Inhibit 2"), string.Join(", ", bus.calls));
+
+        var r = game.Stop();
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Equal(new[] { "Inhibit 1", "UnInhibit 1", "Inhibit 2", "UnInhibit 2" }, bus.calls);
+    }
 }

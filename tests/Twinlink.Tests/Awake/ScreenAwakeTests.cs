@@ -100,4 +100,29 @@ public class ScreenAwakeTests
         Assert.Single(host.game.log.Lines, l => l.StartsWith("screen saver: the fake failed (gone)", StringComparison.Ordinal));
         host.awake.Dispose();
     }
+
+    [Fact]
+    public void An_inhibitor_that_arrives_during_play_is_taken_at_once_and_a_desktop_with_none_is_told_once()
+    {
+        var log = new MemoryLog();
+        var later = new TaskCompletionSource<IScreenInhibitor?>();
+        var awake = new ScreenAwake(Array.Empty<IScreenInhibitor>(), log, later.Task);
+        awake.Hold(true);
+        var fake = new FakeInhibitor();
+        later.SetResult(fake);
+        awake.Hold(true);
+        Assert.Equal(new[] { true }, fake.calls);
+        awake.Dispose();
+        Assert.Equal(new[] { true, false }, fake.calls);
+        Assert.True(fake.disposed);
+        Assert.Empty(log.Lines);
+
+        var nothing = new TaskCompletionSource<IScreenInhibitor?>();
+        var bare = new ScreenAwake(Array.Empty<IScreenInhibitor>(), log, nothing.Task);
+        nothing.SetResult(null);
+        bare.Hold(true);
+        bare.Hold(false);
+        bare.Hold(true);
+        Assert.Single(log.Lines, l => l.StartsWith("screen saver: no X screen saver extension", StringComparison.Ordinal));
+    }
 }
