@@ -71,7 +71,7 @@ public sealed class GameControllerSurvival : PlayController
         loaded = true;
         if (stored < 1)
         {
-            if (prefs.HasKey(KEY_LV)) log.Log($"stored survival level {stored} is below 1; a new run starts at level {FIRST_LEVEL}");
+            log.Log($"stored survival level {stored} is below 1; a new run starts at level {FIRST_LEVEL}");
             levels.currentLevel = FIRST_LEVEL;
             startInitMap();
             return;
