@@ -28,18 +28,15 @@ public sealed class FakeScreenSaverBus : IDisposable
     public FakeScreenSaverBus()
     {
         dir = Directory.CreateTempSubdirectory("twinlink-bus-").FullName;
-        var start = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--session", "--address=unix:dir=" + dir, "--nofork", "--print-address=1" }) start.ArgumentList.Add(a);
-        daemon = Process.Start(start) ?? throw new InvalidOperationException("dbus-daemon did not start");
-        daemon.ErrorDataReceived += (_, _) => { };
-        daemon.BeginErrorReadLine();
-        var line = daemon.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(line.Result))
+        var (started, line) = Tools.StartForLine("dbus-daemon",
+            new[] { "--session", "--address=unix:dir=" + dir, "--nofork", "--print-address=1" }, TimeSpan.FromSeconds(10));
+        daemon = started;
+        if (line == null)
         {
             Dispose();
             throw new InvalidOperationException("dbus-daemon gave no address");
         }
-        address = line.Result.Trim();
+        address = line;
         var ready = new ManualResetEventSlim();
         Exception? failed = null;
         serving = new Thread(() =>
@@ -118,16 +115,7 @@ public sealed class FakeScreenSaverBus : IDisposable
     {
         stopping = true;
         serving?.Join(TimeSpan.FromSeconds(5));
-        try
-        {
-            if (!daemon.HasExited)
-            {
-                daemon.Kill();
-                daemon.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException) { }
-        daemon.Dispose();
+        Tools.Stop(daemon);
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
     }
