@@ -23,7 +23,7 @@ public static class TwinlinkGame
         world.display.screenHeight = screenHeight;
         world.SetService(new GameCounters());
         AwaySetting.load(world);
-        var aids = PlayerAids.Load(prefs);
+        var aids = PlayerAids.Load(prefs, log);
         aids.changed += () => View.ItemG.refreshAll(world);
         world.SetService(aids);
 

@@ -7,7 +7,7 @@ public static class Rules
 {
     /// <summary>Bumped by hand whenever a deliberate rule change makes recorded runs play out
     /// differently; a run recorded under other rules is refused, not misplayed.</summary>
-    public const int RulesVersion = 2;
+    public const int RulesVersion = 3;
 
     /// <summary>Lives of a new normal game.</summary>
     public const int START_LIVES = 2;

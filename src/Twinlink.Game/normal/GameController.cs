@@ -89,6 +89,7 @@ public sealed partial class GameController : PlayController, IModeCounters
     {
         Singleton.Release(this);
         PlaySession.Of(world).end(this);
+        letScreenSleep();
     }
 
     protected override void OnFirstRun()
@@ -125,6 +126,7 @@ public sealed partial class GameController : PlayController, IModeCounters
         if (curentStateGame == STATE_GAME.GAME_PLAYING) excuseGamePlay();
         if (world.input.backPressed) backKey();
         watchKey();
+        askScreenAwake();
     }
 
     protected override bool endPanelOpen => base.endPanelOpen || (curentStateGame == STATE_GAME.GAME_LVUP && panelLevelUp is { activeSelf: true });

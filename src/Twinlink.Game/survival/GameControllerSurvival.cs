@@ -49,7 +49,7 @@ public sealed class GameControllerSurvival : PlayController, IModeCounters
         findCount = Rules.START_HINTS_SURVIVAL;
     }
 
-    long IModeCounters.leaderboardValue => (long)(counterTime * 1000.0);
+    long IModeCounters.leaderboardValue => TimeText.wholeMilliseconds(counterTime);
     int IModeCounters.stars => 0;
     int IModeCounters.lives => 0;
 
@@ -59,6 +59,7 @@ public sealed class GameControllerSurvival : PlayController, IModeCounters
     {
         Singleton.Release(this);
         PlaySession.Of(world).end(this);
+        letScreenSleep();
     }
 
     protected override void OnFirstRun()
@@ -72,11 +73,13 @@ public sealed class GameControllerSurvival : PlayController, IModeCounters
         counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f, 0f, StoredLimits.MaxSurvivalSeconds, log);
         setTimeSur();
 
-        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, 0, StoredLimits.MaxLevel, log);
+        // Any level below 1 is a new run, however far below: the board and pool stored with it are not read.
+        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, int.MinValue, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored;
         loaded = true;
         if (stored < 1)
         {
+            log.Log($"stored survival level {stored} is below 1; a new run starts at level {FIRST_LEVEL}");
             levels.currentLevel = FIRST_LEVEL;
             startInitMap();
             return;
@@ -93,14 +96,15 @@ public sealed class GameControllerSurvival : PlayController, IModeCounters
     {
         if (curentStateGame == STATE_GAME.GAME_PLAYING)
         {
-            // The survived time counts the frame in which the pool runs dry too, before the
-            // game over reports it, so the result shown is the one reported.
-            counterTime += world.clock.deltaTime;
             excuseGamePlay();
+            // The frame in which the pool runs dry is not survived: the game over has reported
+            // the time before it, and the label keeps showing that result.
+            if (curentStateGame != STATE_GAME.GAME_OVER) counterTime += world.clock.deltaTime;
             setTimeSur();
         }
         if (world.input.backPressed) backKey();
         watchKey();
+        askScreenAwake();
     }
 
     /// <summary>The bar shows the part of the pool used up: empty with a full pool, full when it is gone.</summary>

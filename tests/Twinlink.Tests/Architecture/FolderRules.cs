@@ -44,7 +44,8 @@ internal static class FolderRules
         [Desktop + ".Audio"] = [Engine],
         [Desktop + ".Rendering"] = [Engine, Content],
         [Desktop + ".SelfTest"] = [Engine],
-        [Desktop + ".Host"] = [Desktop + ".Cli", Desktop + ".Audio", Desktop + ".Rendering", Desktop + ".SelfTest",
+        [Desktop + ".Awake"] = [Engine],
+        [Desktop + ".Host"] = [Desktop + ".Cli", Desktop + ".Audio", Desktop + ".Rendering", Desktop + ".SelfTest", Desktop + ".Awake",
             Engine, Content, Kit, Services, Online, Play, App, Runs],
         [Desktop] = [Desktop + ".Cli", Desktop + ".Host"],
 
