@@ -53,7 +53,9 @@ public sealed partial class World
     // so a world on another thread is never seen.
     [ThreadStatic] private static World? current;
 
-    /// <summary>The world this thread built or stepped last; none on a thread that never ran one.</summary>
+    /// <summary>The world this thread built or stepped last; none on a thread that never ran one.
+    /// Two worlds run in turn on one thread: an Instance read between their frames reaches the one
+    /// that ran last.</summary>
     public static World? Current => current;
 
     /// <summary>Makes this the world its thread runs (what <see cref="Step"/> and building do).</summary>
