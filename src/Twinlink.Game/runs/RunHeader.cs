@@ -32,6 +32,10 @@ public sealed record RunHeader
 
     public int hashEvery { get; init; } = RunFormat.HashEvery;
 
+    /// <summary>The one-time id of the server's ticket the run was played on (its seed is the
+    /// ticket's); none for a run that ranks only on this machine.</summary>
+    public string? ticket { get; init; }
+
     /// <summary>The preference store as the run found it: int, float or string values.</summary>
     public IReadOnlyList<KeyValuePair<string, object>> prefs { get; init; } = Array.Empty<KeyValuePair<string, object>>();
 }

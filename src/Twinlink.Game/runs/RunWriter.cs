@@ -63,6 +63,8 @@ public sealed class RunWriter : IDisposable
         w.Varint((ulong)h.backgrounds);
         w.Signed(h.startedUnixMs);
         w.Varint((ulong)h.hashEvery);
+        w.Bool(h.ticket != null);
+        if (h.ticket != null) w.Text(h.ticket);
         w.Varint((ulong)h.prefs.Count);
         foreach (var (key, value) in h.prefs)
         {

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Twinlink.Game.Services.Online;
 using Twinlink.Server.Auth;
 using Twinlink.Server.Hosting;
 using Twinlink.Server.Storage;
