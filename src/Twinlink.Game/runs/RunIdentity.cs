@@ -34,7 +34,7 @@ public static class RunIdentity
         plain.inputs.AddRange(run.inputs);
         plain.hashes.AddRange(run.hashes);
         using var packed = new MemoryStream();
-        RunWriter.Write(packed, plain);
+        RunWriter.Write(packed, plain, CompressionLevel.Fastest);
         packed.Position = RunFormat.Magic.Length + 1;
         using var body = new DeflateStream(packed, CompressionMode.Decompress);
         return Convert.ToHexString(SHA256.HashData(body)).ToLowerInvariant();

@@ -207,9 +207,9 @@ public sealed class RunWriter : IDisposable
     }
 
     /// <summary>Writes a whole run at once (a run rebuilt by a tool or a test).</summary>
-    public static void Write(Stream to, RunData run)
+    public static void Write(Stream to, RunData run, CompressionLevel level = CompressionLevel.Optimal)
     {
-        using var wr = new RunWriter(to, run.header, CompressionLevel.Optimal, leaveOpen: true);
+        using var wr = new RunWriter(to, run.header, level, leaveOpen: true);
         var input = 0;
         var hash = 0;
         for (var f = 0; f <= run.steps.Count; f++)

@@ -100,6 +100,9 @@ public interface IBoardStore
     /// <summary>Submissions waiting or being checked.</summary>
     Task<long> QueueDepthAsync(CancellationToken ct = default);
 
+    /// <summary>The player's submissions waiting or being checked.</summary>
+    Task<long> PendingOfAsync(string playerId, CancellationToken ct = default);
+
     /// <summary>Takes the player off every board: their bests, runs and chains go, their waiting
     /// submissions are refused. The number of board entries removed.</summary>
     Task<int> RemoveScoresAsync(string playerId, string reason, long now, CancellationToken ct = default);

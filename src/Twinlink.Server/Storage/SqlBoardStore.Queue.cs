@@ -172,6 +172,12 @@ public sealed partial class SqlBoardStore
         return Convert.ToInt64(await Scalar(conn, null, $"SELECT COUNT(*) FROM submissions WHERE {Pending};", ct));
     }
 
+    public async Task<long> PendingOfAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        return Convert.ToInt64(await Scalar(conn, null, $"SELECT COUNT(*) FROM submissions WHERE player_id = @p AND {Pending};", ct, ("p", playerId)));
+    }
+
     public async Task<int> RemoveScoresAsync(string playerId, string reason, long now, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);

@@ -71,9 +71,9 @@ public sealed class ServerClient
             return (int)r.StatusCode switch
             {
                 201 or 202 => (Delivery.Taken, text),
-                200 or 409 => (Delivery.AlreadyThere, text),
+                200 => (Delivery.AlreadyThere, text),
                 401 => (Delivery.SignInAgain, text),
-                400 or 413 or 422 => (Delivery.Refused, text),
+                400 or 403 or 409 or 413 or 422 => (Delivery.Refused, text),
                 _ => (Delivery.TryLater, $"{(int)r.StatusCode}"),
             };
         }
