@@ -122,6 +122,7 @@ public sealed class RunRecorder : IInputTap
             endTakenAt = -1;
             cutPending = false;
             bestAtCut = 0;
+            cutHashAt = -1;
             startCounters = Copy(world.Service<GameCounters>());
             startTime = world.clock.time;
         }
@@ -205,6 +206,7 @@ public sealed class RunRecorder : IInputTap
 
     private bool cutPending;
     private long bestAtCut;
+    private long cutHashAt = -1;
 
     /// <summary>Asks for the run so far as a whole file, taken when this frame ends (a result is
     /// reported inside a frame, before the game has saved what it earned).</summary>
@@ -225,6 +227,7 @@ public sealed class RunRecorder : IInputTap
         try
         {
             if (!hashed) writer.Hash(frames, lastHash);
+            cutHashAt = frames;
             writer.Flush();
             sofar = File.ReadAllBytes(path);
         }
@@ -281,7 +284,7 @@ public sealed class RunRecorder : IInputTap
         var counters = lastCounters;
         try
         {
-            if (frames > 0 && frames % RunFormat.HashEvery != 0) writer.Hash(frames, lastHash);
+            if (frames > 0 && frames % RunFormat.HashEvery != 0 && frames != cutHashAt) writer.Hash(frames, lastHash);
             writer.End(counters);
             writer.Dispose();
         }

@@ -81,13 +81,15 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
 
     public RunTicket? Take(string mode)
     {
+        // A run may begin before the sign-in: the book is read from the data dir as it does.
+        Identify();
         var ticket = tickets?.Take(mode);
         lock (gate)
         {
             if (ticket != null) ticketOf[mode] = ticket.id;
             else ticketOf.Remove(mode);
         }
-        if (tickets != null && tickets.Count(mode) < TicketBook.Low) Task.Run(FetchTickets);
+        if (tickets != null && tickets.Count(mode) < TicketBook.Low) TopUp();
         if (ticket == null && isSignedIn) log.Log($"online: no ticket left for {mode}; this run ranks only if a ticket comes before it begins");
         return ticket;
     }
@@ -107,7 +109,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
             dispatcher.Post(() => done(false));
             return;
         }
-        Task.Run(async () =>
+        signingIn = Task.Run(async () =>
         {
             var ok = await Connect();
             dispatcher.Post(() => done(true));
@@ -196,6 +198,12 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
         Task queued;
         lock (gate) queued = queueing;
         queued.Wait(limit);
+        // A sign-in under way brings tickets, which are kept for the next start too.
+        TimeSpan Rest() => limit - clock.Elapsed > TimeSpan.Zero ? limit - clock.Elapsed : TimeSpan.Zero;
+        signingIn.Wait(Rest());
+        Task fetched;
+        lock (gate) fetched = topUp;
+        fetched.Wait(Rest());
         if (who == null || outbox.count == 0) return;
         Kick();
         Task running;
@@ -235,8 +243,16 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
         token = await client.SignIn(who!, name, CancellationToken.None);
         reachable = token != null;
         if (token == null) log.Log("online: the server cannot be reached; reports wait in the outbox");
-        else _ = Task.Run(FetchTickets);
+        else TopUp();
         return token != null;
+    }
+
+    private Task topUp = Task.CompletedTask;
+    private Task signingIn = Task.CompletedTask;
+
+    private void TopUp()
+    {
+        lock (gate) topUp = Task.Run(FetchTickets);
     }
 
     /// <summary>Tops up the tickets of both boards, one fetch at a time.</summary>
@@ -269,7 +285,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
             var state = await client.Submission(token, id, CancellationToken.None);
             if (state == null) return;
             if (state.status is "queued" or "checking") continue;
-            log.Log($"online: run {id} {state.status}{(state.reason is { } why ? ": " + why : "")}");
+            log.Log($"online: run {id} {state.status}{(state.status == "refused" && state.reason is { } why ? ": " + why : "")}");
             lock (gate) checking.Remove(id);
         }
     }
