@@ -20,8 +20,8 @@ public static class Ranks
         var load = Stopwatch.StartNew();
         var rng = new Random(7);
         var ids = Enumerable.Range(0, players).Select(i => i.ToString("x32", CultureInfo.InvariantCulture)).ToArray();
-        // Normal-mode scores as a long campaign spreads them: most low, a few high.
-        var scores = ids.Select(_ => (long)(Math.Pow(rng.NextDouble(), 3) * 200_000)).ToArray();
+        // Normal-mode scores as campaigns spread them: most low, a few high, none at nothing.
+        var scores = ids.Select(_ => 1 + (long)(Math.Pow(rng.NextDouble(), 2) * 200_000)).ToArray();
         if (pgUrl != null) await LoadPostgres(pgUrl, ids, scores);
         else LoadSqlite(Path.Combine(dataDir, "boards.sqlite"), ids, scores);
         var loadSeconds = load.Elapsed.TotalSeconds;
@@ -86,7 +86,8 @@ public static class Ranks
     }
 
     private static readonly string Buckets =
-        $"INSERT INTO score_buckets (board, period, bucket, n) SELECT board, period, score / {RankBuckets.Width}, COUNT(*) FROM best GROUP BY board, period, score / {RankBuckets.Width};";
+        $"INSERT INTO score_buckets (board, period, level, bucket, n) SELECT board, period, 0, score / {RankBuckets.Width}, COUNT(*) FROM best GROUP BY board, period, score / {RankBuckets.Width};"
+        + $"INSERT INTO score_buckets (board, period, level, bucket, n) SELECT board, period, 1, bucket / {RankBuckets.Span}, SUM(n) FROM score_buckets WHERE level = 0 GROUP BY board, period, bucket / {RankBuckets.Span};";
 
     private static void LoadSqlite(string file, string[] ids, long[] scores)
     {

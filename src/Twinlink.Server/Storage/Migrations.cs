@@ -89,13 +89,16 @@ public static class Migrations
         CREATE TABLE score_buckets (
             board TEXT NOT NULL,
             period TEXT NOT NULL,
+            level INTEGER NOT NULL,
             bucket BIGINT NOT NULL,
             n BIGINT NOT NULL,
-            PRIMARY KEY (board, period, bucket)
+            PRIMARY KEY (board, period, level, bucket)
         );
-        INSERT INTO score_buckets (board, period, bucket, n)
-            SELECT board, period, score / (CASE WHEN board = 'survival' THEN {RankBuckets.SurvivalWidth} ELSE {RankBuckets.Width} END), COUNT(*)
+        INSERT INTO score_buckets (board, period, level, bucket, n)
+            SELECT board, period, 0, score / (CASE WHEN board = 'survival' THEN {RankBuckets.SurvivalWidth} ELSE {RankBuckets.Width} END), COUNT(*)
             FROM best GROUP BY board, period, score / (CASE WHEN board = 'survival' THEN {RankBuckets.SurvivalWidth} ELSE {RankBuckets.Width} END);
+        INSERT INTO score_buckets (board, period, level, bucket, n)
+            SELECT board, period, 1, bucket / {RankBuckets.Span}, SUM(n) FROM score_buckets WHERE level = 0 GROUP BY board, period, bucket / {RankBuckets.Span};
         """,
     };
 }

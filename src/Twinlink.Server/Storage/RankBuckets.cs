@@ -1,17 +1,23 @@
 namespace Twinlink.Server.Storage;
 
-/// <summary>Scores are counted in buckets of a fixed width per board, so a rank is the players in
-/// the buckets above plus those above in the player's own bucket: a few thousand rows summed at
-/// most, however many players the board holds.</summary>
+/// <summary>Players are counted by score at two levels: fine buckets a few points (or a tenth of a
+/// second survived) wide, and coarse buckets of <see cref="Span"/> fine ones. A rank is then the
+/// coarse counts above the player's coarse bucket, the fine counts above theirs inside it, and the
+/// players above them in their own fine bucket: a few thousand rows summed at most, however many
+/// players the board holds.</summary>
 public static class RankBuckets
 {
-    /// <summary>Points of the normal mode (and any board scored likewise).</summary>
-    public const long Width = 16;
+    public const long Span = 1024;
 
-    /// <summary>Milliseconds survived: ten seconds a bucket.</summary>
-    public const long SurvivalWidth = 10_000;
+    /// <summary>Points of the normal mode (and any board scored likewise) per fine bucket.</summary>
+    public const long Width = 1;
+
+    /// <summary>Milliseconds survived per fine bucket.</summary>
+    public const long SurvivalWidth = 100;
 
     public static long WidthOf(string board) => board == Boards.BoardNames.Survival ? SurvivalWidth : Width;
 
-    public static long Of(string board, long score) => Math.Max(0, score) / WidthOf(board);
+    public static long Fine(string board, long score) => Math.Max(0, score) / WidthOf(board);
+
+    public static long Coarse(long fine) => fine / Span;
 }

@@ -186,7 +186,7 @@ public sealed partial class SqlBoardStore
         await using (var cmd = Command(conn, tx, "SELECT board, period, score FROM best WHERE player_id = @p;", ("p", playerId)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct)) rows.Add((r.GetString(0), r.GetString(1), r.GetInt64(2)));
-        foreach (var (board, period, score) in rows) await Count(conn, tx, board, period, RankBuckets.Of(board, score), -1, ct);
+        foreach (var (board, period, score) in rows) await Count(conn, tx, board, period, score, -1, ct);
         await Exec(conn, tx, "DELETE FROM best WHERE player_id = @p;", ct, ("p", playerId));
         await Exec(conn, tx, "DELETE FROM runs WHERE player_id = @p;", ct, ("p", playerId));
         await Exec(conn, tx, "DELETE FROM chains WHERE player_id = @p;", ct, ("p", playerId));

@@ -2,8 +2,8 @@ using System.Data.Common;
 
 namespace Twinlink.Server.Storage;
 
-/// <summary>Ranks that stay fast on a board of millions: a rank is the bucket counts above the
-/// player's bucket plus the players above them in it, and the ranks around a player are read by
+/// <summary>Ranks that stay fast on a board of millions: a rank is a sum of bucket counts
+/// (<see cref="RankBuckets"/>) plus the players above them in their own fine bucket, and the ranks around a player are read by
 /// seeking the board's index from their place, never by counting or skipping everyone above.</summary>
 public sealed partial class SqlBoardStore
 {
@@ -24,34 +24,43 @@ public sealed partial class SqlBoardStore
                 ON CONFLICT (board, period, player_id) DO UPDATE SET score = excluded.score, run_id = excluded.run_id, achieved_at = excluded.achieved_at;
                 """, ct,
                 ("b", run.board), ("period", period), ("p", run.playerId), ("s", run.score), ("id", run.id), ("at", run.submittedAt));
-            if (old != null) await Count(conn, tx, run.board, period, RankBuckets.Of(run.board, Convert.ToInt64(old)), -1, ct);
-            await Count(conn, tx, run.board, period, RankBuckets.Of(run.board, run.score), 1, ct);
+            if (old != null) await Count(conn, tx, run.board, period, Convert.ToInt64(old), -1, ct);
+            await Count(conn, tx, run.board, period, run.score, 1, ct);
         }
     }
 
-    internal static Task<int> Count(DbConnection conn, DbTransaction tx, string board, string period, long bucket, long by, CancellationToken ct) =>
-        Exec(conn, tx,
-            """
-            INSERT INTO score_buckets (board, period, bucket, n) VALUES (@b, @period, @k, @n)
-            ON CONFLICT (board, period, bucket) DO UPDATE SET n = score_buckets.n + excluded.n;
-            """, ct, ("b", board), ("period", period), ("k", bucket), ("n", by));
+    /// <summary>Counts a score in (or, by -1, out of) its fine and coarse buckets.</summary>
+    internal static async Task Count(DbConnection conn, DbTransaction tx, string board, string period, long score, long by, CancellationToken ct)
+    {
+        var fine = RankBuckets.Fine(board, score);
+        foreach (var (level, bucket) in new[] { (0, fine), (1, RankBuckets.Coarse(fine)) })
+            await Exec(conn, tx,
+                """
+                INSERT INTO score_buckets (board, period, level, bucket, n) VALUES (@b, @period, @level, @k, @n)
+                ON CONFLICT (board, period, level, bucket) DO UPDATE SET n = score_buckets.n + excluded.n;
+                """, ct, ("b", board), ("period", period), ("level", level), ("k", bucket), ("n", by));
+    }
 
     public async Task<BoardEntry?> StandingAsync(string board, string period, string playerId, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);
         var me = await Entry(conn, board, period, playerId, ct);
         if (me == null) return null;
-        var bucket = RankBuckets.Of(board, me.score);
+        var fine = RankBuckets.Fine(board, me.score);
+        var coarse = RankBuckets.Coarse(fine);
         var width = RankBuckets.WidthOf(board);
         var above = Convert.ToInt64(await Scalar(conn, null,
-            "SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND period = @period AND bucket > @k;", ct,
-            ("b", board), ("period", period), ("k", bucket)) ?? 0L);
+            """
+            SELECT (SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND period = @period AND level = 1 AND bucket > @coarse)
+                 + (SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND period = @period AND level = 0 AND bucket > @fine AND bucket < @next);
+            """, ct,
+            ("b", board), ("period", period), ("coarse", coarse), ("fine", fine), ("next", (coarse + 1) * RankBuckets.Span)) ?? 0L);
         var inBucket = Convert.ToInt64(await Scalar(conn, null,
             """
             SELECT COUNT(*) FROM best WHERE board = @b AND period = @period AND score >= @low AND score < @high
               AND (score > @s OR (score = @s AND (achieved_at < @a OR (achieved_at = @a AND player_id < @p))));
             """, ct,
-            ("b", board), ("period", period), ("low", bucket * width), ("high", (bucket + 1) * width), ("s", me.score), ("a", me.achievedAt), ("p", playerId)) ?? 0L);
+            ("b", board), ("period", period), ("low", fine * width), ("high", (fine + 1) * width), ("s", me.score), ("a", me.achievedAt), ("p", playerId)) ?? 0L);
         return me with { rank = above + inBucket + 1 };
     }
 

@@ -44,7 +44,7 @@ public sealed class OperabilityTests
     private static void Connections(string db, bool allow)
     {
         var name = new Uri(db).AbsolutePath.TrimStart('/');
-        using var conn = new NpgsqlConnection(Storage.PostgresUrl.ToConnectionString(Postgres.url!));
+        using var conn = new NpgsqlConnection(Twinlink.Server.Storage.PostgresUrl.ToConnectionString(Postgres.url!));
         conn.Open();
         using var cmd = new NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS {(allow ? "true" : "false")};"
             + (allow ? "" : $"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}';"), conn);
@@ -56,16 +56,17 @@ public sealed class OperabilityTests
     [InlineData("lease-seconds", "soon", "--lease-seconds takes a number, not 'soon'")]
     [InlineData("proxy", "10.0.0.1,nearby", "--proxy takes IP addresses, not 'nearby'")]
     [InlineData("db", "mysql://x/y", "--db takes a URL")]
-    public void A_bad_setting_stops_the_server_at_start_with_its_reason(string key, string value, string reason)
+    public async Task A_bad_setting_stops_the_server_at_start_with_its_reason(string key, string value, string reason)
     {
         var dir = Directory.CreateTempSubdirectory("twinlink-server-test-").FullName;
         using var p = System.Diagnostics.Process.Start(Programs.Dotnet(Programs.serverDll, new[] { "--data-dir", dir, "--urls", "http://127.0.0.1:0", $"--{key}", value }))!;
-        var errors = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the server started on a bad setting");
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var errors = await p.StandardError.ReadToEndAsync(limit.Token);
+        await p.WaitForExitAsync(limit.Token);
         Assert.Equal(2, p.ExitCode);
-        Assert.StartsWith("twinlink-server: ", errors.Result);
-        Assert.Contains(reason, errors.Result);
-        Assert.DoesNotContain("   at ", errors.Result);
+        Assert.StartsWith("twinlink-server: ", errors);
+        Assert.Contains(reason, errors);
+        Assert.DoesNotContain("   at ", errors);
     }
 }

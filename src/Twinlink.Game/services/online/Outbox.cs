@@ -56,7 +56,8 @@ public sealed class Outbox
                     using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
                     var root = doc.RootElement;
                     list.Add(new QueuedReport(root.GetProperty("board").GetString()!, root.GetProperty("score").GetInt64(),
-                        Convert.FromBase64String(root.GetProperty("run").GetString()!)) { file = file });
+                        Convert.FromBase64String(root.GetProperty("run").GetString()!))
+                    { file = file });
                 }
                 catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
                 {
