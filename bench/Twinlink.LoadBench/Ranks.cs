@@ -81,8 +81,9 @@ public static class Ranks
             for (var i = 0; i < ids.Length; i++) await w.WriteRowAsync(default, "normal", "all", ids[i], scores[i], ids[i], (long)i);
             await w.CompleteAsync();
         }
-        await using var cmd = new NpgsqlCommand(Buckets + "ANALYZE;", conn);
-        await cmd.ExecuteNonQueryAsync();
+        await using (var cmd = new NpgsqlCommand(Buckets, conn)) await cmd.ExecuteNonQueryAsync();
+        // What autovacuum would do to a table filled at once: statistics, and the visibility map index-only scans need.
+        await using (var cmd = new NpgsqlCommand("VACUUM ANALYZE;", conn)) await cmd.ExecuteNonQueryAsync();
     }
 
     private static readonly string Buckets =

@@ -13,6 +13,8 @@ public static class StoreFactory
             var cs = new NpgsqlConnectionStringBuilder(PostgresUrl.ToConnectionString(db));
             // A password kept in a file (readable by the service only) stays out of the command line.
             if (passwordFile != null) cs.Password = File.ReadAllText(passwordFile).TrimEnd('\r', '\n');
+            // The same few statements run all day: prepared once per connection, they are not planned again.
+            if (cs.MaxAutoPrepare == 0) cs.MaxAutoPrepare = 64;
             return new SqlBoardStore(new NpgsqlDataSourceBuilder(cs.ConnectionString).Build(), SqlDialect.Postgres);
         }
         Directory.CreateDirectory(dataDir);
