@@ -108,6 +108,7 @@ public static class Load
         var seconds = clock.Elapsed.TotalSeconds;
         var verified = outcomes.GetValueOrDefault("verified");
         var ranked = await Count(db, "SELECT COUNT(*) FROM runs;");
+        var takenAgain = await Count(db, "SELECT COUNT(*) FROM submissions WHERE attempts > 1;");
         var best = await Count(db, "SELECT COUNT(*) FROM best WHERE board = 'normal' AND period = 'all';");
         var bestRight = await BestMatches(http, urls[0], players);
         return JsonSerializer.Serialize(new
@@ -122,6 +123,7 @@ public static class Load
             lost = submitMs.Count - verified - outcomes.GetValueOrDefault("refused") - waiting,
             doubled = verified - ranked,
             stillWaiting = waiting,
+            takenAgain,
             retried,
             boardEntries = best,
             bestsRight = bestRight,

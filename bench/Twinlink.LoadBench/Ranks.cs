@@ -88,7 +88,7 @@ public static class Ranks
 
     private static readonly string Buckets =
         $"INSERT INTO score_buckets (board, period, level, bucket, n) SELECT board, period, 0, score / {RankBuckets.Width}, COUNT(*) FROM best GROUP BY board, period, score / {RankBuckets.Width};"
-        + $"INSERT INTO score_buckets (board, period, level, bucket, n) SELECT board, period, 1, bucket / {RankBuckets.Span}, SUM(n) FROM score_buckets WHERE level = 0 GROUP BY board, period, bucket / {RankBuckets.Span};";
+        + string.Concat(Enumerable.Range(1, RankBuckets.Levels - 1).Select(RankBuckets.LevelFromBelow));
 
     private static void LoadSqlite(string file, string[] ids, long[] scores)
     {

@@ -94,11 +94,11 @@ public static class Migrations
             n BIGINT NOT NULL,
             PRIMARY KEY (board, period, level, bucket)
         );
+        CREATE INDEX score_buckets_sum ON score_buckets(board, period, level, bucket, n);
         INSERT INTO score_buckets (board, period, level, bucket, n)
             SELECT board, period, 0, score / (CASE WHEN board = 'survival' THEN {RankBuckets.SurvivalWidth} ELSE {RankBuckets.Width} END), COUNT(*)
             FROM best GROUP BY board, period, score / (CASE WHEN board = 'survival' THEN {RankBuckets.SurvivalWidth} ELSE {RankBuckets.Width} END);
-        INSERT INTO score_buckets (board, period, level, bucket, n)
-            SELECT board, period, 1, bucket / {RankBuckets.Span}, SUM(n) FROM score_buckets WHERE level = 0 GROUP BY board, period, bucket / {RankBuckets.Span};
+        {string.Join("\n", Enumerable.Range(1, RankBuckets.Levels - 1).Select(RankBuckets.LevelFromBelow))}
         """,
     };
 }

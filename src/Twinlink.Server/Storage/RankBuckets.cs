@@ -1,13 +1,15 @@
 namespace Twinlink.Server.Storage;
 
-/// <summary>Players are counted by score at two levels: fine buckets a few points (or a tenth of a
-/// second survived) wide, and coarse buckets of <see cref="Span"/> fine ones. A rank is then the
-/// coarse counts above the player's coarse bucket, the fine counts above theirs inside it, and the
-/// players above them in their own fine bucket: a few thousand rows summed at most, however many
-/// players the board holds.</summary>
+/// <summary>Players are counted by score at <see cref="Levels"/> levels: fine buckets a point (or a
+/// tenth of a second survived) wide, and each level above <see cref="Span"/> times wider. A rank is
+/// then, level by level from the top, the counts above the player's bucket inside the bucket above
+/// it, plus the players above them in their own fine bucket: a couple of hundred rows summed at
+/// most, however many players the board holds.</summary>
 public static class RankBuckets
 {
-    public const long Span = 1024;
+    public const long Span = 64;
+
+    public const int Levels = 3;
 
     /// <summary>Points of the normal mode (and any board scored likewise) per fine bucket.</summary>
     public const long Width = 1;
@@ -19,5 +21,14 @@ public static class RankBuckets
 
     public static long Fine(string board, long score) => Math.Max(0, score) / WidthOf(board);
 
-    public static long Coarse(long fine) => fine / Span;
+    /// <summary>Fills a level's counts from the level below (for boards loaded or migrated in bulk).</summary>
+    public static string LevelFromBelow(int level) =>
+        $"INSERT INTO score_buckets (board, period, level, bucket, n) SELECT board, period, {level}, bucket / {Span}, SUM(n) FROM score_buckets WHERE level = {level - 1} GROUP BY board, period, bucket / {Span};";
+
+    /// <summary>The bucket of a fine bucket at a level (0 is the fine one itself).</summary>
+    public static long At(long fine, int level)
+    {
+        for (var i = 0; i < level; i++) fine /= Span;
+        return fine;
+    }
 }

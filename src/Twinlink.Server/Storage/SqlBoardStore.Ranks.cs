@@ -29,16 +29,16 @@ public sealed partial class SqlBoardStore
         }
     }
 
-    /// <summary>Counts a score in (or, by -1, out of) its fine and coarse buckets.</summary>
+    /// <summary>Counts a score in (or, by -1, out of) its bucket at every level.</summary>
     internal static async Task Count(DbConnection conn, DbTransaction tx, string board, string period, long score, long by, CancellationToken ct)
     {
         var fine = RankBuckets.Fine(board, score);
-        foreach (var (level, bucket) in new[] { (0, fine), (1, RankBuckets.Coarse(fine)) })
+        for (var level = 0; level < RankBuckets.Levels; level++)
             await Exec(conn, tx,
                 """
                 INSERT INTO score_buckets (board, period, level, bucket, n) VALUES (@b, @period, @level, @k, @n)
                 ON CONFLICT (board, period, level, bucket) DO UPDATE SET n = score_buckets.n + excluded.n;
-                """, ct, ("b", board), ("period", period), ("level", level), ("k", bucket), ("n", by));
+                """, ct, ("b", board), ("period", period), ("level", level), ("k", RankBuckets.At(fine, level)), ("n", by));
     }
 
     public async Task<BoardEntry?> StandingAsync(string board, string period, string playerId, CancellationToken ct = default)
@@ -47,14 +47,18 @@ public sealed partial class SqlBoardStore
         var me = await Entry(conn, board, period, playerId, ct);
         if (me == null) return null;
         var fine = RankBuckets.Fine(board, me.score);
-        var coarse = RankBuckets.Coarse(fine);
         var width = RankBuckets.WidthOf(board);
-        var above = Convert.ToInt64(await Scalar(conn, null,
-            """
-            SELECT (SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND period = @period AND level = 1 AND bucket > @coarse)
-                 + (SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND period = @period AND level = 0 AND bucket > @fine AND bucket < @next);
-            """, ct,
-            ("b", board), ("period", period), ("coarse", coarse), ("fine", fine), ("next", (coarse + 1) * RankBuckets.Span)) ?? 0L);
+        // Level by level from the top: the buckets above the player's inside the one above it.
+        var sums = new List<string>();
+        var args = new List<(string, object?)> { ("b", board), ("period", period) };
+        for (var level = RankBuckets.Levels - 1; level >= 0; level--)
+        {
+            var upper = level == RankBuckets.Levels - 1 ? "" : $" AND bucket < @u{level}";
+            sums.Add($"(SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND period = @period AND level = {level} AND bucket > @k{level}{upper})");
+            args.Add(($"k{level}", RankBuckets.At(fine, level)));
+            if (upper != "") args.Add(($"u{level}", (RankBuckets.At(fine, level + 1) + 1) * RankBuckets.Span));
+        }
+        var above = Convert.ToInt64(await Scalar(conn, null, $"SELECT {string.Join(" + ", sums)};", ct, args.ToArray()) ?? 0L);
         var inBucket = Convert.ToInt64(await Scalar(conn, null,
             """
             SELECT COUNT(*) FROM best WHERE board = @b AND period = @period AND score >= @low AND score < @high
