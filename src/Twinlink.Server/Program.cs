@@ -24,6 +24,12 @@ public sealed class Program
             Console.Error.WriteLine($"twinlink-server: {string.Join("; ", e.Failures)}");
             return ServerCommandLine.UsageError;
         }
+        catch (System.Data.Common.DbException e)
+        {
+            // The database away at start is an operator's matter too: one line, and a code a service manager retries on.
+            Console.Error.WriteLine($"twinlink-server: the database cannot be reached ({e.Message.ReplaceLineEndings(" ")})");
+            return 1;
+        }
         return 0;
     }
 }

@@ -97,6 +97,10 @@ public interface IBoardStore
     /// transaction; false (nothing changed) when the job is no longer this worker's.</summary>
     Task<bool> FinishAsync(QueueJob job, string worker, JobOutcome outcome, IReadOnlyList<string> periods, long now, CancellationToken ct = default);
 
+    /// <summary>Puts a claimed job back in the queue (its replay time so far still counts against
+    /// the player's hour); false when it is no longer this worker's.</summary>
+    Task<bool> ReleaseAsync(QueueJob job, string worker, long replayMs, long now, CancellationToken ct = default);
+
     /// <summary>Submissions waiting or being checked.</summary>
     Task<long> QueueDepthAsync(CancellationToken ct = default);
 

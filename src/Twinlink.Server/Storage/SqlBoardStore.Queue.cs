@@ -166,6 +166,16 @@ public sealed partial class SqlBoardStore
         return true;
     }
 
+    public async Task<bool> ReleaseAsync(QueueJob job, string worker, long replayMs, long now, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        return await Exec(conn, null,
+            """
+            UPDATE submissions SET status = 'queued', worker = NULL, lease_until = NULL, replay_ms = replay_ms + @ms, finished_at = @now
+            WHERE seq = @seq AND status = 'checking' AND worker = @w;
+            """, ct, ("ms", replayMs), ("now", now), ("seq", job.seq), ("w", worker)) == 1;
+    }
+
     public async Task<long> QueueDepthAsync(CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);

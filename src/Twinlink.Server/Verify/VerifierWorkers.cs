@@ -92,6 +92,14 @@ public sealed class VerifierWorkers : BackgroundService
             var verdict = facts == null ? ReplayVerdict.Refused(why) : verifier.Verify(job.file, new VerifyLimits(settings.replayFrames, budget), replaying.Token);
             // Stopped by the host or by a lost claim: the job is not judged here.
             if (replaying.IsCancellationRequested) return;
+            // Out of time may be the server's fault (busy, or replays waiting their turn), not the
+            // run's: it is tried again, and refused only when its last try runs out too.
+            if (!verdict.verified && OutOfTime(verdict.reason) && job.attempts < MostAttempts)
+            {
+                await store.ReleaseAsync(job, worker, (long)clock.Elapsed.TotalMilliseconds, Now, stop);
+                log.LogInformation("submission {Id} of {Player} ran out of its {Budget:0} s budget ({Reason}); it will be tried again", job.id, job.playerId, budget.TotalSeconds, verdict.reason);
+                return;
+            }
             var chain = facts == null || !verdict.verified ? null : await store.ChainAsync(job.playerId, job.board, stop);
             outcome = Judge(job, facts, verdict, chain, (long)clock.Elapsed.TotalMilliseconds, budget);
         }
@@ -127,6 +135,8 @@ public sealed class VerifierWorkers : BackgroundService
         }, null, every, every);
     }
 
+    private static bool OutOfTime(string reason) => reason.Contains("ran out of time", StringComparison.Ordinal);
+
     /// <summary>Ranked only when the replay matched, is of the board and score claimed, and either
     /// starts a new game or goes on from where this player's last verified run on the board ended
     /// (or is a longer part of that same run).</summary>
@@ -134,7 +144,7 @@ public sealed class VerifierWorkers : BackgroundService
     {
         JobOutcome Refuse(string why) => new(false, why, v.score, v.seed, null, replayMs);
         if (!v.verified)
-            return Refuse(v.reason.Contains("ran out of time", StringComparison.Ordinal)
+            return Refuse(OutOfTime(v.reason)
                 ? $"the run did not replay within its budget of {budget.TotalSeconds:0} s ({v.reason})"
                 : $"the run did not replay: {v.reason}");
         if (facts == null) return Refuse("the run could not be read");

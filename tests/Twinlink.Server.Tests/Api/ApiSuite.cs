@@ -34,6 +34,7 @@ public sealed class ApiSuite
         ["a run ranks only for its ticket's player, once"] = Tickets,
         ["a campaign ranks as a chain of runs"] = Chains,
         ["removed scores leave every board"] = Removal,
+        ["a run out of time is tried again, and refused only when every try is"] = OutOfTime,
     };
 
     private static async Task RanksAndBests(Backend backend)
@@ -289,6 +290,20 @@ public sealed class ApiSuite
         Assert.Equal("verified", await Send(t[2], 600, 250, "g1", "g2"));
         Assert.StartsWith("refused: the run resumes", await Send(t[3], 900, 250, "g1", "g3"));
         Assert.Equal(new[] { ("Ann", 600L, 1L) }, await api.Top("normal", "all"));
+    }
+
+    private static async Task OutOfTime(Backend backend)
+    {
+        using var server = backend.Server();
+        var api = server.Api();
+        var ann = await api.Join("Ann");
+        var t = await api.Tickets(ann.token, "normal", 2);
+        Assert.Equal("verified", await api.Outcome(await api.Submit(ann.token, "normal", 80, FakeVerifier.Run("normal", 80, t[0], nonce: "SLOWONCE"))));
+        var calls = server.verifier.calls;
+        Assert.StartsWith("refused: the run did not replay within its budget",
+            await api.Outcome(await api.Submit(ann.token, "normal", 90, FakeVerifier.Run("normal", 90, t[1], nonce: "SLOW"))));
+        Assert.Equal(calls + Twinlink.Server.Verify.VerifierWorkers.MostAttempts, server.verifier.calls);
+        Assert.Equal(new[] { ("Ann", 80L, 1L) }, await api.Top("normal", "all"));
     }
 
     private static async Task Removal(Backend backend)

@@ -56,6 +56,8 @@ public sealed class OperabilityTests
     [InlineData("lease-seconds", "soon", "--lease-seconds takes a number, not 'soon'")]
     [InlineData("proxy", "10.0.0.1,nearby", "--proxy takes IP addresses, not 'nearby'")]
     [InlineData("db", "mysql://x/y", "--db takes a URL")]
+    [InlineData("db-password-file", "/no/such/file", "--db-password-file: /no/such/file does not exist")]
+    [InlineData("db", "postgres://nobody@127.0.0.1:1/none", "the database cannot be reached")]
     public async Task A_bad_setting_stops_the_server_at_start_with_its_reason(string key, string value, string reason)
     {
         var dir = Directory.CreateTempSubdirectory("twinlink-server-test-").FullName;
@@ -64,7 +66,7 @@ public sealed class OperabilityTests
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var errors = await p.StandardError.ReadToEndAsync(limit.Token);
         await p.WaitForExitAsync(limit.Token);
-        Assert.Equal(2, p.ExitCode);
+        Assert.Equal(key == "db" && value.StartsWith("postgres", StringComparison.Ordinal) ? 1 : 2, p.ExitCode);
         Assert.StartsWith("twinlink-server: ", errors);
         Assert.Contains(reason, errors);
         Assert.DoesNotContain("   at ", errors);

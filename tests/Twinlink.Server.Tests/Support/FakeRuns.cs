@@ -6,12 +6,14 @@ namespace Twinlink.Server.Tests.Support;
 
 /// <summary>A stand-in for recorded runs in the API tests, one line of words:
 /// "RUN mode seed score nonce ticket start from ends frames family". A "TAMPERED" nonce plays the
-/// part of a file that does not replay; start is the score the run resumed with, from and ends the
+/// part of a file that does not replay, "SLOW" one that runs out of time on every try and
+/// "SLOWONCE" one that runs out of time on its first try only; start is the score the run resumed with, from and ends the
 /// saved games it starts and ends on, and family names the run whose longer parts it may be. The
 /// replay of real recorded runs is tested on its own.</summary>
 public sealed class FakeVerifier : IRunVerifier
 {
     public int calls;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> tries = new();
 
     public RunFacts? Inspect(ReadOnlyMemory<byte> run, long maxFrames, out string why)
     {
@@ -32,6 +34,8 @@ public sealed class FakeVerifier : IRunVerifier
         var p = Parse(run);
         if (p == null) return ReplayVerdict.Refused("not a run file");
         if (p[4] == "TAMPERED") return ReplayVerdict.Refused("hash mismatch at frame 120");
+        var tried = tries.AddOrUpdate(p[5], 1, (_, n) => n + 1);
+        if (p[4] == "SLOW" || (p[4] == "SLOWONCE" && tried == 1)) return ReplayVerdict.Refused("the replay ran out of time at frame 256");
         return new ReplayVerdict(true, p[1], long.Parse(p[2]), long.Parse(p[3]), "verified", long.Parse(p[6]), p[8]);
     }
 
