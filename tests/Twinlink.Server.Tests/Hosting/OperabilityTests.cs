@@ -51,6 +51,33 @@ public sealed class OperabilityTests
         cmd.ExecuteNonQuery();
     }
 
+    [Fact]
+    public async Task Forwarded_addresses_are_believed_from_the_configured_proxy_only_and_answers_name_no_server()
+    {
+        // A client behind the proxy has a limit of its own, unless the proxy is not trusted.
+        async Task<List<int>> Codes(ServerProcess server)
+        {
+            using var http = new HttpClient();
+            var codes = new List<int>();
+            foreach (var from in new[] { "203.0.113.1", "203.0.113.1", "203.0.113.1", "203.0.113.2", "203.0.113.2" })
+            {
+                var req = new HttpRequestMessage(HttpMethod.Get, server.url + "/v1/boards/normal/all");
+                req.Headers.Add("X-Forwarded-For", from);
+                var r = await http.SendAsync(req);
+                Assert.False(r.Headers.Contains("Server"));
+                Assert.Contains("frame-ancestors 'none'", r.Headers.GetValues("Content-Security-Policy").Single());
+                codes.Add((int)r.StatusCode);
+            }
+            return codes;
+        }
+        var root = Directory.CreateTempSubdirectory("twinlink-proxy-").FullName;
+        // Four a minute per address; the readiness poll at start spends one of the loopback address's.
+        using (var trusted = new ServerProcess(Path.Combine(root, "a"), null, null, "--limit-address", "4", "--proxy", "127.0.0.1"))
+            Assert.Equal(new[] { 200, 200, 200, 200, 200 }, await Codes(trusted));
+        using (var untrusted = new ServerProcess(Path.Combine(root, "b"), null, null, "--limit-address", "4"))
+            Assert.Equal(new[] { 200, 200, 200, 429, 429 }, await Codes(untrusted));
+    }
+
     [Theory]
     [InlineData("replay-workers", "0", "--replay-workers takes 1 to 1024")]
     [InlineData("lease-seconds", "soon", "--lease-seconds takes a number, not 'soon'")]
