@@ -206,6 +206,9 @@ public sealed class RunRecorder : IInputTap
 
     private bool cutPending;
     private long bestAtCut;
+
+    /// <summary>Parts cut so far (each handed to the listener a moment later, off the frame loop).</summary>
+    public int partsCut { get; private set; }
     private long cutHashAt = -1;
 
     /// <summary>Asks for the run so far as a whole file, taken when this frame ends (a result is
@@ -222,6 +225,7 @@ public sealed class RunRecorder : IInputTap
         cutPending = false;
         if (writer == null || mode == null || path == null || best <= bestAtCut) return;
         bestAtCut = best;
+        partsCut++;
         TakeEnd();
         byte[] sofar;
         try
