@@ -182,6 +182,8 @@ public sealed class RunRecorder : IInputTap
         if (writer == null || mode == null) return;
         spent.Start();
         best = Math.Max(best, RunState.Score(world, mode));
+        // What the run started from (a resumed game's score) was earned before it: no part for that.
+        if (frames <= 2) bestAtCut = best;
         var check = frames % RunFormat.HashEvery == 0;
         // When the screen is left its controller is gone before the run ends: the end is taken now.
         if (check || world.screenLoadPending) TakeEnd();
