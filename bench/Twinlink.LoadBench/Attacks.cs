@@ -89,12 +89,8 @@ public static class Attacks
 
     private static async Task<Player> Join(HttpClient http, string url, string name)
     {
-        var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        (await http.PostAsJsonAsync(url + "/v1/players", new { id, secret, name })).EnsureSuccessStatusCode();
-        var r = await http.PostAsJsonAsync(url + "/v1/sessions", new { id, secret });
-        using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync());
-        return new Player(id, secret, doc.RootElement.GetProperty("token").GetString()!);
+        var (id, secret, token) = await Load.SignUp(http, url, name);
+        return new Player(id, secret, token);
     }
 
     private static byte[] OnTicket(string sqliteFile, string player, byte[] file)
@@ -111,23 +107,15 @@ public static class Attacks
             cmd.Parameters.AddWithValue("$s", data.header.seed);
             cmd.ExecuteNonQuery();
         }
-        return Rewrite(data, data.header with { ticket = ticket }, System.IO.Compression.CompressionLevel.Optimal);
+        using var ms = new MemoryStream();
+        RunWriter.Write(ms, data.With(data.header with { ticket = ticket }));
+        return ms.ToArray();
     }
 
     private static byte[] Redeflate(byte[] file)
     {
-        var data = RunReader.Read(new MemoryStream(file));
-        return Rewrite(data, data.header, System.IO.Compression.CompressionLevel.Fastest);
-    }
-
-    private static byte[] Rewrite(RunData data, RunHeader header, System.IO.Compression.CompressionLevel level)
-    {
-        var copy = new RunData { header = header, end = data.end, quits = data.quits };
-        copy.steps.AddRange(data.steps);
-        copy.inputs.AddRange(data.inputs);
-        copy.hashes.AddRange(data.hashes);
         using var ms = new MemoryStream();
-        RunWriter.Write(ms, copy, level);
+        RunWriter.Write(ms, RunReader.Read(new MemoryStream(file)), System.IO.Compression.CompressionLevel.Fastest);
         return ms.ToArray();
     }
 

@@ -45,12 +45,8 @@ public static class Load
             var data = RunReader.Read(File.OpenRead(files[i]));
             var ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
             tickets.Add((ticket, p.id, data.header.seed));
-            var copy = new RunData { header = data.header with { ticket = ticket }, end = data.end, quits = data.quits };
-            copy.steps.AddRange(data.steps);
-            copy.inputs.AddRange(data.inputs);
-            copy.hashes.AddRange(data.hashes);
             using var ms = new MemoryStream();
-            RunWriter.Write(ms, copy);
+            RunWriter.Write(ms, data.With(data.header with { ticket = ticket }));
             work[p.id].Enqueue((ms.ToArray(), data.end!.Value.best));
         }
         await Exec(db, tickets.Select(t => $"INSERT INTO tickets (id, player_id, board, seed, issued_at) VALUES ('{t.id}', '{t.player}', 'normal', {t.seed}, 0);"));
@@ -197,13 +193,20 @@ public static class Load
 
     private static async Task<Client> Join(HttpClient http, string url, int i)
     {
+        var (id, _, token) = await SignUp(http, url, $"load{i}");
+        return new Client { id = id, token = token, url = url };
+    }
+
+    /// <summary>A new player registered and signed in: their id, secret and token.</summary>
+    public static async Task<(string id, string secret, string token)> SignUp(HttpClient http, string url, string name)
+    {
         var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        (await http.PostAsJsonAsync(url + "/v1/players", new { id, secret, name = $"load{i}" })).EnsureSuccessStatusCode();
+        (await http.PostAsJsonAsync(url + "/v1/players", new { id, secret, name })).EnsureSuccessStatusCode();
         var r = await http.PostAsJsonAsync(url + "/v1/sessions", new { id, secret });
         r.EnsureSuccessStatusCode();
         using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync());
-        return new Client { id = id, token = doc.RootElement.GetProperty("token").GetString()!, url = url };
+        return (id, secret, doc.RootElement.GetProperty("token").GetString()!);
     }
 
     private static Task<HttpResponseMessage> Send(HttpClient http, HttpMethod method, string url, string token, HttpContent? content)

@@ -65,4 +65,14 @@ public sealed class RunData
 
     /// <summary>The end record; none when the file stops early (the game was killed, or it was cut).</summary>
     public RunCounters? end { get; set; }
+
+    /// <summary>A copy of the run, under another header or end record when given.</summary>
+    public RunData With(RunHeader? header = null, RunCounters? end = null)
+    {
+        var copy = new RunData { header = header ?? this.header, end = end ?? this.end, quits = quits };
+        copy.steps.AddRange(steps);
+        copy.inputs.AddRange(inputs);
+        copy.hashes.AddRange(hashes);
+        return copy;
+    }
 }

@@ -29,10 +29,7 @@ public static class RunIdentity
     {
         // The records are written by this game's writer and read back inflated, so the key hangs on
         // the content alone, not on how a compressor packed it.
-        var plain = new RunData { header = run.header with { startedUnixMs = 0 }, quits = run.quits, end = run.end };
-        plain.steps.AddRange(run.steps);
-        plain.inputs.AddRange(run.inputs);
-        plain.hashes.AddRange(run.hashes);
+        var plain = run.With(run.header with { startedUnixMs = 0 });
         using var packed = new MemoryStream();
         RunWriter.Write(packed, plain, CompressionLevel.Fastest);
         packed.Position = RunFormat.Magic.Length + 1;

@@ -208,6 +208,7 @@ public sealed class RunRecorder : IInputTap
 
     private bool cutPending;
     private long bestAtCut;
+    private Task cutting = Task.CompletedTask;
 
     /// <summary>Parts cut so far (each handed to the listener a moment later, off the frame loop).</summary>
     public int partsCut { get; private set; }
@@ -240,8 +241,8 @@ public sealed class RunRecorder : IInputTap
         catch (Exception x) when (Failed(x)) { return; }
         var (m, counters, listener, log) = (mode, lastCounters, world.Service<IRunListener>(), world.log);
         if (listener == null) return;
-        // Reading the file back and closing the copy is off the frame loop.
-        Task.Run(() =>
+        // Reading the file back and closing the copy is off the frame loop, one part after another.
+        cutting = cutting.ContinueWith(_ =>
         {
             try
             {
@@ -255,7 +256,7 @@ public sealed class RunRecorder : IInputTap
             {
                 log.Log($"runs: the run so far could not be read back to send ({e.Message})");
             }
-        });
+        }, TaskScheduler.Default);
     }
 
     private long endTakenAt = -1;
