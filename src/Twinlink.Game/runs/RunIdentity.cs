@@ -54,7 +54,8 @@ public static class RunIdentity
             {
                 int i => "i" + i.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 float f => "f" + BitConverter.SingleToInt32Bits(f).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                _ => "s" + v,
+                // Its length first, so no text can pass for the values after it.
+                _ => $"s{v.ToString()!.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)}:{v}",
             } : "-");
         }
         return Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()))).ToLowerInvariant();

@@ -2,7 +2,8 @@ namespace Twinlink.Server.Storage;
 
 public sealed record PlayerRecord(string id, string name, string secretHash, long createdAt);
 
-/// <summary>A verified run: its id is the SHA-256 of the file, so the same file is never ranked twice.</summary>
+/// <summary>A verified run: its id is the key of its content (runs ranked before tickets: the SHA-256
+/// of their file), so the same run is never ranked twice.</summary>
 public sealed record RunRecord(string id, string playerId, string board, long score, long seed, long submittedAt, byte[] file);
 
 public sealed record BoardEntry(long rank, string playerId, string name, long score, string runId, long achievedAt);
@@ -50,7 +51,7 @@ public interface IBoardStore
     Task<string?> PlayerOfTokenAsync(string tokenHash, long now, CancellationToken ct = default);
 
     /// <summary>Stores the run and raises the player's best on each period's board, in one
-    /// transaction. False when the same run file was stored before (nothing changes).</summary>
+    /// transaction. False when the same run was stored before (nothing changes).</summary>
     Task<bool> AddRunAsync(RunRecord run, IReadOnlyList<string> periods, CancellationToken ct = default);
 
     Task<List<BoardEntry>> TopAsync(string board, string period, int count, int skip = 0, CancellationToken ct = default);
