@@ -40,10 +40,11 @@ public static class NormalScreen
         };
         PlayScreenKit.Templates(c, assets);
 
-        var (root, bars) = PlayScreenKit.Canvas("NormalCanvas", assets);
+        var (root, bars, layouts) = PlayScreenKit.Canvas("NormalCanvas", assets);
         TopBar(bars, assets, c);
         BottomBar(bars, assets, c);
         c.txtLevelWel = PlayScreenKit.Banner(root, assets, c);
+        Wide(layouts, root, bars);
 
         LevelUpPanel(world, root, assets, c);
         GameOverPanel(world, root, assets, c);
@@ -66,8 +67,9 @@ public static class NormalScreen
         // The slider is laid out at its final size and then shrunk by the screen-shape rule, so
         // its base size is that final size divided by the rule's value on a 9:16 screen.
         var reference = (9f / 16f) * 0.57f / 1.66f;
-        var sliderSize = new Vector2(360, 30);
-        var slider = UiKit.Node("sliderGame", root, UiKit.TopLeft, new Vector2(300, 100), sliderSize);
+        var sliderSize = new Vector2(330, 30);
+        var slider = UiKit.Node("sliderGame", root, UiKit.TopLeft, new Vector2(290, 100), sliderSize);
+        c.txtSecondsLeft = PlayScreenKit.SecondsLabel(root, new Vector2(494, 100));
         var s = slider.AddComponent(new UISlider { background = assets.sliderBackground, fillSprite = assets.spriteSliderList.FirstOrDefault(), value = 1 });
         c.sliderGame = s;
         c.sliderBaseScale = new Vector2(1f / reference, 1f / reference);
@@ -82,6 +84,23 @@ public static class NormalScreen
         PlayScreenKit.BottomButton(root, "shop", assets.iconShop, ShopButton, () => GameController.Instance?.tapShop());
         PlayScreenKit.BottomButton(root, "leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameController.Instance?.tapLd());
         PlayScreenKit.BottomButton(root, "back", assets.iconBack, BackButton, () => GameController.Instance?.tapBack());
+    }
+
+    /// <summary>The side bar of a wide window, top down: level, score, lives, the clock, and the
+    /// buttons along its bottom.</summary>
+    private static void Wide(TwoLayouts layouts, SceneObject root, SceneObject bars)
+    {
+        PlayScreenKit.WideCommon(layouts, root, bars);
+        var left = new Vector2(0, 0.5f);
+        layouts.wide(bars.Find("txtLevel"), UiKit.TopLeft, new Vector2(36, 140), left, new Vector2(348, 44))
+            .wide(bars.Find("txtScore"), UiKit.TopLeft, new Vector2(36, 195), left, new Vector2(348, 44), TextAlign.Left)
+            .wide(bars.Find("lifeIcon"), UiKit.TopLeft, new Vector2(56, 255))
+            .wide(bars.Find("textLifeTopBar"), UiKit.TopLeft, new Vector2(86, 255), left, new Vector2(80, 40))
+            .wide(bars.Find("sliderGame"), UiKit.TopLeft, new Vector2(36, 320), left, new Vector2(280, 30))
+            .wide(bars.Find("txtSecondsLeft"), UiKit.TopLeft, new Vector2(326, 320), left, new Vector2(70, 40), TextAlign.Left)
+            .wide(bars.Find("shop"), UiKit.BottomLeft, new Vector2(164, -70))
+            .wide(bars.Find("leaderboard"), UiKit.BottomLeft, new Vector2(264, -70))
+            .wide(bars.Find("back"), UiKit.BottomLeft, new Vector2(364, -70));
     }
 
     private static IEnumerator Pulse(SceneObject o, float baseScale)

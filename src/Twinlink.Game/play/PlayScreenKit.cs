@@ -47,14 +47,41 @@ public static class PlayScreenKit
         c.rocketTemplate = TileTemplates.Rocket(assets);
     }
 
-    /// <summary>The canvas root, the top strip across the whole window, and the centred column the bars go in.</summary>
-    public static (SceneObject root, SceneObject column) Canvas(string name, GameAssets assets)
+    /// <summary>Width of the bar beside the board in a window wider than tall, in canvas units.</summary>
+    public const float SideBarWidth = 420;
+
+    /// <summary>The canvas root, the top strip across the whole window, and the centred column the
+    /// bars go in; in a wide window the column becomes a bar down the left side, beside the board.</summary>
+    public static (SceneObject root, SceneObject column, TwoLayouts layouts) Canvas(string name, GameAssets assets)
     {
         var root = UiKit.Fill(name, null);
         var strip = UiKit.Node("topBar", root, UiKit.Top, new Vector2(0, 66), new Vector2(4000, 136));
         UiKit.Image(strip, assets.topBar);
-        return (root, UiKit.Column("bars", root));
+        var column = UiKit.Column("bars", root);
+        var side = UiKit.Fill("sideBar", column);
+        UiKit.Image(side, null, new Rgba(0.08f, 0.05f, 0.18f, 0.62f), blocks: false);
+        var layouts = root.AddComponent(new TwoLayouts());
+        layouts.onlyIn(strip, wide: false).onlyIn(side, wide: true)
+            .wide(column, UiKit.TopLeft, Vector2.Zero, Vector2.Zero, new Vector2(SideBarWidth, UICanvas.referenceSize.Y));
+        return (root, column, layouts);
     }
+
+    /// <summary>Where the parts both screens share go in a wide window: home and settings at the top
+    /// of the side bar, the hint button at its bottom left, the banner over the board.</summary>
+    public static void WideCommon(TwoLayouts layouts, SceneObject root, SceneObject column)
+    {
+        layouts.wide(column.Find("home"), UiKit.TopLeft, new Vector2(50, 50))
+            .wide(column.Find("settings"), UiKit.TopLeft, new Vector2(SideBarWidth - 50, 50))
+            .wide(root.Find("welComePanel"), UiKit.Centre, new Vector2(SideBarWidth / 2, 0));
+        var hint = new Vector2(64, -70);
+        layouts.wide(column.Find("hint"), UiKit.BottomLeft, hint)
+            .wide(column.Find("findBadge"), UiKit.BottomLeft, hint + new Vector2(32, -32))
+            .wide(column.Find("txtFindCount"), UiKit.BottomLeft, hint + new Vector2(32, -33));
+    }
+
+    /// <summary>The whole seconds left, beside the bar they drain.</summary>
+    public static UILabel SecondsLabel(SceneObject column, Vector2 at) =>
+        UiKit.Label(column, "txtSecondsLeft", "0", 28, UiKit.TopLeft, at, new Vector2(70, 40), Rgba.White);
 
     public static UIButton IconButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick, float size = 64) =>
         UiKit.Button(parent, name, sprite, null, onClick, UiKit.TopLeft, at, new Vector2(size, size));
