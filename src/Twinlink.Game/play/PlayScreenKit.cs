@@ -128,8 +128,8 @@ public static class PlayScreenKit
             // Closed as its done button would, then the rule card on the board in play.
             if (controller() is not { } c) return;
             c.tapDoneSetting();
-            c.sceneObject.GetComponent<Teach.HowToPlay>()?.begin();
-        });
+            c.sceneObject.GetComponent<Teach.HowToPlay>()?.begin(fromSettings: true);
+        }, MenuController.canRate);
         c.panelSetting = settings.panel;
         c.tic1 = settings.tic1;
         c.tic2 = settings.tic2;

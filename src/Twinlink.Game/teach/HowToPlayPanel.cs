@@ -13,6 +13,25 @@ public static class HowToPlayPanel
 
     public static (SceneObject panel, UILabel caption) Build(SceneObject root, GameAssets assets, Action onShow, Action onSkip)
     {
+        var (panel, card) = Card(root, assets);
+        UiKit.Button(card, "showMe", assets.buttonPlay, "SHOW ME", onShow, UiKit.Bottom, new Vector2(80, -70), new Vector2(220, 84), 32);
+        UiKit.Button(card, "skipHowTo", assets.buttonNeutral, "SKIP", onSkip, UiKit.Bottom, new Vector2(-125, -70), new Vector2(150, 84), 30);
+
+        var caption = UiKit.Label(root, "howToCaption", HowToPlay.WatchCaption, 30, UiKit.Top, new Vector2(0, 170), new Vector2(500, 44), Rgba.FromHex(0xFFF3C4));
+        caption.sceneObject.SetActive(false);
+        return (panel, caption);
+    }
+
+    /// <summary>The rule card to read, away from a board: it only closes.</summary>
+    public static SceneObject Reference(SceneObject root, GameAssets assets, Action onClose)
+    {
+        var (panel, card) = Card(root, assets);
+        UiKit.Button(card, "closeHowTo", assets.buttonNeutral, "CLOSE", onClose, UiKit.Bottom, new Vector2(0, -70), new Vector2(220, 84), 30);
+        return panel;
+    }
+
+    private static (SceneObject panel, SceneObject card) Card(SceneObject root, GameAssets assets)
+    {
         var (panel, card) = UiKit.Panel(root, "panelHowToPlay", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.5f));
         UiKit.CardLabel(card, "title", "HOW TO PLAY", 44, UiKit.Top, new Vector2(0, 60), new Vector2(420, 60));
         var picture = UiKit.Node("rulePicture", card, UiKit.Top, new Vector2(0, 200), new Vector2(360, 200));
@@ -20,11 +39,6 @@ public static class HowToPlayPanel
         UiKit.CardLabel(card, "rule1", "Tap two same pictures.", 28, UiKit.Top, new Vector2(0, 325), new Vector2(420, 36));
         UiKit.CardLabel(card, "rule2", "A line with at most two turns,", 24, UiKit.Top, new Vector2(0, 370), new Vector2(420, 32));
         UiKit.CardLabel(card, "rule3", "over empty cells, must join them.", 24, UiKit.Top, new Vector2(0, 402), new Vector2(420, 32));
-        UiKit.Button(card, "showMe", assets.buttonPlay, "SHOW ME", onShow, UiKit.Bottom, new Vector2(80, -70), new Vector2(220, 84), 32);
-        UiKit.Button(card, "skipHowTo", assets.buttonNeutral, "SKIP", onSkip, UiKit.Bottom, new Vector2(-125, -70), new Vector2(150, 84), 30);
-
-        var caption = UiKit.Label(root, "howToCaption", "Watch: these two can be joined", 30, UiKit.Top, new Vector2(0, 170), new Vector2(500, 44), Rgba.FromHex(0xFFF3C4));
-        caption.sceneObject.SetActive(false);
-        return (panel, caption);
+        return (panel, card);
     }
 }
