@@ -146,13 +146,16 @@ public static class PlayScreenKit
         button.takesFocus = false;
     }
 
+    /// <summary>Esc's question during play: back to the menu with the game kept, quit the game
+    /// altogether, or play on.</summary>
     public static void QuitPanel(SceneObject root, GameAssets assets, PlayController c, Func<PlayController?> controller, string note)
     {
-        var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(440, 320), Dim);
-        UiKit.CardLabel(card, "title", "QUIT GAME?", 48, UiKit.Top, new Vector2(0, 70), new Vector2(400, 60));
-        UiKit.CardLabel(card, "note", note, 26, UiKit.Top, new Vector2(0, 130), new Vector2(400, 34), Accent);
-        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT", () => controller()?.tapQuit_Ok(), UiKit.Bottom, new Vector2(-100, -70), new Vector2(170, 80), 32);
-        UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY", () => controller()?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(100, -70), new Vector2(170, 80), 32);
+        var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(460, 400), Dim);
+        UiKit.CardLabel(card, "title", "LEAVE THE GAME?", 44, UiKit.Top, new Vector2(0, 70), new Vector2(420, 60));
+        UiKit.CardLabel(card, "note", note, 26, UiKit.Top, new Vector2(0, 128), new Vector2(420, 34), Accent);
+        UiKit.Button(card, "quitMenu", assets.buttonNeutral, "MENU", () => controller()?.tapQuit_Menu(), UiKit.Bottom, new Vector2(-105, -165), new Vector2(190, 76), 30);
+        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT TWINLINK", () => controller()?.tapQuit_Ok(), UiKit.Bottom, new Vector2(105, -165), new Vector2(200, 76), 22);
+        UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY ON", () => controller()?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(0, -70), new Vector2(300, 80), 32);
         c.panelQuit = panel;
     }
 
@@ -162,6 +165,7 @@ public static class PlayScreenKit
     {
         var (howToPanel, howToCaption) = Teach.HowToPlayPanel.Build(root, world.Service<GameAssets>()!,
             () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapShowMe(), () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapSkip());
+        PausedSign.Build(root);
         world.Add(root);
         controllerObject.AddComponent(c);
         controllerObject.AddComponent(new Teach.HowToPlay { panel = howToPanel, caption = howToCaption });

@@ -99,7 +99,7 @@ public class KeyboardTests
         Assert.NotNull(s.firstItem);
 
         game.Keys(Key.Escape); // asks whether to quit
-        Assert.Equal(new[] { "quitOk", "quitCancel" }, game.TabCycle());
+        Assert.Equal(new[] { "quitMenu", "quitOk", "quitCancel" }, game.TabCycle());
         game.EnterOn("quitCancel");
         Assert.Equal(STATE.GAME_PLAYING, s.curentStateGame);
 
