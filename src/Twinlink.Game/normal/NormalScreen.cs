@@ -164,11 +164,22 @@ public static class NormalScreen
         c.bgGameOver = retry;
 
         var video = UiKit.Fill("bgWatchVideo", card);
-        UiKit.CardLabel(video, "videoCaption", "No lives left: watch a video for one", 24, UiKit.Top, new Vector2(0, 330), new Vector2(430, 36));
+        UiKit.CardLabel(video, "videoCaption", "No lives left: a short pause gives one", 24, UiKit.Top, new Vector2(0, 318), new Vector2(430, 36));
+        var buy = UiKit.Button(video, "buyLife", assets.buttonNeutral, "", () => GameController.Instance?.tapBuyLife(), UiKit.Top, new Vector2(0, 385), new Vector2(330, 64), 24);
+        buy.sceneObject.AddComponent(new ShopPrice { caption = buy.sceneObject.Find("caption")?.GetComponent<UILabel>(), shop = () => GameController.Instance?.shop });
+        c.buyLifeFromGameOver = buy.sceneObject;
         UiKit.Button(video, "watch", assets.buttonPlay, "WATCH", () => GameController.Instance?.tapVideoWatch(), UiKit.Bottom, new Vector2(95, -80), new Vector2(190, 84), 32);
-        UiKit.Button(video, "cancelVideo", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapVideo_Cancel(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
+        UiKit.Button(video, "cancelVideo", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapStartOver(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
         video.SetActive(false);
         c.bgWatchVideo = video;
+
+        var ask = UiKit.Fill("panelStartOver", card);
+        UiKit.CardLabel(ask, "startOverTitle", "Start over at level 1?", 30, UiKit.Top, new Vector2(0, 325), new Vector2(430, 40), Accent);
+        c.txtStartOver = UiKit.CardLabel(ask, "txtStartOver", "", 24, UiKit.Top, new Vector2(0, 372), new Vector2(430, 34));
+        UiKit.Button(ask, "startOverOk", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapStartOver_Ok(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
+        UiKit.Button(ask, "startOverBack", assets.buttonPlay, "BACK", () => GameController.Instance?.tapStartOver_Back(), UiKit.Bottom, new Vector2(95, -80), new Vector2(190, 84), 32);
+        ask.SetActive(false);
+        c.panelStartOver = ask;
         // The top bar's home is under the panel's dim, so the panel has its own.
         PlayScreenKit.IconButton(card, "homeFromGameOver", assets.iconHome, new Vector2(50, 50), () => GameController.Instance?.backTapFromGO(), 56);
         PlayScreenKit.WatchRunButton(world, card, assets, Controller);
