@@ -130,7 +130,7 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         System.Text.RegularExpressions.Regex.Match(game.LogText(), @"away ([0-9.]+) s: (\d+) of (\d+) frames drawn") is { Success: true } m ? m : null;
 
     [WindowFact]
-    public void Without_anything_to_open_the_store_page_the_menu_says_so()
+    public void Without_anything_to_open_the_store_page_the_menu_has_no_rate_button()
     {
         var noTools = Directory.CreateTempSubdirectory("twinlink-nopath-").FullName;
         try
@@ -139,9 +139,10 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
             game.WaitForWindow();
             var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
             var rate = Twinlink.Game.Shell.MenuScreen.RateButtonCentre;
-            game.Click((int)rate.X, (int)rate.Y);
-            // The message shows above the button, across the column.
-            Assert.True(game.WaitForChange(menu, 100, 790), $"a message appeared\n{game.LogText()}");
+            var quit = Twinlink.Game.Shell.MenuScreen.QuitButtonCentre;
+            // Where RATE would be, the menu's background; the button above it has its blue.
+            Assert.True(menu.Near((int)quit.X - 92, (int)quit.Y, (60, 140, 239), 30), menu.Describe((int)quit.X - 92, (int)quit.Y));
+            Assert.False(menu.Near((int)rate.X - 92, (int)rate.Y, (60, 140, 239), 30), menu.Describe((int)rate.X - 92, (int)rate.Y));
             Assert.Contains("open market://details?id=io.twinlink.game: no handler", game.LogText());
             Assert.True(game.Stop().exitCode == 0);
         }

@@ -5,8 +5,8 @@ using Twinlink.WindowTests.Harness;
 
 namespace Twinlink.WindowTests;
 
-/// <summary>"Watch the last run" from the menu: the run plays in the game's own window, Esc comes
-/// back to the menu, and the player's data is as the game left it.</summary>
+/// <summary>REPLAY on the menu: the run plays in the game's own window, Esc comes back to the menu,
+/// and the player's data is as the game left it.</summary>
 public class WatchLastRunWindowTests : IClassFixture<XServer>
 {
     private readonly XServer x;
@@ -22,9 +22,9 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         game.WaitForWindow();
         var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
         var (nx, ny) = At(MenuScreen.NormalButtonCentre);
-        var (wx, wy) = At(MenuScreen.WatchButtonCentre);
+        var (wx, wy) = At(MenuScreen.ReplayButtonCentre);
         // The button's own blue at its left end, clear of its caption.
-        var (bx, by) = (wx - 135, wy);
+        var (bx, by) = (wx - 92, wy);
         bool WatchButtonShown(PngImage s) => s.Near(bx, by, (60, 140, 239), 30);
 
         // A short run: one pair taken, then home.
@@ -46,14 +46,14 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         var left = Files(game.dataDir);
         board = DealtBoard.Read(game);
 
-        // The replay's own strip of text across the top: its frame count goes on.
-        // It darkens the top of the window, which on the menu was its bright purple.
-        static bool StripShown(PngImage s) => s.Near(300, 3, (30, 25, 58), 30) && s.Near(300, 22, (30, 25, 58), 30);
-        Assert.False(StripShown(withButton), withButton.Describe(300, 3));
+        // The replay's own box of text at the bottom right, clear of the score: its clock goes on.
+        static bool StripShown(PngImage s) => s.Near(534, 950, (0, 0, 0), 40) && !s.Near(534, 900, (0, 0, 0), 40);
+        Assert.False(StripShown(withButton), withButton.Describe(534, 950));
         var playing = game.ScreenshotWhen(StripShown, TimeSpan.FromSeconds(20));
-        Assert.True(StripShown(playing), "the replay's strip is drawn over the run: " + playing.Describe(300, 3));
+        Assert.True(StripShown(playing), "the replay's box is drawn over the run: " + playing.Describe(534, 950));
+        Assert.False(playing.Near(40, 40, (0, 0, 0), 40), "the top bar is not covered: " + playing.Describe(40, 40));
         var moved = game.ScreenshotWhen(s => !SameStrip(s, playing), TimeSpan.FromSeconds(20));
-        Assert.False(SameStrip(moved, playing), "the replay's frame count went on");
+        Assert.False(SameStrip(moved, playing), "the replay's clock went on");
 
         game.Key("Escape");
         Assert.True(TwinlinkWindow.WaitUntil(() => game.LogText().Contains("replay: back to the menu"), TimeSpan.FromSeconds(20)), game.LogText());
@@ -103,11 +103,11 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         return (r, g, b);
     }
 
-    /// <summary>The replay's strip of text across the top of the window.</summary>
+    /// <summary>The replay's box of text at the bottom right of the window.</summary>
     private static bool SameStrip(PngImage a, PngImage b)
     {
-        for (var y = 0; y < 26; y++)
-            for (var x = 0; x < 320; x++)
+        for (var y = 925; y < 955; y++)
+            for (var x = 300; x < 536; x++)
                 if (a[x, y] != b[x, y]) return false;
         return true;
     }

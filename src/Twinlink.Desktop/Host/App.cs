@@ -16,8 +16,8 @@ public static class App
         var stop = StopSignal.Listen();
         if (options.replay != null)
         {
-            // Watching a run touches nothing in the data dir.
-            return ReplayRunner.Run(options, new ConsoleLog(), stop);
+            // Watching a run touches nothing in the data dir; its debug lines reach stderr only when asked for.
+            return ReplayRunner.Run(options, options.verbose ? new ConsoleLog() : NullLog.Instance, stop);
         }
         if (!options.headless && !DisplayCheck.Available(out var noDisplay))
         {

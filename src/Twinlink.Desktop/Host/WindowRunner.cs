@@ -97,14 +97,21 @@ public static class WindowRunner
             }
             timings.Mark("game ready");
             exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame, out var watch);
-            // "Watch the last run": the game has been closed as a quit closes it; the run plays in this
-            // window, then a fresh game reads the player's store again and opens on the menu.
+            // REPLAY: the game has been closed as a quit closes it; the run plays in this window, then a
+            // fresh game reads the player's store again and opens where the replay was asked for: the
+            // menu, or the play screen whose panel asked (its saved game brings the panel back).
             while (watch)
             {
                 var assets = session.world.Service<GameAssets>()!;
+                var from = session.world.currentScreen switch
+                {
+                    TwinlinkGame.SCREEN_NORMAL => "normal",
+                    TwinlinkGame.SCREEN_SURVIVAL => "survival",
+                    _ => null,
+                };
                 var (audio, _) = audioOpening.Result;
                 if (!ReplayRunner.Watch(session.library?.lastRun, assets, renderer, audio, log, stop, out var notice)) break;
-                var again = options with { mode = null, demo = false, seed = null };
+                var again = options with { mode = from, demo = false, seed = null };
                 try
                 {
                     prefs = openPrefs();
