@@ -42,15 +42,19 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
 
         game.Click(wx, wy);
         Assert.True(TwinlinkWindow.WaitUntil(() => game.LogText().Contains("replay: watching"), TimeSpan.FromSeconds(20)), game.LogText());
+        // A quarter of the speed, so the short run is still playing while it is looked at.
+        game.Keys("minus", "minus");
         // The game was closed and its last save written before the replay began.
         var left = Files(game.dataDir);
         board = DealtBoard.Read(game);
 
         // The replay's own box of text at the bottom right, clear of the score: its clock goes on.
-        static bool StripShown(PngImage s) => s.Near(534, 950, (0, 0, 0), 40) && !s.Near(534, 900, (0, 0, 0), 40);
-        Assert.False(StripShown(withButton), withButton.Describe(534, 950));
+        // The box darkens what it covers: inside its right edge the window is much darker than just outside.
+        static int Lum(PngImage s, int px, int py) { var (r, g, b, _) = s[px, py]; return r + g + b; }
+        static bool StripShown(PngImage s) => Lum(s, 528, 945) * 2 < Lum(s, 538, 945) && Lum(s, 538, 945) > 60;
+        Assert.False(StripShown(withButton), withButton.Describe(528, 945));
         var playing = game.ScreenshotWhen(StripShown, TimeSpan.FromSeconds(20));
-        Assert.True(StripShown(playing), "the replay's box is drawn over the run: " + playing.Describe(534, 950));
+        Assert.True(StripShown(playing), "the replay's box is drawn over the run: " + playing.Describe(528, 945));
         Assert.False(playing.Near(40, 40, (0, 0, 0), 40), "the top bar is not covered: " + playing.Describe(40, 40));
         var moved = game.ScreenshotWhen(s => !SameStrip(s, playing), TimeSpan.FromSeconds(20));
         Assert.False(SameStrip(moved, playing), "the replay's clock went on");

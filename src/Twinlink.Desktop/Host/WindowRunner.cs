@@ -155,6 +155,7 @@ public static class WindowRunner
         var world = session.world;
         var library = session.library;
         using var input = new InputPump();
+        using var raise = new RaiseRequests(options.dataDir, log);
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
@@ -175,6 +176,7 @@ public static class WindowRunner
             {
                 if (Raylib.WindowShouldClose() || input.closeAsked) break;
                 if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
+                raise.Answer(Raylib.GetTime());
 
                 var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
