@@ -79,7 +79,7 @@ public static class ReplayRunner
     /// <summary>What the menu says when the run asked for cannot be shown.</summary>
     public const string CannotWatch = "That run cannot be played back";
 
-    /// <summary>"Watch the last run": plays <paramref name="file"/> in the game's open window, with the
+    /// <summary>REPLAY: plays <paramref name="file"/> in the game's open window, with the
     /// game's own pictures and sounds, until it ends and Esc is pressed, or Esc stops it early. The
     /// game has been closed before; the run's world has a store of its own, so nothing of the
     /// player's is read or written. False when the window was closed or the app told to stop

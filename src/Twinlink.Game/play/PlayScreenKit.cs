@@ -135,13 +135,13 @@ public static class PlayScreenKit
         c.tic2 = settings.tic2;
     }
 
-    /// <summary>"Watch the last run" under the card of a panel that ends a level or a run, where the
+    /// <summary>REPLAY, the run just played, under the card of a panel that ends a level or a run, where the
     /// host can show a run. It stays out of the focus ring, so a run recorded here plays back the
     /// same without it; W is its key.</summary>
     public static void WatchRunButton(World world, SceneObject card, GameAssets assets, Func<PlayController?> controller)
     {
         if (world.Service<Runs.RunLibrary>() is not { canWatch: true }) return;
-        var button = UiKit.Button(card, "watchRun", assets.buttonNeutral, "Watch the last run", () => controller()?.watchLastRun(),
+        var button = UiKit.Button(card, "watchRun", assets.buttonNeutral, "REPLAY", () => controller()?.watchLastRun(),
             UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 52), 26);
         button.takesFocus = false;
     }
