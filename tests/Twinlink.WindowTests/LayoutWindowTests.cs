@@ -17,7 +17,7 @@ public class LayoutWindowTests : IClassFixture<XServer>
     {
         var data = Directory.CreateTempSubdirectory("twinlink-level20-").FullName;
         File.WriteAllText(Path.Combine(data, "prefs.json"),
-            "{\"version\":1,\"ints\":{\"teachp\":1,\"" + GameController.KEY_LV + "\":20,\"" + GameController.KEY_TOTAL_STAR + "\":30,\"" + GameController.KEY_SCORE + "\":500}}");
+            "{\"version\":1,\"ints\":{\"teachp\":1,\"teachmech\":63,\"" + GameController.KEY_LV + "\":20,\"" + GameController.KEY_TOTAL_STAR + "\":30,\"" + GameController.KEY_SCORE + "\":500}}");
         return data;
     }
 

@@ -33,7 +33,7 @@ public class MenuWindowTests : IClassFixture<XServer>
         var data = Directory.CreateTempSubdirectory("twinlink-menu-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"ints\":{\"teachp\":1}}");
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"ints\":{\"teachp\":1,\"teachmech\":63}}");
             var ranked = Enumerable.Range(1, 14).Select(i => new LeaderboardEntry(i == 12 ? "tester" : $"player{i}", 5000 - 100 * i)).ToList();
             new FileLeaderboardStore(data, NullLog.Instance).Save(LeaderboardIds.leaderboard_normal_mode, ranked);
 

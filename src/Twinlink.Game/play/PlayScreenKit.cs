@@ -165,10 +165,13 @@ public static class PlayScreenKit
     {
         var (howToPanel, howToCaption) = Teach.HowToPlayPanel.Build(root, world.Service<GameAssets>()!,
             () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapShowMe(), () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapSkip());
+        var (mechanicPanel, mechanicPage) = Teach.MechanicCards.BuildPanel(root, world.Service<GameAssets>()!,
+            () => c.sceneObject.GetComponent<Teach.MechanicCards>()?.tapGotIt());
         PausedSign.Build(root);
         world.Add(root);
         controllerObject.AddComponent(c);
         controllerObject.AddComponent(new Teach.HowToPlay { panel = howToPanel, caption = howToCaption });
+        controllerObject.AddComponent(new Teach.MechanicCards { panel = mechanicPanel, page = mechanicPage });
         world.Add(controllerObject);
         var keys = Keyboard.BoardCursor.Make();
         keys.AddComponent(new BoardInView());
