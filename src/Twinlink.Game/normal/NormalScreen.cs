@@ -128,15 +128,16 @@ public static class NormalScreen
             var img = UiKit.Image(o, assets.starOff, blocks: false);
             view.starArr[i] = o.AddComponent(new stars { img = img, controller = c });
         }
-        UiKit.CardLabel(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-110, 240), new Vector2(200, 36), align: TextAlign.Left);
+        UiKit.CardLabel(card, "scoreCaption", "SCORE SO FAR", 26, UiKit.Top, new Vector2(-90, 240), new Vector2(240, 36), align: TextAlign.Left);
         view.scoreTxt = UiKit.CardLabel(card, "scoreTxt", "0", 30, UiKit.Top, new Vector2(120, 240), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.CardLabel(card, "timeCaption", "TIME LEFT", 28, UiKit.Top, new Vector2(-110, 290), new Vector2(200, 36), align: TextAlign.Left);
+        UiKit.CardLabel(card, "timeCaption", "TIME BONUS", 26, UiKit.Top, new Vector2(-90, 290), new Vector2(240, 36), align: TextAlign.Left);
         view.timeleftTxt = UiKit.CardLabel(card, "timeleftTxt", "0", 30, UiKit.Top, new Vector2(120, 290), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.CardLabel(card, "totalCaption", "TOTAL", 34, UiKit.Top, new Vector2(-110, 350), new Vector2(200, 44), Accent, TextAlign.Left);
+        UiKit.CardLabel(card, "totalCaption", "NEW SCORE", 34, UiKit.Top, new Vector2(-100, 350), new Vector2(220, 44), Accent, TextAlign.Left);
         view.scoreTotalTxt = UiKit.CardLabel(card, "scoreTotalTxt", "0", 44, UiKit.Top, new Vector2(110, 350), new Vector2(180, 50), Accent, TextAlign.Right);
-        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-50, 425), new Vector2(48, 48));
+        UiKit.CardLabel(card, "starCaption", "STARS", 28, UiKit.Top, new Vector2(-125, 425), new Vector2(150, 40), align: TextAlign.Left);
+        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-30, 425), new Vector2(48, 48));
         UiKit.Image(starIcon, assets.starOn, blocks: false);
-        view.starTotalTxt = UiKit.CardLabel(card, "starTotalTxt", "0", 36, UiKit.Top, new Vector2(40, 425), new Vector2(120, 48), align: TextAlign.Left);
+        view.starTotalTxt = UiKit.CardLabel(card, "starTotalTxt", "0", 36, UiKit.Top, new Vector2(60, 425), new Vector2(120, 48), align: TextAlign.Left);
         UiKit.Button(card, "next", assets.buttonPlay, "NEXT", view.clickNext, UiKit.Bottom, new Vector2(90, -75), new Vector2(200, 84), 34);
         UiKit.Button(card, "shopFromLevelUp", assets.buttonNeutral, "SHOP", view.clickShop, UiKit.Bottom, new Vector2(-110, -75), new Vector2(170, 84), 32);
         var shaker = card.AddComponent(new UIAnimator());
