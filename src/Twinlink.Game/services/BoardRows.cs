@@ -30,7 +30,7 @@ public sealed class BoardRows : Behaviour
     public static BoardRows Build(SceneObject card, List<(int rank, string name, long score, bool mine)> top, (int rank, string name, long score)? own,
         bool survival, float y)
     {
-        var node = UiKit.Fill("rowsWindow", card);
+        var node = UiKit.Fill("rankWindow", card);
         var view = node.AddComponent(new BoardRows { rows = top, survival = survival, top = y });
         if (own is { } o)
             LeaderboardOverlay.DrawRows(card, new[] { (o.rank, o.name, o.score, true) }, survival, y + Visible * RowStep + 8);
@@ -59,7 +59,7 @@ public sealed class BoardRows : Behaviour
     private void draw()
     {
         if (window != null) world.DestroyNow(window);
-        var node = UiKit.Fill("rows", null);
+        var node = UiKit.Fill("rankList", null);
         LeaderboardOverlay.DrawRows(node, rows.Skip(first).Take(Visible), survival, top);
         if (rows.Count > Visible)
         {

@@ -127,14 +127,14 @@ public class LeaderboardTests
         var ranked = Enumerable.Range(1, 14).Select(i => new LeaderboardEntry(i == 12 ? "tester" : $"p{i}", 1000 - i)).ToList();
         LeaderboardOverlay.Show(game.world, LeaderboardIds.leaderboard_normal_mode, ranked, "tester");
         game.Frames(1);
-        List<string> Ranks() => game.world.allObjects.Where(o => o.name.StartsWith("row", StringComparison.Ordinal) && o.name != "rows" && o.name != "rowsWindow" && o.activeInHierarchy && !o.isDestroyed)
+        List<string> Ranks() => game.world.allObjects.Where(o => o.name.StartsWith("row", StringComparison.Ordinal) && o.activeInHierarchy && !o.isDestroyed)
             .Select(o => o.Find("rank")!.GetComponent<UILabel>()!.text).ToList();
         Assert.Equal(new[] { "1", "2", "3", "4", "5", "6", "7" }, Ranks());
         Assert.Equal("12", game.Find("ownRow")!.Find("rank")!.GetComponent<UILabel>()!.text);
 
         var card = game.Find("leaderboardOverlay")!.Find("card")!.GetComponent<UIRect>()!.canvasRect;
         var close = game.Find("closeLeaderboard")!.GetComponent<UIRect>()!.canvasRect;
-        foreach (var o in game.world.allObjects.Where(o => (o.name.StartsWith("row", StringComparison.Ordinal) && o.name is not ("rows" or "rowsWindow") || o.name == "ownRow") && o.activeInHierarchy && !o.isDestroyed))
+        foreach (var o in game.world.allObjects.Where(o => (o.name.StartsWith("row", StringComparison.Ordinal) || o.name == "ownRow") && o.activeInHierarchy && !o.isDestroyed))
         {
             var r = o.GetComponent<UIRect>()!.canvasRect;
             Assert.True(r.y >= card.y && r.y + r.h <= close.y, $"{o.name} {r} lies inside the card {card}, above CLOSE {close}");
