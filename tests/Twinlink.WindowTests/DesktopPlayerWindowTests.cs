@@ -29,14 +29,15 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         using var _ = game;
         var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("a dealt board has a move");
 
-        // The cursor starts on row 1, column 1; the first arrow only shows it. A full board has no gaps to skip.
+        // The cursor starts on the top left tile (the top row, column 1); the first arrow only shows
+        // it. A full board has no gaps to skip.
         var keys = new List<string> { "Up" };
         void Walk(int rows, int cols)
         {
             for (var i = 0; i < Math.Abs(rows); i++) keys.Add(rows > 0 ? "Up" : "Down");
             for (var i = 0; i < Math.Abs(cols); i++) keys.Add(cols > 0 ? "Right" : "Left");
         }
-        Walk(a.x - 1, a.y - 1);
+        Walk(a.x - board.SUM_ROW, a.y - 1);
         keys.Add("space");
         Walk(b.x - a.x, b.y - a.y);
         keys.Add("Return");

@@ -40,6 +40,8 @@ public static class ReplayRunner
         try { return Window(run, options, log, stop); }
         catch (Exception e)
         {
+            // Said whatever the verbosity: the one line a failed replay leaves.
+            Console.Error.WriteLine($"twinlink: the replay stopped with an error: {e.Message}");
             log.Log($"replay: stopped by an error: {e}");
             return 1;
         }
@@ -52,7 +54,7 @@ public static class ReplayRunner
         Raylib.InitWindow(run.header.screenWidth, run.header.screenHeight, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Log("no window could be opened; --headless replays without one");
+            Console.Error.WriteLine("twinlink: no window could be opened; --headless replays without one");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
