@@ -155,8 +155,6 @@ public static class TileArt
         return c;
     }
 
-    /// <summary>The hint: four white corner brackets with a sky glow, so it reads apart from the
-    /// solid gold selection whatever colours a player sees.</summary>
     /// <summary>The hint's marker: bold corner brackets (the selection runs round the whole tile,
     /// so the two differ in shape as well as colour), gold edged with dark ink and a pale glow, so
     /// they read on the cream face, on every picture's colour and on any background behind the board.</summary>
