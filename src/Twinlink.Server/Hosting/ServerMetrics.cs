@@ -11,11 +11,11 @@ public sealed class ServerMetrics
     private readonly ConcurrentDictionary<(string name, string result), long> counts = new();
     private readonly ConcurrentDictionary<string, long> replayMicros = new();
 
-    private static readonly (string name, string help)[] Counters =
+    private static readonly (string name, string label, string help)[] Counters =
     {
-        ("twinlink_submissions_total", "Runs submitted, by what became of the request"),
-        ("twinlink_verifications_total", "Runs verified by this process's workers, by result"),
-        ("twinlink_refused_requests_total", "Requests refused, by status code"),
+        ("twinlink_submissions_total", "result", "Runs submitted, by what became of the request"),
+        ("twinlink_verifications_total", "result", "Runs verified by this process's workers, by result"),
+        ("twinlink_refused_requests_total", "status", "Requests refused, by status code"),
     };
 
     public void Count(string name, string result) => counts.AddOrUpdate((name, result), 1, (_, n) => n + 1);
@@ -32,11 +32,11 @@ public sealed class ServerMetrics
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
-        foreach (var (name, help) in Counters)
+        foreach (var (name, label, help) in Counters)
         {
             text.Append(c, $"# HELP {name} {help}\n# TYPE {name} counter\n");
             foreach (var ((n, result), value) in counts.Where(kv => kv.Key.name == name).OrderBy(kv => kv.Key.result, StringComparer.Ordinal))
-                text.Append(c, $"{n}{{result=\"{result}\"}} {value}\n");
+                text.Append(c, $"{n}{{{label}=\"{result}\"}} {value}\n");
         }
         text.Append("# HELP twinlink_replay_seconds_total Time spent replaying runs, by result\n# TYPE twinlink_replay_seconds_total counter\n");
         foreach (var (result, micros) in replayMicros.OrderBy(kv => kv.Key, StringComparer.Ordinal))
