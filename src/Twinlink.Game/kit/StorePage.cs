@@ -10,6 +10,9 @@ public static class StorePage
     /// <summary>The words shown when nothing here opens the store page.</summary>
     public const string NoStoreHandler = "Nothing here can open the store page";
 
+    /// <summary>Something here can open the store page: only then is there a RATE button.</summary>
+    public static bool canOpen(World world) => world.app.CanOpen(address(world.app));
+
     public static void open(World world)
     {
         var address = StorePage.address(world.app);

@@ -11,7 +11,10 @@ public static class RunFormat
     public static readonly byte[] Magic = "TWLRUN"u8.ToArray();
 
     /// <summary>Layout of the file; a reader refuses any other.</summary>
-    public const byte FormatVersion = 3;
+    public const byte FormatVersion = 4;
+
+    /// <summary>The oldest layout still read: it only lacks the ticket.</summary>
+    public const byte OldestFormat = 3;
 
     /// <summary>The rules a run is recorded under; see <see cref="Board.Rules"/>.</summary>
     public const int RulesVersion = Board.Rules.RulesVersion;

@@ -111,6 +111,7 @@ public sealed class GameControllerSurvival : PlayController, IModeCounters
     public override void updateSlider()
     {
         if (sliderGame != null) sliderGame.value = 1f - MathF.Min(timeLeft / SUM_TIME, 1f);
+        showSecondsLeft(timeLeft);
     }
 
     public void setTimeSur()

@@ -37,10 +37,11 @@ internal static class FolderRules
         [Survival] = [Engine, Board, Kit, Services, View, Play],
         // The game's start, screens, menu, demo, invariant checker, asset warming.
         [App] = [Engine, Content, Board, Kit, Services, Online, View, Play, Normal, Survival],
-        // Recording runs, and replaying them in a world the app builds.
-        [Runs] = [Engine, Board, Kit, Services, Play, App],
+        // Recording runs, and replaying them in a world the app builds; the two modes only for
+        // the stored keys that make up each one's saved game.
+        [Runs] = [Engine, Board, Kit, Services, Play, Normal, Survival, App],
 
-        [Desktop + ".Cli"] = [],
+        [Desktop + ".Cli"] = [Online],
         [Desktop + ".Audio"] = [Engine],
         [Desktop + ".Rendering"] = [Engine, Content],
         [Desktop + ".SelfTest"] = [Engine],
@@ -50,12 +51,12 @@ internal static class FolderRules
         [Desktop] = [Desktop + ".Cli", Desktop + ".Host"],
 
         [Server + ".Storage"] = [],
-        [Server + ".Boards"] = [],
+        [Server + ".Boards"] = [Server + ".Storage"],
         [Server + ".Cli"] = [],
-        [Server + ".Hosting"] = [Runs],
+        [Server + ".Hosting"] = [Runs, Server + ".Storage"],
         [Server + ".Auth"] = [Server + ".Storage"],
-        [Server + ".Verify"] = [Engine, Kit, Runs],
-        [Server + ".Api"] = [Server + ".Auth", Server + ".Boards", Server + ".Hosting", Server + ".Storage", Server + ".Verify"],
+        [Server + ".Verify"] = [Engine, Kit, Runs, Server + ".Boards", Server + ".Hosting", Server + ".Storage"],
+        [Server + ".Api"] = [Online, Server + ".Auth", Server + ".Boards", Server + ".Hosting", Server + ".Storage", Server + ".Verify"],
         [Server + ".Pages"] = [Kit, Server + ".Api", Server + ".Boards", Server + ".Storage"],
         [Server] = [Server + ".Api", Server + ".Auth", Server + ".Cli", Server + ".Hosting", Server + ".Pages", Server + ".Storage", Server + ".Verify"],
     };

@@ -58,7 +58,8 @@ public class CommandLineTests
     [InlineData("--data-dir -d", "--data-dir takes a value, not '-d'")]
     [InlineData("--app-id=-x", "--app-id takes a value, not '-x'")]
     [InlineData("--player=-x", "--player takes a name, not '-x'")]
-    [InlineData("--player abcdefghijklmnopqrstuvwxy", "--player takes a name of 1 to 24 characters")]
+    [InlineData("--player abcdefghijklmnopqrstuvwxy", "--player: the name is longer than 24 characters")]
+    [InlineData("--player=a\u202Eb", "--player: the name holds a character that cannot be shown (U+202E)")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     [InlineData("--screenshot /no/such/folder/shot.png", "the folder /no/such/folder does not exist")]
     [InlineData("--server ftp://example.org", "--server takes an http or https URL")]
@@ -152,7 +153,7 @@ public class CommandLineTests
             Assert.Equal(!option.hidden, lines.Any(l => l.TrimStart().StartsWith(left + " ", StringComparison.Ordinal) && l.Contains(option.description)));
         }
         Assert.Contains($"[default: {DataDirectory.DefaultPath()}]", r.output);
-        Assert.Contains("[default: 540x960]", r.output);
+        Assert.Contains("[default: fitted to the screen]", r.output);
         Assert.Contains($"[default: {HostOptions.DefaultAppId}]", r.output);
         Assert.Contains(lines, l => l.Contains("--version"));
     }
