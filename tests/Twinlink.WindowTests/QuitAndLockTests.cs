@@ -72,4 +72,34 @@ public sealed class QuitAndLockTests : IDisposable
         var after = TwinlinkExe.Run(new[] { "--headless", "--frames", "10", "--data-dir", data }, NoDisplay);
         Assert.True(after.exitCode == 0, after.ToString());
     }
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("immutable")]
+    public void A_broken_lock_file_still_keeps_a_second_copy_off_the_data_dir(string how)
+    {
+        var lockFile = Path.Combine(data, DataDirLock.FileName);
+        if (how == "folder") Directory.CreateDirectory(lockFile);
+        else
+        {
+            File.WriteAllText(lockFile, "");
+            if (!Tools.OnPath("chattr") || Tools.Run("chattr", new[] { "+i", lockFile }, TimeSpan.FromSeconds(10)).exitCode != 0) return; // no immutable files here
+        }
+        try
+        {
+            using var first = StartDemo();
+            WaitFor(() => File.Exists(Prefs), "the first copy never saved");
+
+            var second = TwinlinkExe.Run(new[] { "--headless", "--frames", "600", "--mode", "survival", "--data-dir", data }, NoDisplay);
+            Assert.True(second.exitCode == 1, second.ToString());
+            Assert.Contains("another copy of Twinlink is already running", second.stderr);
+
+            var r = first.Stop(TimeSpan.FromSeconds(60));
+            Assert.True(r.exitCode == 0, r.ToString());
+            Assert.False(new FilePreferenceStore(Prefs, new MemoryLog()).HasKey(Twinlink.Game.Survival.GameControllerSurvival.KEY_LV));
+        }
+        finally
+        {
+            if (how == "immutable") Tools.Run("chattr", new[] { "-i", lockFile }, TimeSpan.FromSeconds(10));
+        }
+    }
 }

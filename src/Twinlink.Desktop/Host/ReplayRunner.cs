@@ -154,14 +154,19 @@ public static class ReplayRunner
     private static RunData? Load(string path, out string why)
     {
         why = "";
+        // A FIFO or a device given for a run is refused at once, never waited on.
+        if (StoreFile.Read(path, out var bytes, out why, RunReader.MaxFileBytes) != StoreFile.ReadResult.Read)
+        {
+            if (why.Length == 0) why = "there is no such file";
+            return null;
+        }
         try
         {
-            using var file = File.OpenRead(path);
-            var run = RunReader.Read(file);
+            var run = RunReader.Read(new MemoryStream(bytes, writable: false));
             if (RunPlayer.CannotPlay(run.header) is not { } refused) return run;
             why = refused;
         }
-        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is RunFileException or IOException)
         {
             why = e.Message;
         }

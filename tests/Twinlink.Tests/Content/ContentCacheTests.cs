@@ -78,7 +78,7 @@ public class ContentCacheTests(ArtBookFixture artFixture, SoundFixture soundFixt
         Assert.Equal(other, ArtBook.Describe(cache).SpriteDot.Pixels);
     }
 
-    public static TheoryData<string> Damage => new() { "missing", "empty", "header only", "cut short", "a flipped byte", "a byte too many", "another size" };
+    public static TheoryData<string> Damage => new() { "missing", "empty", "header only", "cut short", "a flipped byte", "a byte too many", "another size", "another entry copied over it", "a fifo" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -99,8 +99,19 @@ public class ContentCacheTests(ArtBookFixture artFixture, SoundFixture soundFixt
             case "a flipped byte": bytes[^500] ^= 0x10; File.WriteAllBytes(path, bytes); break;
             case "a byte too many": File.WriteAllBytes(path, [.. bytes, 0]); break;
             case "another size": cache.Write("dot.rgba", new byte[16 * 16 * 4]); break;
+            case "another entry copied over it":
+                cache.Write("other.rgba", want.Select(b => (byte)~b).ToArray());
+                File.Copy(Path.Combine(cache.directory, "other.rgba"), path, overwrite: true);
+                break;
+            case "a fifo":
+                File.Delete(path);
+                System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+                break;
         }
-        Assert.Equal(want, ArtBook.Describe(cache).SpriteDot.Pixels);
+        // Aside, so that a reader stuck on the FIFO fails the test instead of hanging it.
+        var described = Task.Run(() => ArtBook.Describe(cache));
+        Assert.True(described.Wait(TimeSpan.FromSeconds(60)), "reading the cache hung");
+        Assert.Equal(want, described.Result.SpriteDot.Pixels);
         Assert.Equal(want, cache.ReadBytes("dot.rgba", want.Length));
     }
 

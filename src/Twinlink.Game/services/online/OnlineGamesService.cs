@@ -96,7 +96,8 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
             {
                 try
                 {
-                    outbox.Add(new QueuedReport(mode, score, File.ReadAllBytes(runFile)));
+                    if (StoreFile.Read(runFile, out var run, out var why, RunReader.MaxFileBytes) != StoreFile.ReadResult.Read) throw new IOException(why);
+                    outbox.Add(new QueuedReport(mode, score, run));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
