@@ -22,6 +22,11 @@ public static class App
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
+        if (options.dataDirDefaulted && DataDirectory.DefaultProblem() is { } noHome)
+        {
+            Console.Error.WriteLine($"twinlink: {noHome}");
+            return 1;
+        }
         if (!DataDirectory.Prepare(options.dataDir, out var why))
         {
             Console.Error.WriteLine($"twinlink: cannot use --data-dir: {why}");
