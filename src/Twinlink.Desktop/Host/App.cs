@@ -39,7 +39,10 @@ public static class App
         {
             Console.Error.WriteLine($"twinlink: {why}");
             if (!options.headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+            {
+                GlShaderCache.OffWhenDiskFull(new ConsoleLog());
                 SecondCopyNotice.Show(why, options.window.width, options.window.height, stop);
+            }
             return DataDirInUse;
         }
         using var log = new HostLog(options.dataDir, options.verbose);
@@ -48,6 +51,7 @@ public static class App
         // Saves are written off the frame thread; the run ends once the last one is on disk.
         using var writer = new QueuedFileWriter();
         if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
+        GlShaderCache.OffWhenDiskFull(log);
         // A window takes a while to open; the settings are read meanwhile.
         return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
     }
