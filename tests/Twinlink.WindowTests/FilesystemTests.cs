@@ -117,6 +117,53 @@ public sealed class FilesystemTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the game saves again in a fresh file");
     }
 
+    public static TheoryData<string, string> NeverWaitedOn => new()
+    {
+        { "online-player.json", "fifo" },
+        { "runs/bests.txt", "fifo" },
+        { "runs/bests.txt", "/dev/zero" },
+        { "twinlink.log", "fifo" },
+        { "twinlink.log", "/dev/full" },
+        { "outbox/0123.json", "fifo" },
+        { "replay", "fifo" },
+    };
+
+    /// <summary>FIFOs and devices wherever the game reads a file of its own: refused or kept
+    /// aside at once, one line, and the game goes on (a replay is refused with exit 2).</summary>
+    [Theory]
+    [MemberData(nameof(NeverWaitedOn))]
+    public void A_fifo_or_a_device_where_the_game_reads_is_never_waited_on(string where, string what)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(work, "data")).FullName;
+        var path = Path.Combine(where == "replay" ? work : data, where);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (what == "fifo") Tools.Run("mkfifo", new[] { path }, TimeSpan.FromSeconds(10));
+        else File.CreateSymbolicLink(path, what);
+        // An unreachable server: the player's id is read, and the outbox at the quit.
+        var args = where == "replay"
+            ? new[] { "--replay", path, "--headless" }
+            : Play.Concat(new[] { "--levels", "1", "--data-dir", data, "--server", "http://127.0.0.1:9/" }).ToArray();
+
+        var r = TwinlinkExe.Run(args, NoDisplay, TimeSpan.FromSeconds(90));
+
+        if (where == "replay")
+        {
+            Assert.True(r.exitCode == 2, r.ToString());
+            Assert.Contains("not a regular file", r.stderr);
+            return;
+        }
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Contains("\"levels\":1", r.stdout);
+        var log = where == "twinlink.log" ? r.stderr : File.ReadAllText(Path.Combine(data, "twinlink.log"));
+        Assert.Contains(where switch
+        {
+            "twinlink.log" => "cannot write the log",
+            "runs/bests.txt" => "no run is marked best",
+            "online-player.json" => "kept as",
+            _ => "not sent: unreadable",
+        }, log);
+    }
+
     [Fact]
     public void A_linked_prefs_file_is_saved_where_the_link_points()
     {

@@ -33,6 +33,10 @@ public sealed class QuitAndLockTests : IDisposable
     [InlineData(15, 15, 15)]
     [InlineData(2, 2, 15)]
     [InlineData(15, 2, 2)]
+    [InlineData(1, 1, 1)] // SIGHUP: the terminal closed
+    [InlineData(3, 3, 3)] // SIGQUIT
+    [InlineData(10, 10, 10)] // SIGUSR1
+    [InlineData(2, 1, 1)] // Ctrl+C, then the terminal closing
     public void Signals_in_a_row_quit_once_with_the_final_save_and_exit_0(int first, int second, int third)
     {
         using var game = StartDemo();
@@ -48,6 +52,9 @@ public sealed class QuitAndLockTests : IDisposable
         var prefs = new FilePreferenceStore(Prefs, new MemoryLog());
         Assert.True(prefs.HasKey(GameController.KEY_ROW_ARRAY));
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+        // The run was closed with its end, as a quit closes it.
+        using var run = File.OpenRead(Assert.Single(Directory.GetFiles(Path.Combine(data, "runs"), "*.twrun")));
+        Assert.NotNull(Twinlink.Game.Runs.RunReader.Read(run).end);
     }
 
     [Fact]

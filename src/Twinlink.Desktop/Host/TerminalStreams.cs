@@ -16,8 +16,15 @@ public sealed class TerminalStreams : TextWriter
 
     public static void Install()
     {
-        Console.SetOut(new TerminalStreams(Console.Out));
-        Console.SetError(new TerminalStreams(Console.Error));
+        Console.SetOut(new TerminalStreams(Opened(() => Console.Out)));
+        Console.SetError(new TerminalStreams(Opened(() => Console.Error)));
+    }
+
+    /// <summary>The stream, or nothing when it is closed already (the runtime cannot even open it).</summary>
+    private static TextWriter Opened(Func<TextWriter> stream)
+    {
+        try { return stream(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return TextWriter.Null; }
     }
 
     public override Encoding Encoding => inner.Encoding;
@@ -43,20 +50,20 @@ public sealed class TerminalStreams : TextWriter
     {
         if (broken) return;
         try { inner.Flush(); }
-        catch (IOException) { broken = true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { broken = true; }
     }
 
     private void Pass(string text)
     {
         if (broken) return;
         try { inner.Write(text); }
-        catch (IOException) { broken = true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { broken = true; }
     }
 
     private void Pass(char c)
     {
         if (broken) return;
         try { inner.Write(c); }
-        catch (IOException) { broken = true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { broken = true; }
     }
 }

@@ -53,7 +53,13 @@ public static class StoreFile
                         return StoreLoad.Loaded;
                     }
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
+                catch (Exception e) when (e is IOException or OutOfMemoryException)
+                {
+                    // The machine failed, not the file (no descriptor left to load the parser's code, no memory).
+                    log.Log($"{what}: {path} could not be read ({e.GetType().Name}: {e.Message}); starting from defaults, and it is kept as it is and not written over");
+                    return StoreLoad.Stuck;
+                }
+                catch (Exception e)
                 {
                     // A parser must not throw, but whatever it throws on is still an unreadable file.
                     why = $"could not be parsed ({e.GetType().Name}: {e.Message})";
