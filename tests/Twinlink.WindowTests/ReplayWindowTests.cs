@@ -59,6 +59,39 @@ public class ReplayWindowTests : IClassFixture<XServer>
         Directory.Delete(data, recursive: true);
     }
 
+    [WindowTheory]
+    [InlineData(100_000, 100_000)]
+    [InlineData(100_000, 1)]
+    public void A_run_asking_for_a_window_larger_than_the_screen_plays_in_one_that_fits(int width, int height)
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-replay-huge-").FullName;
+        try
+        {
+            var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", "300" }, NoDisplay);
+            Assert.True(rec.exitCode == 0, rec.ToString());
+            Twinlink.Game.Runs.RunData run;
+            using (var s = File.OpenRead(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")))) run = Twinlink.Game.Runs.RunReader.Read(s);
+            // Asked for at the start, and again by a resize a few frames in.
+            var huge = new Twinlink.Game.Runs.RunData { header = run.header with { screenWidth = width, screenHeight = height }, end = run.end, quits = run.quits };
+            huge.steps.AddRange(run.steps);
+            huge.inputs.AddRange(run.inputs);
+            var at = huge.inputs.FindIndex(i => i.frame >= 30);
+            huge.inputs.Insert(at < 0 ? huge.inputs.Count : at, (30, Twinlink.Engine.InputEvent.Resize(height, width)));
+            var file = Path.Combine(work, "huge.twrun");
+            using (var s = File.Create(file)) Twinlink.Game.Runs.RunWriter.Write(s, huge);
+
+            using var watch = TwinlinkWindow.Start(x, "--replay", file);
+            TwinlinkWindow.Wait(4);
+            var r = watch.Stop();
+
+            // Ended by the stop, with its verdict line (a run played at another size diverges), not by an X error.
+            Assert.True(r.exitCode is 0 or 1, r.ToString());
+            Assert.Contains("\"verified\"", r.stdout);
+            Assert.True(r.stderr.Split('\n').Length < 40, r.ToString());
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
     [Fact]
     public void Replay_of_a_file_it_cannot_play_says_why_in_one_line_and_exits_with_2()
     {
