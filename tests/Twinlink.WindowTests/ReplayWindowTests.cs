@@ -93,6 +93,32 @@ public class ReplayWindowTests : IClassFixture<XServer>
     }
 
     [Fact]
+    public void A_run_whose_text_holds_terminal_escapes_is_quoted_with_them_escaped()
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-replay-esc-").FullName;
+        try
+        {
+            var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", "120" }, NoDisplay);
+            Assert.True(rec.exitCode == 0, rec.ToString());
+            Twinlink.Game.Runs.RunData run;
+            using (var s = File.OpenRead(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")))) run = Twinlink.Game.Runs.RunReader.Read(s);
+            var red = new Twinlink.Game.Runs.RunData { header = run.header with { gameVersion = "9.9\u001b[31mred\u009b2J" }, end = run.end, quits = run.quits };
+            red.steps.AddRange(run.steps);
+            red.inputs.AddRange(run.inputs);
+            red.hashes.AddRange(run.hashes);
+            var file = Path.Combine(work, "red\u001b[31m.twrun");
+            using (var s = File.Create(file)) Twinlink.Game.Runs.RunWriter.Write(s, red);
+
+            var r = TwinlinkExe.Run(new[] { "--replay", file, "--headless" }, NoDisplay);
+
+            Assert.True(r.exitCode == 0, r.ToString());
+            Assert.Contains("9.9\\x1b[31mred\\x9b2J", r.stderr);
+            Assert.DoesNotContain(r.stderr + r.stdout, c => c is '\u001b' or '\u009b');
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    [Fact]
     public void Replay_of_a_file_it_cannot_play_says_why_in_one_line_and_exits_with_2()
     {
         var work = Directory.CreateTempSubdirectory("twinlink-replay-bad-").FullName;
