@@ -58,6 +58,22 @@ public sealed class QuitAndLockTests : IDisposable
     }
 
     [Fact]
+    public void Every_quit_signal_is_caught_before_the_data_dir_is_touched()
+    {
+        var fresh = Path.Combine(data, "fresh");
+        using var game = new TwinlinkProcess(TwinlinkExe.StartInfo(new[] { "--headless", "--demo", "--seed", "3", "--data-dir", fresh }, NoDisplay));
+        WaitFor(() => Directory.Exists(fresh) || game.hasExited, "the game never made its data dir");
+        var caught = File.ReadLines($"/proc/{game.pid}/status").Single(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+        var mask = Convert.ToUInt64(caught["SigCgt:".Length..].Trim(), 16);
+
+        // SIGHUP, SIGINT, SIGQUIT, SIGUSR1, SIGTERM.
+        foreach (var signal in new[] { 1, 2, 3, 10, 15 }) Assert.True((mask & (1UL << (signal - 1))) != 0, $"signal {signal} is not caught: {caught}");
+        game.Signal(1);
+        var r = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(r.exitCode == 0, r.ToString());
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_data_dir_says_so_and_leaves_the_saves_alone()
     {
         using var first = StartDemo();

@@ -67,14 +67,9 @@ public class ReplayWindowTests : IClassFixture<XServer>
         var work = Directory.CreateTempSubdirectory("twinlink-replay-huge-").FullName;
         try
         {
-            var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", "300" }, NoDisplay);
-            Assert.True(rec.exitCode == 0, rec.ToString());
-            Twinlink.Game.Runs.RunData run;
-            using (var s = File.OpenRead(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")))) run = Twinlink.Game.Runs.RunReader.Read(s);
+            var run = Recorded(work, 300);
             // Asked for at the start, and again by a resize a few frames in.
-            var huge = new Twinlink.Game.Runs.RunData { header = run.header with { screenWidth = width, screenHeight = height }, end = run.end, quits = run.quits };
-            huge.steps.AddRange(run.steps);
-            huge.inputs.AddRange(run.inputs);
+            var huge = Edited(run, run.header with { screenWidth = width, screenHeight = height });
             var at = huge.inputs.FindIndex(i => i.frame >= 30);
             huge.inputs.Insert(at < 0 ? huge.inputs.Count : at, (30, Twinlink.Engine.InputEvent.Resize(height, width)));
             var file = Path.Combine(work, "huge.twrun");
@@ -98,14 +93,8 @@ public class ReplayWindowTests : IClassFixture<XServer>
         var work = Directory.CreateTempSubdirectory("twinlink-replay-esc-").FullName;
         try
         {
-            var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", "120" }, NoDisplay);
-            Assert.True(rec.exitCode == 0, rec.ToString());
-            Twinlink.Game.Runs.RunData run;
-            using (var s = File.OpenRead(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")))) run = Twinlink.Game.Runs.RunReader.Read(s);
-            var red = new Twinlink.Game.Runs.RunData { header = run.header with { gameVersion = "9.9\u001b[31mred\u009b2J" }, end = run.end, quits = run.quits };
-            red.steps.AddRange(run.steps);
-            red.inputs.AddRange(run.inputs);
-            red.hashes.AddRange(run.hashes);
+            var run = Recorded(work, 120);
+            var red = Edited(run, run.header with { gameVersion = "9.9\u001b[31mred\u009b2J" });
             var file = Path.Combine(work, "red\u001b[31m.twrun");
             using (var s = File.Create(file)) Twinlink.Game.Runs.RunWriter.Write(s, red);
 
@@ -146,6 +135,25 @@ public class ReplayWindowTests : IClassFixture<XServer>
             Assert.Equal(2, missing.exitCode);
         }
         finally { Directory.Delete(work, recursive: true); }
+    }
+
+    /// <summary>A headless demo run of <paramref name="frames"/> frames recorded into <paramref name="work"/>, as read back.</summary>
+    private static Twinlink.Game.Runs.RunData Recorded(string work, int frames)
+    {
+        var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) }, NoDisplay);
+        Assert.True(rec.exitCode == 0, rec.ToString());
+        using var s = File.OpenRead(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")));
+        return Twinlink.Game.Runs.RunReader.Read(s);
+    }
+
+    /// <summary>The run under another header.</summary>
+    private static Twinlink.Game.Runs.RunData Edited(Twinlink.Game.Runs.RunData run, Twinlink.Game.Runs.RunHeader header)
+    {
+        var edited = new Twinlink.Game.Runs.RunData { header = header, end = run.end, quits = run.quits };
+        edited.steps.AddRange(run.steps);
+        edited.inputs.AddRange(run.inputs);
+        edited.hashes.AddRange(run.hashes);
+        return edited;
     }
 
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["TWINLINK_VERBOSE"] = null };
