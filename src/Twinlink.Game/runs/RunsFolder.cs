@@ -22,9 +22,12 @@ public sealed partial class RunsFolder
     public string NewRunPath(string mode, DateTimeOffset at)
     {
         Directory.CreateDirectory(path);
-        var when = at.UtcDateTime;
-        if (Runs().LastOrDefault() is { } newest && Stamp(Path.GetFileName(newest)) is { } last && last >= when) when = last.AddMilliseconds(1);
-        var stem = when.ToString(StampFormat, CultureInfo.InvariantCulture) + "-" + mode;
+        var stamp = at.UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture);
+        // The stamps are of fixed width, so they sort as their times do; a time is read only when behind.
+        if (Runs().LastOrDefault() is { } newest && string.CompareOrdinal(Path.GetFileName(newest), 0, stamp, 0, StampFormat.Length) >= 0
+            && Stamp(Path.GetFileName(newest)) is { } last)
+            stamp = last.AddMilliseconds(1).ToString(StampFormat, CultureInfo.InvariantCulture);
+        var stem = stamp + "-" + mode;
         var candidate = Path.Combine(path, stem + RunFormat.Extension);
         for (var i = 2; File.Exists(candidate) || File.Exists(BestName(candidate)); i++)
             candidate = Path.Combine(path, $"{stem}-{i}{RunFormat.Extension}");

@@ -61,44 +61,48 @@ public sealed class OnlineFilesTests : IDisposable
         Assert.Equal("in the way", File.ReadAllText(Path.Combine(dir, "outbox", "refused")));
     }
 
-    /// <summary>Answers with a body of <paramref name="bytes"/> zeros, made as they are read.</summary>
+    /// <summary>Answers with a body of <paramref name="bytes"/> zeros, made as they are read; counts what was read.</summary>
     private sealed class Huge(long bytes) : HttpMessageHandler
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
-            Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new Zeros(bytes)) });
-    }
+        public long read;
 
-    private sealed class Zeros(long length) : Stream
-    {
-        private long left = length;
-        public override int Read(byte[] buffer, int offset, int count)
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
+            Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new Zeros(bytes, this)) });
+
+        private sealed class Zeros(long length, Huge counter) : Stream
         {
-            var n = (int)Math.Min(count, left);
-            Array.Clear(buffer, offset, n);
-            left -= n;
-            return n;
+            private long left = length;
+            public override int Read(byte[] buffer, int offset, int count)
+            {
+                var n = (int)Math.Min(count, left);
+                Array.Clear(buffer, offset, n);
+                left -= n;
+                Interlocked.Add(ref counter.read, n);
+                return n;
+            }
+            public override bool CanRead => true;
+            public override bool CanSeek => false;
+            public override bool CanWrite => false;
+            public override long Length => throw new NotSupportedException();
+            public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+            public override void Flush() { }
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
         }
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     [Fact]
     public async Task An_answer_far_larger_than_any_the_server_gives_is_not_read_whole()
     {
-        var client = new ServerClient(new Uri("http://server.test/"), new Huge(3L << 30));
+        var answers = new Huge(64L << 20);
+        var client = new ServerClient(new Uri("http://server.test/"), answers);
         var who = new OnlineCredentials(new string('a', 32), new string('b', 43));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
 
         Assert.Null(await client.SignIn(who, "me", CancellationToken.None));
         Assert.Null(await client.Board(null, who.id, "normal", "all", CancellationToken.None));
 
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+        // Two answers, each read no further than the bound and a buffer past it.
+        Assert.True(answers.read <= 2 * (ServerClient.MaxAnswerBytes + (1 << 20)), $"{answers.read} bytes read");
     }
 }
