@@ -82,7 +82,7 @@ public class ContentCacheTests(ArtBookFixture artFixture, SoundFixture soundFixt
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_painted_again_and_rewritten_never_shown(string damage)
+    public async Task A_damaged_file_is_painted_again_and_rewritten_never_shown(string damage)
     {
         using var temp = new TempCache();
         var cache = temp.Open();
@@ -109,9 +109,8 @@ public class ContentCacheTests(ArtBookFixture artFixture, SoundFixture soundFixt
                 break;
         }
         // Aside, so that a reader stuck on the FIFO fails the test instead of hanging it.
-        var described = Task.Run(() => ArtBook.Describe(cache));
-        Assert.True(described.Wait(TimeSpan.FromSeconds(60)), "reading the cache hung");
-        Assert.Equal(want, described.Result.SpriteDot.Pixels);
+        var described = await Task.Run(() => ArtBook.Describe(cache)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(want, described.SpriteDot.Pixels);
         Assert.Equal(want, cache.ReadBytes("dot.rgba", want.Length));
     }
 
