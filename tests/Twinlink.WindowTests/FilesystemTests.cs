@@ -35,9 +35,15 @@ public sealed class FilesystemTests : IDisposable
         Directory.CreateDirectory(copyOut);
         var (program, prefix) = TwinlinkExe.command;
         var game = string.Join(' ', new[] { program }.Concat(prefix).Concat(Play).Concat(new[] { "--data-dir", mount }).Select(Quote));
-        var prepare = how == "full"
-            ? $"dd if=/dev/zero of={Quote(mount + "/filler")} bs=1k 2>/dev/null; "
-            : $"mount -o remount,ro {Quote(mount)}; ";
+        var fill = $"dd if=/dev/zero of={Quote(mount + "/filler")} bs=1k 2>/dev/null; ";
+        var prepare = how switch
+        {
+            "full" => fill,
+            "filling" => "",
+            _ => $"mount -o remount,ro {Quote(mount)}; ",
+        };
+        // Filling: the disk fills while the game plays, once it has saved.
+        if (how == "filling") game = $"{{ {game} & pid=$!; while [ ! -s {Quote(mount + "/twinlink.log")} ]; do sleep 0.05; done; {fill} wait $pid; }}";
         var script = $"mount -t tmpfs -o size=256k tmpfs {Quote(mount)} && cp -a {Quote(from)}/. {Quote(mount)}/ && {prepare}"
             + $"{game}; rc=$?; rm -f {Quote(mount + "/filler")}; cp -a {Quote(mount)}/. {Quote(copyOut)}/; exit $rc";
         var start = new ProcessStartInfo("unshare") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
@@ -70,6 +76,24 @@ public sealed class FilesystemTests : IDisposable
         OneLineAbout(r, "preferences: could not save");
         Assert.Contains("\"frames\":3000", r.stdout);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(after, "prefs.json")));
+        Assert.Empty(Directory.GetFiles(after, "*.tmp"));
+    }
+
+    [MountTheory]
+    [InlineData("filling")]
+    public void A_disk_that_fills_during_play_stops_the_log_and_the_game_ends_cleanly(string how)
+    {
+        var seed = SavedGame();
+        // A log that ends on a page's end: its next line needs a block the full disk does not have.
+        File.WriteAllText(Path.Combine(seed, "twinlink.log"), new string('.', 4095) + "\n");
+        var after = Path.Combine(work, "after");
+
+        var r = OnOwnMount(seed, how, after);
+
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Contains("\"frames\":3000", r.stdout);
+        Assert.Contains("logging to it stops", r.stderr);
+        Assert.True(new FilePreferenceStore(Path.Combine(after, "prefs.json"), new MemoryLog()).HasKey(Twinlink.Game.Normal.GameController.KEY_LV));
         Assert.Empty(Directory.GetFiles(after, "*.tmp"));
     }
 
