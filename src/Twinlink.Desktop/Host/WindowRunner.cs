@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Twinlink.Desktop.Audio;
+using Twinlink.Desktop.Awake;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
@@ -83,6 +84,7 @@ public static class WindowRunner
         var renderer = new Renderer(font);
         timings.Mark("font and renderer ready");
         var exitCode = 1;
+        var awake = ScreenAwake.Open(log);
         try
         {
             Session session;
@@ -96,15 +98,22 @@ public static class WindowRunner
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame, out var watch);
-            // "Watch the last run": the game has been closed as a quit closes it; the run plays in this
-            // window, then a fresh game reads the player's store again and opens on the menu.
+            exitCode = Loop(session, options, prefs, renderer, awake, log, stop, timings, firstFrame, out var watch);
+            // REPLAY: the game has been closed as a quit closes it; the run plays in this window, then a
+            // fresh game reads the player's store again and opens where the replay was asked for: the
+            // menu, or the play screen whose panel asked (its saved game brings the panel back).
             while (watch)
             {
                 var assets = session.world.Service<GameAssets>()!;
+                var from = session.world.currentScreen switch
+                {
+                    TwinlinkGame.SCREEN_NORMAL => "normal",
+                    TwinlinkGame.SCREEN_SURVIVAL => "survival",
+                    _ => null,
+                };
                 var (audio, _) = audioOpening.Result;
                 if (!ReplayRunner.Watch(session.library?.lastRun, assets, renderer, audio, log, stop, out var notice)) break;
-                var again = options with { mode = null, demo = false, seed = null };
+                var again = options with { mode = from, demo = false, seed = null };
                 try
                 {
                     prefs = openPrefs();
@@ -116,11 +125,12 @@ public static class WindowRunner
                     return 1;
                 }
                 if (notice != null) Game.Shell.UI.Toast.Show(session.world, notice);
-                exitCode = Loop(session, again, prefs, renderer, log, stop, null, null, out watch);
+                exitCode = Loop(session, again, prefs, renderer, awake, log, stop, null, null, out watch);
             }
         }
         finally
         {
+            awake.Dispose();
             var (audio, audioOpened) = audioOpening.Result;
             AudioStartup.Close(audio, audioOpened);
             renderer.Dispose();
@@ -141,13 +151,14 @@ public static class WindowRunner
     /// <summary>Plays the session until it ends; returns the exit code. With <paramref name="watch"/> the
     /// player asked to watch the last run: the session is closed and cleared, not ended, and the app goes on.
     /// <paramref name="timings"/> and <paramref name="firstFrame"/> are the first session's only.</summary>
-    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
+    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ScreenAwake awake, ILog log, StopSignal stop,
         StartupTimings? timings, TaskCompletionSource? firstFrame, out bool watch)
     {
         watch = false;
         var world = session.world;
         var library = session.library;
         using var input = new InputPump();
+        using var raise = new RaiseRequests(options.dataDir, log);
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
@@ -168,6 +179,7 @@ public static class WindowRunner
             {
                 if (Raylib.WindowShouldClose() || input.closeAsked) break;
                 if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
+                raise.Answer(Raylib.GetTime());
 
                 var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
@@ -180,6 +192,7 @@ public static class WindowRunner
                 var real = fixedStep ? 1.0 / 60.0 : now - lastStep;
                 lastStep = now;
                 var done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)Math.Min(real, MaxFrameSeconds)), real);
+                awake.Follow(world);
                 frameLog?.Stepped();
 
                 if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
@@ -207,6 +220,8 @@ public static class WindowRunner
                 if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
             away.End(Raylib.GetTime(), log);
+            // The game is over here, whichever way it ended; a replay watched next is not play.
+            awake.Hold(false);
             // The size Raylib reports is the one its last poll heard of; a resize since (just before a
             // quit, on a busy machine) is taken in first.
             Raylib.PollInputEvents();
