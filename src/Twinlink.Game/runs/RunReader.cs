@@ -11,7 +11,7 @@ public static class RunReader
     public const long DefaultMaxFrames = 6L * 3600 * 60;
 
     /// <summary>The largest run file read: far beyond six hours in a window.</summary>
-    public const int MaxFileBytes = 64 << 20;
+    public const int MaxFileBytes = Services.RunFileBytes.MaxBytes;
 
     public static RunData Read(Stream file, long maxFrames = DefaultMaxFrames)
     {

@@ -63,10 +63,7 @@ public sealed partial class RunsFolder
 
     /// <summary>A run file's bytes, read as every file of the data dir is: a regular file only, never
     /// waited on, at most <see cref="RunReader.MaxFileBytes"/>; an IOException says why not.</summary>
-    public static byte[] Read(string file) =>
-        StoreFile.Read(file, out var bytes, out var why, RunReader.MaxFileBytes) == StoreFile.ReadResult.Read
-            ? bytes
-            : throw new IOException($"{Path.GetFileName(file)} {(why.Length > 0 ? why : "is missing")}");
+    public static byte[] Read(string file) => Services.RunFileBytes.Read(file);
 
     /// <summary>The run recorded last, or none.</summary>
     public string? LastRun() => Runs().LastOrDefault();
