@@ -81,6 +81,7 @@ public sealed class RunRecorder : IInputTap
         {
             TwinlinkGame.SCREEN_NORMAL => "normal",
             TwinlinkGame.SCREEN_SURVIVAL => "survival",
+            TwinlinkGame.SCREEN_DAILY => "daily",
             _ => null,
         };
         if (m != null) Begin(m);
@@ -89,13 +90,21 @@ public sealed class RunRecorder : IInputTap
     private void Begin(string m)
     {
         openClose.Start();
-        var seed = nextSeed ?? random.Range(0, int.MaxValue);
-        nextSeed = null;
+        // A daily run is the day's: its seed hangs on the date alone, whatever --seed said.
+        var day = m == "daily" ? MenuController.dailyDayOf(world) : null;
+        int seed;
+        if (day != null) seed = Daily.DailyDay.Seed(day);
+        else
+        {
+            seed = nextSeed ?? random.Range(0, int.MaxValue);
+            nextSeed = null;
+        }
         random.Reseed(seed);
         var assets = world.Service<GameAssets>();
         var header = new RunHeader
         {
             mode = m,
+            day = day,
             seed = seed,
             clock = world.clock.state,
             screenWidth = world.display.screenWidth,

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Twinlink.Engine;
+using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
+using Twinlink.Game.Services;
+using Twinlink.Game.Shell;
+
+namespace Twinlink.Game.Daily;
+
+/// <summary>The daily challenge: the normal game's rules on the day's five boards, without lives or
+/// shop. Every board, special and reshuffle is dealt from the day's seed and where play stands, so
+/// the same taps give every player the same game. The day's first finished attempt counts; later
+/// ones are practice on the same boards.</summary>
+public sealed class DailyController : GameController
+{
+    public static readonly NormalKeys DailyKeys = new("DAILY_LV", "DAILY_ROW_ARRAY", "DAILY_FIND", "DAILY_TIME", "DAILY_LIFE", "DAILY_SCORE", "DAILY_STAR");
+
+    /// <summary>The day the stored daily game belongs to.</summary>
+    public static readonly string KEY_DAY = "DAILY_DAY";
+
+    /// <summary>1 when the stored daily game is a practice attempt.</summary>
+    public static readonly string KEY_PRACTICE = "DAILY_PRACTICE";
+
+    public DailyController(string day)
+    {
+        this.day = day;
+        daySeed = DailyDay.Seed(day);
+    }
+
+    /// <summary>The day being played, "YYYY-MM-DD".</summary>
+    public string day { get; }
+
+    public int daySeed { get; }
+
+    /// <summary>This attempt is practice: the day's counted attempt was played to its end already.</summary>
+    public bool practice { get; private set; }
+
+    /// <summary>The attempt is over (the last board cleared or the time up).</summary>
+    public bool finished { get; private set; }
+
+    /// <summary>The end panel's title, result line and practice offer; set by the screen.</summary>
+    public UILabel? txtEndTitle;
+    public UILabel? txtResult;
+    public UILabel? txtDay;
+    public SceneObject? dailyEnd;
+
+    /// <summary>Asks for the daily screen afresh (a practice attempt); set by the screen.</summary>
+    public Action? restartScreen;
+
+    private LevelConfig? dayLevels;
+
+    protected override NormalKeys keys => DailyKeys;
+
+    protected override LevelConfig? ownLevels => dayLevels ??= DailyLevels.Config();
+
+    protected override bool usesLives => false;
+
+    protected override void OnFirstRun()
+    {
+        var prefs = world.prefs;
+        if (prefs.GetString(KEY_DAY, "") != day && prefs.HasKey(DailyKeys.level))
+        {
+            // Another day's boards are not this day's: that game is over for good.
+            world.log.Log($"daily: the stored game of {prefs.GetString(KEY_DAY, "another day")} is not {day}'s; starting {day} afresh");
+            forgetAttempt();
+        }
+        var record = DailyRecord.Load(prefs, world.log);
+        practice = prefs.GetInt(KEY_PRACTICE, 0) != 0 || record.Of(day) != null;
+        if (prefs.GetInt(DailyKeys.level, 0) > DailyLevels.Count)
+        {
+            // Left on the last board's level-end panel: the attempt was over, its result stored.
+            if (!practice && record.Add(new DailyResult(day, prefs.GetInt(DailyKeys.score, 0), DailyLevels.Count))) record.Save(prefs);
+            forgetAttempt();
+            prefs.Save();
+            practice = true;
+        }
+        base.OnFirstRun();
+        if (txtDay != null) txtDay.text = (practice ? "PRACTICE " : "DAILY ") + day;
+    }
+
+    /// <summary>A finished attempt was forgotten and stays so.</summary>
+    protected override bool savesWhenLeft => base.savesWhenLeft && !finished;
+
+    protected override void storeOwn(IPreferenceStore prefs)
+    {
+        prefs.SetString(KEY_DAY, day);
+        prefs.SetInt(KEY_PRACTICE, practice ? 1 : 0);
+    }
+
+    private void forgetAttempt()
+    {
+        DailyKeys.deleteFrom(world.prefs);
+        world.prefs.DeleteKey(KEY_DAY);
+        world.prefs.DeleteKey(KEY_PRACTICE);
+    }
+
+    // ---- the day's chance ----
+
+    protected override void beforeNewBoard() { reseed(-1); }
+
+    protected override void creditPair(int t)
+    {
+        // Reseeded before anything of the pair draws (its break, rockets, a reshuffle), so a game
+        // resumed mid-board goes on as it would have.
+        reseed(sumItemInMap);
+        base.creditPair(t);
+    }
+
+    private void reseed(int tilesLeft)
+    {
+        if (world.random is SeededRandom r) r.Reseed(DailyDay.SeedAt(daySeed, levels.currentLevel, tilesLeft));
+    }
+
+    // ---- the end of an attempt ----
+
+    /// <summary>The day's result is reported once, when the attempt ends.</summary>
+    public override void postScore(int scoreT) { }
+
+    public override void clickLvUp()
+    {
+        if (levels.currentLevel < DailyLevels.Count)
+        {
+            base.clickLvUp();
+            return;
+        }
+        panelLevelUp?.SetActive(false);
+        score = levelEndResult.score;
+        setTxtScore();
+        curentStateGame = STATE_GAME.GAME_OVER;
+        panelGameOver?.SetActive(true);
+        finish(cleared: DailyLevels.Count);
+    }
+
+    public override void gameOver()
+    {
+        showTimeUp();
+        finish(cleared: levels.currentLevel - 1);
+    }
+
+    private void finish(int cleared)
+    {
+        finished = true;
+        bgGameOver?.SetActive(false);
+        bgWatchVideo?.SetActive(false);
+        dailyEnd?.SetActive(true);
+        var prefs = world.prefs;
+        var record = DailyRecord.Load(prefs, world.log);
+        var counted = !practice && record.Add(new DailyResult(day, score, cleared));
+        if (counted) record.Save(prefs);
+        forgetAttempt();
+        prefs.Save();
+        // Practice ranks only on this machine's boards; a server takes the day's first attempt only.
+        if (counted || world.Service<IGamesService>() is LocalGamesService)
+            reportResult(score, LeaderboardIds.daily(day));
+        if (txtEndTitle != null) txtEndTitle.text = cleared == DailyLevels.Count ? "DAY CLEARED" : "TIME UP";
+        if (txtResult != null)
+        {
+            var text = score.ToString(CultureInfo.InvariantCulture);
+            txtResult.text = counted ? $"Today's result: {text}"
+                : record.Of(day) is { } first ? $"Practice: {text} (counted: {first.score.ToString(CultureInfo.InvariantCulture)})"
+                : $"Practice: {text}";
+        }
+    }
+
+    /// <summary>Another go at the day's boards, for practice: the screen is built afresh, so the
+    /// new attempt is a run of its own.</summary>
+    public void tapPractice()
+    {
+        if (!finished) return;
+        sound?.playClickSound();
+        world.Destroy(sceneObject);
+        releaseInstance();
+        restartScreen?.Invoke();
+    }
+}
