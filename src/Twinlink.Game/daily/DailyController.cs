@@ -41,7 +41,7 @@ public sealed class DailyController : GameController
     /// <summary>The end panel's title, result line and practice offer; set by the screen.</summary>
     public UILabel? txtEndTitle;
     public UILabel? txtResult;
-    public UILabel? txtDay;
+    public UILabel? txtPractice;
     public SceneObject? dailyEnd;
 
     /// <summary>Asks for the daily screen afresh (a practice attempt); set by the screen.</summary>
@@ -75,7 +75,7 @@ public sealed class DailyController : GameController
             practice = true;
         }
         base.OnFirstRun();
-        if (txtDay != null) txtDay.text = (practice ? "PRACTICE " : "DAILY ") + day;
+        txtPractice?.sceneObject.SetActive(practice);
     }
 
     /// <summary>A finished attempt was forgotten and stays so.</summary>

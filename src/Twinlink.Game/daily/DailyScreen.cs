@@ -26,7 +26,11 @@ public static class DailyScreen
         foreach (var o in root.SelfAndDescendants().Where(o => Unused.Contains(o.name)).ToList()) o.SetActive(false);
 
         var bars = root.Find("bars")!;
-        c.txtDay = UiKit.Label(bars, "txtDay", "DAILY " + day, 24, UiKit.TopLeft, new Vector2(110, 100), new Vector2(200, 40), PlayScreenKit.Gold, TextAlign.Left);
+        // The day where the lives were; the bar beside it leaves room for its month and day only.
+        UiKit.Label(bars, "txtDay", day[5..], 24, UiKit.TopLeft, new Vector2(66, 100), new Vector2(100, 40), PlayScreenKit.Gold);
+        // A practice attempt says so where the shop was.
+        c.txtPractice = UiKit.Label(bars, "txtPractice", "PRACTICE", 26, UiKit.BottomLeft, PlayScreenKit.FromBottom(NormalScreen.ShopButton), new Vector2(160, 40), PlayScreenKit.Gold);
+        c.txtPractice.sceneObject.SetActive(false);
 
         // The time-up panel's card ends the day instead: its result and a practice go.
         var card = c.bgGameOver!.Parent!;

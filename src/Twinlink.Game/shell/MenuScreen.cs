@@ -4,7 +4,7 @@ using Twinlink.Game.Shell.UI;
 
 namespace Twinlink.Game.Shell;
 
-/// <summary>Screen 0: the title, the two modes and the store page.</summary>
+/// <summary>Screen 0: the title, the daily card, the two modes and the store page.</summary>
 public static class MenuScreen
 {
     // Canvas positions (540 x 960 reference, y down); the window tests click these.
@@ -34,6 +34,7 @@ public static class MenuScreen
         UiKit.Label(title, "tagline", "join the twins", 28, UiKit.Centre, new Vector2(0, 62), new Vector2(460, 40), Rgba.FromHex(0xFFE3A8));
 
         static MenuController? Menu() => MenuController.Instance;
+        Daily.DailyCard.Build(world, column, assets, MenuController.dailyDayOf(world), () => Menu()?.tapPlayDAILY());
         UiKit.Button(column, "Normal", assets.buttonPlay, "NORMAL", () => Menu()?.tapPlayNORMAL(),
             UiKit.TopLeft, NormalButtonCentre, ModeButtonSize, 38);
         UiKit.Button(column, "Survival", assets.buttonSurvival, "SURVIVAL", () => Menu()?.tapPlaySURVIVAL(),
