@@ -32,6 +32,19 @@ public static class DailyDay
     /// <summary>The day before or after, as text; the text itself when it is no day.</summary>
     public static string Shift(string day, int days) => TryParse(day, out var d) ? Text(d.AddDays(days)) : day;
 
+    /// <summary>Days played in a row, ending today, or yesterday while today is still to play.</summary>
+    public static int StreakOf(Func<string, bool> played, string today)
+    {
+        var day = played(today) ? today : Shift(today, -1);
+        var n = 0;
+        while (IsDay(day) && played(day))
+        {
+            n++;
+            day = Shift(day, -1);
+        }
+        return n;
+    }
+
     /// <summary>The day's seed: FNV-1a over the date's text, mixed, kept non-negative.</summary>
     public static int Seed(string day)
     {

@@ -57,15 +57,5 @@ public sealed class DailyRecord
     }
 
     /// <summary>Days played in a row, ending today, or yesterday while today is still to play.</summary>
-    public int Streak(string today)
-    {
-        var day = days.ContainsKey(today) ? today : DailyDay.Shift(today, -1);
-        var n = 0;
-        while (days.ContainsKey(day))
-        {
-            n++;
-            day = DailyDay.Shift(day, -1);
-        }
-        return n;
-    }
+    public int Streak(string today) => DailyDay.StreakOf(days.ContainsKey, today);
 }

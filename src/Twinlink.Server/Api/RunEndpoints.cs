@@ -28,7 +28,7 @@ public static class RunEndpoints
         var body = await BodyReader.ReadAsync<SubmitBody>(context.Request, settings.maxBody);
         if (body == null || body.board == null || body.score == null || body.run == null)
             return ApiErrors.BadRequest("the body must be JSON: {\"board\", \"score\", \"run\" (the run file in base64)}");
-        if (!BoardNames.IsKnown(body.board)) return ApiErrors.BadRequest("the board is normal or survival");
+        if (!BoardNames.IsKnown(body.board)) return ApiErrors.BadRequest("the board is normal, survival or daily");
         byte[] file;
         try
         {
@@ -51,15 +51,17 @@ public static class RunEndpoints
             return ApiErrors.Error(StatusCodes.Status503ServiceUnavailable, "the server is replaying too many runs; try again shortly");
         }
         var verdict = await replay;
+        var now = time.GetUtcNow();
         var refusal = !verdict.verified ? $"the run did not replay: {verdict.reason}"
             : verdict.mode != body.board ? $"the run is of the {verdict.mode} mode, not {body.board}"
             : verdict.score != body.score ? $"the run ends with {verdict.score}, not the submitted {body.score}"
+            : body.board == BoardNames.Daily ? DailyRefusal(verdict, now)
             : null;
         if (refusal != null) return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, refusal);
 
-        var now = time.GetUtcNow();
-        var periods = Periods.Of(now);
         var record = new RunRecord(runId, player, body.board, verdict.score, verdict.seed, now.ToUnixTimeMilliseconds(), file);
+        if (body.board == BoardNames.Daily) return await SubmitDaily(store, record, verdict.day!, ct);
+        var periods = Periods.Of(now);
         if (!await store.AddRunAsync(record, periods, ct)) return AlreadyHave(runId);
 
         var allTime = await store.StandingAsync(body.board, Periods.AllTime, player, ct);
@@ -72,6 +74,32 @@ public static class RunEndpoints
             allTime = BoardEndpoints.Standing(allTime),
             week = BoardEndpoints.Standing(week),
         }, statusCode: StatusCodes.Status201Created);
+    }
+
+    /// <summary>A daily run ranks on its day only when it was dealt from that day's seed, on a day that has come.</summary>
+    private static string? DailyRefusal(ReplayVerdict verdict, DateTimeOffset now)
+    {
+        if (verdict.day == null) return "the run names no day";
+        if (verdict.seed != Twinlink.Game.Daily.DailyDay.Seed(verdict.day)) return $"the run's seed {verdict.seed} is not the seed of {verdict.day}";
+        if (DailyPeriods.Resolve(verdict.day, now) == null) return $"{verdict.day} has not come yet";
+        return null;
+    }
+
+    /// <summary>The day's first attempt ranks on its board; a later one is practice and is refused,
+    /// and the game takes the refusal as delivered.</summary>
+    private static async Task<IResult> SubmitDaily(IBoardStore store, RunRecord record, string day, CancellationToken ct)
+    {
+        switch (await store.AddFirstRunAsync(record, day, ct))
+        {
+            case FirstRun.SameRun:
+                return AlreadyHave(record.id);
+            case FirstRun.AlreadyPlayed:
+                return Results.Json(new { error = $"{day} was played before: only the day's first attempt ranks", runId = record.id },
+                    statusCode: StatusCodes.Status409Conflict);
+        }
+        var standing = await store.StandingAsync(BoardNames.Daily, day, record.playerId, ct);
+        return Results.Json(new { runId = record.id, verified = true, score = record.score, day, daily = BoardEndpoints.Standing(standing) },
+            statusCode: StatusCodes.Status201Created);
     }
 
     // The same file twice is a replayed submission: refused, and the game takes it as delivered.

@@ -9,6 +9,9 @@ public sealed record BoardEntry(long rank, string playerId, string name, long sc
 
 public sealed record RunSummary(string id, string board, long score, long submittedAt);
 
+/// <summary>What became of a day's attempt offered to the daily board.</summary>
+public enum FirstRun { Added, SameRun, AlreadyPlayed }
+
 /// <summary>Where players, tokens, verified runs and the boards live. Everything the server knows is
 /// here, so several server processes on one database share the boards.</summary>
 public interface IBoardStore
@@ -28,6 +31,14 @@ public interface IBoardStore
     /// <summary>Stores the run and raises the player's best on each period's board, in one
     /// transaction. False when the same run file was stored before (nothing changes).</summary>
     Task<bool> AddRunAsync(RunRecord run, IReadOnlyList<string> periods, CancellationToken ct = default);
+
+    /// <summary>Stores the run and ranks it on the board's period only when the player has no score
+    /// there yet: the first attempt stands, later ones change nothing.</summary>
+    Task<FirstRun> AddFirstRunAsync(RunRecord run, string period, CancellationToken ct = default);
+
+    /// <summary>The periods (days, on the daily board) the player has a score in, up to
+    /// <paramref name="upTo"/>, newest first.</summary>
+    Task<List<string>> PeriodsOfAsync(string board, string playerId, string upTo, int count, CancellationToken ct = default);
 
     Task<List<BoardEntry>> TopAsync(string board, string period, int count, int skip = 0, CancellationToken ct = default);
 

@@ -102,6 +102,45 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
         return true;
     }
 
+    public async Task<FirstRun> AddFirstRunAsync(RunRecord run, string period, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        var played = await Scalar(conn, tx, "SELECT 1 FROM best WHERE board = @b AND period = @period AND player_id = @p;", ct,
+            ("b", run.board), ("period", period), ("p", run.playerId));
+        if (played != null)
+        {
+            await tx.RollbackAsync(ct);
+            return FirstRun.AlreadyPlayed;
+        }
+        var added = await Exec(conn, tx,
+            "INSERT INTO runs (id, player_id, board, score, seed, submitted_at, file) VALUES (@id, @p, @b, @s, @seed, @at, @f) ON CONFLICT (id) DO NOTHING;", ct,
+            ("id", run.id), ("p", run.playerId), ("b", run.board), ("s", run.score), ("seed", run.seed), ("at", run.submittedAt), ("f", run.file));
+        // Two first attempts at once: the one whose row lands first stands.
+        var ranked = added == 0 ? 0 : await Exec(conn, tx,
+            "INSERT INTO best (board, period, player_id, score, run_id, achieved_at) VALUES (@b, @period, @p, @s, @id, @at) ON CONFLICT (board, period, player_id) DO NOTHING;", ct,
+            ("b", run.board), ("period", period), ("p", run.playerId), ("s", run.score), ("id", run.id), ("at", run.submittedAt));
+        if (ranked == 0)
+        {
+            await tx.RollbackAsync(ct);
+            return added == 0 ? FirstRun.SameRun : FirstRun.AlreadyPlayed;
+        }
+        await tx.CommitAsync(ct);
+        return FirstRun.Added;
+    }
+
+    public async Task<List<string>> PeriodsOfAsync(string board, string playerId, string upTo, int count, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT period FROM best WHERE board = @b AND player_id = @p AND period <= @upTo ORDER BY period DESC LIMIT @n;",
+            ("b", board), ("p", playerId), ("upTo", upTo), ("n", count));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<string>();
+        while (await r.ReadAsync(ct)) list.Add(r.GetString(0));
+        return list;
+    }
+
     public async Task<List<BoardEntry>> TopAsync(string board, string period, int count, int skip = 0, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);

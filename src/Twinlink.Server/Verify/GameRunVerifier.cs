@@ -35,8 +35,9 @@ public sealed class GameRunVerifier : IRunVerifier
                 return new ReplayVerdict(false, data.header.mode, data.header.seed, start,
                     $"the run resumes a saved game that already had {start}; only runs from a new game are ranked");
             var result = RunReplayer.Replay(data, new ReplayLimits { maxFrames = limits.maxFrames, timeLimit = limits.maxTime, cancel = stop });
-            if (!result.verified) return new ReplayVerdict(false, result.mode, result.seed, result.counters.best, result.reason ?? "the replay did not match the recording");
-            return new ReplayVerdict(true, result.mode, result.seed, result.counters.best, "verified");
+            var day = data.header.day;
+            if (!result.verified) return new ReplayVerdict(false, result.mode, result.seed, result.counters.best, result.reason ?? "the replay did not match the recording", day);
+            return new ReplayVerdict(true, result.mode, result.seed, result.counters.best, "verified", day);
         }
     }
 

@@ -4,8 +4,9 @@ namespace Twinlink.Server.Verify;
 public sealed record VerifyLimits(long maxFrames, TimeSpan maxTime);
 
 /// <summary>What a replay found: whether the run played back to its recorded end, its mode
-/// ("normal" or "survival"), its seed, and the score it ended with (survival: milliseconds).</summary>
-public sealed record ReplayVerdict(bool verified, string? mode, long seed, long score, string reason)
+/// ("normal", "survival" or "daily"), its seed, the score it ended with (survival: milliseconds),
+/// and a daily run's day.</summary>
+public sealed record ReplayVerdict(bool verified, string? mode, long seed, long score, string reason, string? day = null)
 {
     public static ReplayVerdict Refused(string reason) => new(false, null, 0, 0, reason);
 }
