@@ -30,7 +30,7 @@ public static class DailyCard
         if (record.Of(day) is { } result)
         {
             state = result.score.ToString(c);
-            if (world.Service<IGamesService>() is LocalGamesService local && local.rankOf(LeaderboardIds.daily(day)) is { } rank)
+            if (world.Service<IGamesService>() is IBoardRanks ranks && ranks.rankOf(LeaderboardIds.daily(day)) is { } rank)
                 state += " · rank " + rank.ToString(c);
         }
         else state = world.prefs.GetString(DailyController.KEY_DAY, "") == day ? "in progress" : "not played yet";

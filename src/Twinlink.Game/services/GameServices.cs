@@ -14,6 +14,13 @@ public interface IGamesService
     void ShowLeaderboard(string leaderboardId);
 }
 
+/// <summary>A games service that can say, without asking anyone, where the player stands on a board.</summary>
+public interface IBoardRanks
+{
+    /// <summary>The player's rank as last known, or none.</summary>
+    int? rankOf(string leaderboardId);
+}
+
 /// <summary>No service at all: the player is never signed in, so nothing is reported.</summary>
 public sealed class OfflineGamesService : IGamesService
 {

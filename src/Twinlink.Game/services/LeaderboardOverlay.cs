@@ -19,7 +19,7 @@ public sealed class LeaderboardOverlay : PlatformOverlay
         var survival = leaderboardId == LeaderboardIds.leaderboard_survival_mode;
         var (root, card) = Frame("leaderboardOverlay", assets, new Vector2(480, 720));
         UiKit.CardLabel(card, "title", "LEADERBOARD", 46, UiKit.Top, new Vector2(0, 56), new Vector2(440, 56), Rgba.FromHex(0xE07A12));
-        UiKit.CardLabel(card, "board", survival ? "SURVIVAL" : "NORMAL", 26, UiKit.Top, new Vector2(0, 100), new Vector2(440, 32));
+        UiKit.CardLabel(card, "board", BoardTabs.Title(leaderboardId), 26, UiKit.Top, new Vector2(0, 100), new Vector2(440, 32));
 
         var shown = ranked.Take(Rows).Select((e, i) => (rank: i + 1, e)).ToList();
         var own = ranked.FindIndex(e => e.player == player);
@@ -29,6 +29,8 @@ public sealed class LeaderboardOverlay : PlatformOverlay
         DrawRows(card, shown.Select(r => (r.rank, r.e.player, r.e.score, r.e.player == player)), survival, 150f);
 
         var overlay = root.AddComponent(new LeaderboardOverlay());
+        // The tabs come before the close button in the focus ring, so the ring ends on closing.
+        BoardTabs.Add(world, overlay, card, assets, leaderboardId);
         UiKit.Button(card, "closeLeaderboard", assets.buttonNeutral, "CLOSE", overlay.close, UiKit.Bottom, new Vector2(0, -60), new Vector2(220, 76), 30);
         world.Add(root);
         return overlay;

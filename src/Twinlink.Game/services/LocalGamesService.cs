@@ -4,7 +4,7 @@ namespace Twinlink.Game.Services;
 
 /// <summary>The games service a desktop player has: sign-in with the local player profile, and
 /// leaderboards kept on this machine, best score per player. Offline, every sign-in fails.</summary>
-public sealed class LocalGamesService : IGamesService
+public sealed class LocalGamesService : IGamesService, IBoardRanks
 {
     private readonly World world;
     private readonly ILeaderboardStore store;

@@ -122,6 +122,36 @@ public class DailyTests
         Assert.True(result.counters.levels >= 1, result.ToJson());
     }
 
+    [Fact]
+    public void The_menu_card_opens_the_day_and_tells_its_result_and_the_leaderboard_has_a_daily_tab()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(DailyRecord.KEY_RESULTS, "2026-12-19 40 2");
+        var game = new GameHarness(prefs, date: Day);
+        game.Frames(1);
+        Assert.Equal($"{Day} · not played yet · streak 1 day", game.Find("dailyCard")!.GetComponent<UILabel>()!.text);
+
+        game.TapNamed("Daily");
+        game.FramesUntil(() => GameController.Instance is DailyController { curentStateGame: STATE.GAME_PLAYING });
+        Assert.Equal(Game.Shell.MODE_GAME.MODE_DAILY, Game.Shell.MenuController.Instance!.curentGameMode);
+        game.FramesUntil(() => game.world.Service<IGamesService>()!.isSignedIn);
+        game.TapNamed("leaderboard");
+        game.Frames(2);
+        Assert.Equal("DAILY " + Day, game.Find("board")!.GetComponent<UILabel>()!.text);
+        game.TapNamed("tabSurvival");
+        game.Frames(2);
+        Assert.Equal("SURVIVAL", game.Find("board")!.GetComponent<UILabel>()!.text);
+        game.TapNamed("tabDaily");
+        game.Frames(2);
+        Assert.Equal("DAILY " + Day, game.Find("board")!.GetComponent<UILabel>()!.text);
+        game.TapNamed("closeLeaderboard");
+
+        game.FramesUntil(() => Daily().curentStateGame == STATE.GAME_OVER, limit: 60 * 200);
+        game.TapNamed("homeFromGameOver");
+        game.Frames(3);
+        Assert.Equal($"{Day} · 0 · rank 1 · streak 2 days", game.Find("dailyCard")!.GetComponent<UILabel>()!.text);
+    }
+
     [Theory]
     [InlineData("2026-12-20", true)]
     [InlineData("2028-02-29", true)]

@@ -91,7 +91,7 @@ public class KeyboardTests
     {
         var game = new GameHarness();
         game.Frames(1);
-        Assert.Equal(new[] { "Normal", "Survival", "Rate" }, game.TabCycle());
+        Assert.Equal(new[] { "Daily", "Normal", "Survival", "Rate" }, game.TabCycle());
         game.EnterOn("Survival");
         game.FramesUntil(() => GameControllerSurvival.Instance?.curentStateGame == STATE.GAME_PLAYING);
         var s = GameControllerSurvival.Instance!;
@@ -118,7 +118,7 @@ public class KeyboardTests
     [InlineData("shop", "lifeBuy hintBuy closeShop")]
     [InlineData("levelUp", "shopFromLevelUp next")]
     [InlineData("survivalTimeUp", "restart leaderboardFromGameOver homeFromGameOver")]
-    [InlineData("leaderboard", "closeLeaderboard")]
+    [InlineData("leaderboard", "tabSurvival tabDaily closeLeaderboard")]
     [InlineData("video", "closeVideo")]
     public void Every_panel_s_buttons_are_reached_with_tab_and_pressed_with_enter(string panel, string buttons)
     {

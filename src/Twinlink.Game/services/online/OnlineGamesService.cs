@@ -7,7 +7,7 @@ namespace Twinlink.Game.Services.Online;
 /// soon as their id exists on this machine; a finished run that was reported goes to the outbox
 /// and is sent from there, with backoff while the server cannot be reached. Requests run on the
 /// thread pool and every answer reaches the game through the dispatcher, so no frame waits for the network.</summary>
-public sealed class OnlineGamesService : IGamesService, IRunListener
+public sealed class OnlineGamesService : IGamesService, IRunListener, IBoardRanks
 {
     /// <summary>The stored setting that points the game at a server when no --server is given.</summary>
     public const string ServerSetting = "onlineServer";
@@ -115,9 +115,10 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     {
         if (!isSignedIn) return;
         var board = ServerClient.BoardOf(leaderboardId);
-        var overlay = OnlineLeaderboardOverlay.Show(world, board, name, cache.Get(board, "all"), cache.Get(board, "week"));
+        var periods = ServerClient.PeriodsOf(leaderboardId);
+        var overlay = OnlineLeaderboardOverlay.Show(world, leaderboardId, name, periods.Select(p => (p.period, p.label, cache.Get(board, p.period))).ToArray());
         var dispatcher = Dispatcher.Of(world);
-        foreach (var period in new[] { "all", "week" })
+        foreach (var (period, _) in periods)
         {
             Task.Run(async () =>
             {
@@ -127,6 +128,9 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
             });
         }
     }
+
+    /// <summary>The player's rank on the first period of a board as last fetched (a daily board's: its day).</summary>
+    public int? rankOf(string leaderboardId) => cache.Get(ServerClient.BoardOf(leaderboardId), ServerClient.PeriodsOf(leaderboardId)[0].period)?.ownRank;
 
     /// <summary>Waits, at most <paramref name="limit"/>, for the outbox to be sent, as the app quits.
     /// Returns early when the server cannot be reached: the reports wait for the next start.</summary>

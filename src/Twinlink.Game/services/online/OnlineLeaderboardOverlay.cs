@@ -19,27 +19,34 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
     private string player = "";
     private SceneObject? shown;
 
-    public static OnlineLeaderboardOverlay Show(World world, string board, string player, BoardView? cachedAll, BoardView? cachedWeek)
+    /// <summary>The screen of a board with its two period tabs (all time and this week, or a daily
+    /// board's day and the day before), each with the view last fetched.</summary>
+    public static OnlineLeaderboardOverlay Show(World world, string leaderboardId, string player, (string period, string label, BoardView? cached)[] periods)
     {
         var assets = world.Service<GameAssets>()!;
         var (root, card) = Frame("leaderboardOverlay", assets, new Vector2(480, 760));
         var overlay = root.AddComponent(new OnlineLeaderboardOverlay());
         overlay.card = card;
-        overlay.board = board;
+        overlay.board = ServerClient.BoardOf(leaderboardId);
         overlay.player = player;
-        overlay.views["all"] = cachedAll;
-        overlay.views["week"] = cachedWeek;
+        overlay.tab = periods[0].period;
+        foreach (var (period, _, cached) in periods) overlay.views[period] = cached;
         UiKit.CardLabel(card, "title", "LEADERBOARD", 46, UiKit.Top, new Vector2(0, 56), new Vector2(440, 56), Rgba.FromHex(0xE07A12));
-        UiKit.CardLabel(card, "board", board == "survival" ? "SURVIVAL" : "NORMAL", 26, UiKit.Top, new Vector2(0, 100), new Vector2(440, 32));
-        UiKit.Button(card, "tabAll", assets.buttonNeutral, "ALL TIME", () => overlay.Select("all"), UiKit.Top, new Vector2(-105, 150), new Vector2(200, 56), 24);
-        UiKit.Button(card, "tabWeek", assets.buttonNeutral, "THIS WEEK", () => overlay.Select("week"), UiKit.Top, new Vector2(105, 150), new Vector2(200, 56), 24);
+        UiKit.CardLabel(card, "board", BoardTabs.Title(leaderboardId), 26, UiKit.Top, new Vector2(0, 100), new Vector2(440, 32));
+        string[] names = { "tabAll", "tabWeek" };
+        for (var i = 0; i < 2; i++)
+        {
+            var period = periods[i].period;
+            UiKit.Button(card, names[i], assets.buttonNeutral, periods[i].label, () => overlay.Select(period), UiKit.Top, new Vector2(-105 + 210 * i, 150), new Vector2(200, 56), 24);
+        }
+        BoardTabs.Add(world, overlay, card, assets, leaderboardId);
         UiKit.Button(card, "closeLeaderboard", assets.buttonNeutral, "CLOSE", overlay.close, UiKit.Bottom, new Vector2(0, -60), new Vector2(220, 76), 30);
         world.Add(root);
         overlay.Redraw();
         return overlay;
     }
 
-    /// <summary>The tab being shown: "all" or "week".</summary>
+    /// <summary>The tab being shown: "all" or "week", or a daily board's day.</summary>
     public string currentTab => tab;
 
     /// <summary>The line above the rows: offline, connecting, or nothing.</summary>
