@@ -30,7 +30,41 @@ public sealed class ApiSuite
         ["names reach storage and pages verbatim, never as SQL or markup"] = Names,
         ["a restarted server keeps its boards"] = Restart,
         ["parallel submissions each rank exactly once"] = Parallel,
+        ["the daily board takes each player's first attempt of a day and counts streaks"] = DailyFirstAttempts,
     };
+
+    private static async Task DailyFirstAttempts(Backend backend)
+    {
+        var time = new ManualTime { now = new DateTimeOffset(2026, 12, 21, 23, 30, 0, TimeSpan.Zero) };
+        using var server = backend.Server(time);
+        var api = server.Api();
+        var (ann, bob, cy) = (await api.Join("Ann"), await api.Join("Bob"), await api.Join("Cy"));
+        Assert.Equal(HttpStatusCode.Created, (await api.Submit(ann.token, "daily", 50, FakeVerifier.Daily("2026-12-21", 50))).StatusCode);
+        // A day to come has no board yet.
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await api.Submit(ann.token, "daily", 5, FakeVerifier.Daily("2026-12-22", 5))).StatusCode);
+
+        time.now = time.now.AddMinutes(40);
+        Assert.Equal(HttpStatusCode.Created, (await api.Submit(ann.token, "daily", 30, FakeVerifier.Daily("2026-12-22", 30))).StatusCode);
+        Assert.Equal(HttpStatusCode.Created, (await api.Submit(bob.token, "daily", 40, FakeVerifier.Daily("2026-12-22", 40))).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await api.Submit(ann.token, "daily", 90, FakeVerifier.Daily("2026-12-22", 90))).StatusCode);
+        // Catching up a past day ranks on that day's board.
+        Assert.Equal(HttpStatusCode.Created, (await api.Submit(ann.token, "daily", 10, FakeVerifier.Daily("2026-12-20", 10))).StatusCode);
+
+        // Five first attempts at once: one stands.
+        var answers = await Task.WhenAll(Enumerable.Range(1, 5).Select(i => api.Submit(cy.token, "daily", i, FakeVerifier.Daily("2026-12-22", i))));
+        Assert.Equal(1, answers.Count(a => a.StatusCode == HttpStatusCode.Created));
+        Assert.Equal(4, answers.Count(a => a.StatusCode == HttpStatusCode.Conflict));
+
+        var today = await api.Top("daily", "today");
+        Assert.Equal(new[] { ("Bob", 40L, 1L), ("Ann", 30L, 2L) }, today.Take(2));
+        Assert.Equal(3, today.Count);
+        Assert.Equal(new[] { ("Ann", 50L, 1L) }, await api.Top("daily", "yesterday"));
+        async Task<int> Streak(ApiClient.Player p) => (await ApiClient.Json(await api.Get($"/v1/players/{p.id}/daily-streak"))).GetProperty("days").GetInt32();
+        Assert.Equal((3, 1), (await Streak(ann), await Streak(bob)));
+        time.now = time.now.AddDays(2);
+        Assert.Equal(0, await Streak(ann));
+        Assert.Equal(5, await server.store.RunCountAsync());
+    }
 
     private static async Task RanksAndBests(Backend backend)
     {
@@ -114,7 +148,7 @@ public sealed class ApiSuite
             ("no token", () => api.Submit(null, "normal", 300, FakeVerifier.Run("normal", 300)), HttpStatusCode.Unauthorized, "sign in"),
             ("a wrong token", () => api.Submit("x" + fresh, "normal", 300, FakeVerifier.Run("normal", 300)), HttpStatusCode.Unauthorized, "sign in"),
             ("an expired token", () => api.Submit(stale.token, "normal", 300, FakeVerifier.Run("normal", 300)), HttpStatusCode.Unauthorized, "sign in"),
-            ("an unknown board", () => api.Submit(fresh, "daily", 300, FakeVerifier.Run("normal", 300)), HttpStatusCode.BadRequest, "normal or survival"),
+            ("an unknown board", () => api.Submit(fresh, "weekly", 300, FakeVerifier.Run("normal", 300)), HttpStatusCode.BadRequest, "normal, survival or daily"),
             ("not JSON", () => api.Send(HttpMethod.Post, "/v1/runs", fresh, new StringContent("{board:")), HttpStatusCode.BadRequest, "JSON"),
             ("a name with a control character", () => api.Register(ApiClient.NewId(), ApiClient.NewSecret(), "Ev\u0007e"), HttpStatusCode.BadRequest, "cannot be shown"),
             ("a name with a bidi override", () => api.Register(ApiClient.NewId(), ApiClient.NewSecret(), "Eve\u202Egnp.exe"), HttpStatusCode.BadRequest, "cannot be shown"),
