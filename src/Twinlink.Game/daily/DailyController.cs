@@ -156,7 +156,7 @@ public sealed class DailyController : GameController
         if (txtResult != null)
         {
             var text = score.ToString(CultureInfo.InvariantCulture);
-            txtResult.text = counted ? $"Today's result: {text}"
+            txtResult.text = counted ? $"Your result for {day}: {text}"
                 : record.Of(day) is { } first ? $"Practice: {text} (counted: {first.score.ToString(CultureInfo.InvariantCulture)})"
                 : $"Practice: {text}";
         }

@@ -72,7 +72,7 @@ public class DailyTests
         var score = Daily().score;
         Assert.True(score > 0);
         Assert.Equal("TIME UP", game.Find("title")!.GetComponent<UILabel>()!.text);
-        Assert.Equal($"Today's result: {score}", game.Find("txtResult")!.GetComponent<UILabel>()!.text);
+        Assert.Equal($"Your result for {Day}: {score}", game.Find("txtResult")!.GetComponent<UILabel>()!.text);
         Assert.Null(game.Find("retry"));
         Assert.Equal(new DailyResult(Day, score, 1), DailyRecord.Load(game.prefs, game.log).Of(Day));
         Assert.False(game.prefs.HasKey(DailyController.DailyKeys.level));

@@ -33,10 +33,10 @@ public sealed class ServerClient
         : leaderboardId == LeaderboardIds.leaderboard_survival_mode ? "survival" : "normal";
 
     /// <summary>The two periods the leaderboard screen shows of a board, with their tab labels: all
-    /// time and this week, or a daily board's day and the day before.</summary>
+    /// time and this week, or a daily board's day and the server's yesterday (its winner).</summary>
     public static (string period, string label)[] PeriodsOf(string leaderboardId) =>
         LeaderboardIds.dayOf(leaderboardId) is { } day
-            ? new[] { (day, day), (Daily.DailyDay.Shift(day, -1), Daily.DailyDay.Shift(day, -1)) }
+            ? new[] { (day, day), ("yesterday", "YESTERDAY") }
             : new[] { ("all", "ALL TIME"), ("week", "THIS WEEK") };
 
     /// <summary>A token for the player, registering them first when the server does not know them; null when unreachable.</summary>
