@@ -131,6 +131,33 @@ public sealed class OnlineGamesServiceTests
     }
 
     [Fact]
+    public void Daily_results_reach_the_days_board_and_its_screen_shows_the_day_and_the_players_rank()
+    {
+        using var server = new ServerHost();
+        var net = new Outage();
+        net.PointAt(server);
+        const string day = "2026-12-23";
+        var id = LeaderboardIds.daily(day);
+        var (ann, bob) = (new Game("Ann", net), new Game("Bob", net));
+        foreach (var (game, score) in new[] { (ann, 70L), (bob, 90L) })
+        {
+            var run = Path.Combine(game.dataDir, "daily.twrun");
+            File.WriteAllBytes(run, FakeVerifier.Daily(day, score));
+            game.games.ReportScore(score, id, _ => { });
+            game.games.RunFinished(run, "daily", score);
+            game.Until(() => game.games.queued == 0);
+        }
+
+        ann.games.ShowLeaderboard(id);
+        Assert.Equal("DAILY " + day, ann.Text(ann.Find("card")!, "board"));
+        ann.Until(() => ann.Rows().Count == 2);
+        Assert.Equal(new[] { ("1", "Bob", "90"), ("2", "Ann", "70") }, ann.Rows());
+        Assert.Equal(2, ann.games.rankOf(id));
+        ann.Tap("tabWeek");
+        Assert.Equal("yesterday", ann.Find("leaderboardOverlay")!.GetComponent<OnlineLeaderboardOverlay>()!.currentTab);
+    }
+
+    [Fact]
     public async Task A_report_the_server_refuses_is_kept_aside_not_retried()
     {
         using var server = new ServerHost();
