@@ -60,6 +60,13 @@ public class DailyTests
         var sizes = DailyLevels.Config().listLV.Select(l => l.row * l.col).ToArray();
         Assert.Equal(5, sizes.Length);
         Assert.True(sizes.Zip(sizes.Skip(1)).All(p => p.First < p.Second), string.Join(",", sizes));
+
+        // The daily plays the normal game's music, and the music toggle brings back that one.
+        game.TapNamed("settings");
+        game.TapNamed("tic1");
+        game.audio.Clear();
+        game.TapNamed("tic1");
+        Assert.Equal(new[] { "music" }, game.audio.played);
     }
 
     [Fact]
