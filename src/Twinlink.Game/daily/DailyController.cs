@@ -68,10 +68,9 @@ public sealed class DailyController : GameController
         practice = prefs.GetInt(KEY_PRACTICE, 0) != 0 || record.Of(day) != null;
         if (prefs.GetInt(DailyKeys.level, 0) > DailyLevels.Count)
         {
-            // Left on the last board's level-end panel: the attempt was over, its result stored.
-            if (!practice && record.Add(new DailyResult(day, prefs.GetInt(DailyKeys.score, 0), DailyLevels.Count))) record.Save(prefs);
+            // A game stored past the last board has nothing left to play: its result was kept when it was cleared.
+            world.log.Log($"daily: the stored game of {day} is past its last board; a practice attempt starts");
             forgetAttempt();
-            prefs.Save();
             practice = true;
         }
         base.OnFirstRun();
@@ -116,9 +115,17 @@ public sealed class DailyController : GameController
     /// <summary>The day's result is reported once, when the attempt ends.</summary>
     public override void postScore(int scoreT) { }
 
+    /// <summary>The last board cleared ends the attempt at once, while its level-end panel still
+    /// counts up: the result is the player's even if the app is left there.</summary>
+    public override void Win()
+    {
+        base.Win();
+        if (levels.currentLevel >= DailyLevels.Count) settle(DailyLevels.Count, levelEndResult.score);
+    }
+
     public override void clickLvUp()
     {
-        if (levels.currentLevel < DailyLevels.Count)
+        if (!finished)
         {
             base.clickLvUp();
             return;
@@ -128,38 +135,47 @@ public sealed class DailyController : GameController
         setTxtScore();
         curentStateGame = STATE_GAME.GAME_OVER;
         panelGameOver?.SetActive(true);
-        finish(cleared: DailyLevels.Count);
+        showEnd(DailyLevels.Count);
     }
 
     public override void gameOver()
     {
         showTimeUp();
-        finish(cleared: levels.currentLevel - 1);
+        settle(levels.currentLevel - 1, score);
+        showEnd(levels.currentLevel - 1);
     }
 
-    private void finish(int cleared)
+    /// <summary>Whether this attempt was the day's counted one.</summary>
+    private bool counted;
+
+    /// <summary>The attempt is over: the day's first one is kept as its result, the saved game goes,
+    /// and the result is reported.</summary>
+    private void settle(int cleared, int result)
     {
         finished = true;
-        bgGameOver?.SetActive(false);
-        bgWatchVideo?.SetActive(false);
-        dailyEnd?.SetActive(true);
         var prefs = world.prefs;
         var record = DailyRecord.Load(prefs, world.log);
-        var counted = !practice && record.Add(new DailyResult(day, score, cleared));
+        counted = !practice && record.Add(new DailyResult(day, result, cleared));
         if (counted) record.Save(prefs);
         forgetAttempt();
         prefs.Save();
         // Practice ranks only on this machine's boards; a server takes the day's first attempt only.
         if (counted || world.Service<IGamesService>() is LocalGamesService)
-            reportResult(score, LeaderboardIds.daily(day));
+            reportResult(result, LeaderboardIds.daily(day));
+    }
+
+    /// <summary>The time-up panel as the day's end: its title, the result and the practice offer.</summary>
+    private void showEnd(int cleared)
+    {
+        bgGameOver?.SetActive(false);
+        bgWatchVideo?.SetActive(false);
+        dailyEnd?.SetActive(true);
         if (txtEndTitle != null) txtEndTitle.text = cleared == DailyLevels.Count ? "DAY CLEARED" : "TIME UP";
-        if (txtResult != null)
-        {
-            var text = score.ToString(CultureInfo.InvariantCulture);
-            txtResult.text = counted ? $"Your result for {day}: {text}"
-                : record.Of(day) is { } first ? $"Practice: {text} (counted: {first.score.ToString(CultureInfo.InvariantCulture)})"
-                : $"Practice: {text}";
-        }
+        if (txtResult == null) return;
+        var text = score.ToString(CultureInfo.InvariantCulture);
+        txtResult.text = counted ? $"Your result for {day}: {text}"
+            : DailyRecord.Load(world.prefs, world.log).Of(day) is { } first ? $"Practice: {text} (counted: {first.score.ToString(CultureInfo.InvariantCulture)})"
+            : $"Practice: {text}";
     }
 
     /// <summary>Another go at the day's boards, for practice: the screen is built afresh, so the

@@ -26,7 +26,7 @@ public class DailyTests
     private static void ClearAndNext(GameHarness game)
     {
         Normal.ProgressTests.ClearBoard(game, Daily());
-        game.FramesUntil(() => Daily().levelUpView is { isFinished: true });
+        game.FramesUntil(() => Daily() is { panelLevelUp.activeSelf: true, levelUpView.isFinished: true });
         game.TapNamed("next");
     }
 
@@ -94,6 +94,24 @@ public class DailyTests
         game.FramesUntil(() => Daily().curentStateGame == STATE.GAME_OVER, limit: 60 * 200);
         Assert.Equal($"Practice: 0 (counted: {score})", game.Find("txtResult")!.GetComponent<UILabel>()!.text);
         Assert.Equal(score, DailyRecord.Load(game.prefs, game.log).Of(Day)!.Value.score);
+    }
+
+    [Fact]
+    public void The_last_board_cleared_keeps_the_days_result_even_when_the_app_is_left_on_its_panel()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var game = Start(seed: 9, prefs: prefs);
+        for (var level = 1; level < DailyLevels.Count; level++) ClearAndNext(game);
+        Normal.ProgressTests.ClearBoard(game, Daily());
+        game.FramesUntil(() => Daily() is { panelLevelUp.activeSelf: true, levelUpView.isFinished: true });
+        var result = DailyRecord.Load(prefs, game.log).Of(Day);
+        Assert.Equal((DailyLevels.Count, Daily().score), (result?.cleared, result?.score));
+        game.world.Quit();
+        Assert.False(prefs.HasKey(DailyController.DailyKeys.level));
+
+        Start(seed: 9, prefs: prefs);
+        Assert.True(Daily().practice);
+        Assert.Equal(1, Daily().board.levels.currentLevel);
     }
 
     [Fact]
