@@ -2,7 +2,7 @@ using System.Net;
 using Twinlink.Game.Daily;
 using Twinlink.Server.Tests.Support;
 
-namespace Twinlink.Server.Tests.Daily;
+namespace Twinlink.Server.Tests.Api;
 
 /// <summary>The daily board, from runs the game recorded on the day's boards and the server replayed.</summary>
 public sealed class DailyBoardTests
