@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinlink.Game.Daily;
 using Twinlink.Server.Auth;
 using Twinlink.Server.Boards;
 using Twinlink.Server.Storage;
@@ -23,8 +24,8 @@ public static class BoardEndpoints
     public static async Task<int> StreakOf(IBoardStore store, string playerId, DateTimeOffset now, CancellationToken ct)
     {
         var today = DailyPeriods.TodayOf(now);
-        var days = (await store.PeriodsOfAsync(BoardNames.Daily, playerId, today, Twinlink.Game.Daily.DailyRecord.Keep, ct)).ToHashSet(StringComparer.Ordinal);
-        return Twinlink.Game.Daily.DailyDay.StreakOf(days.Contains, today);
+        var days = (await store.PeriodsOfAsync(BoardNames.Daily, playerId, today, DailyRecord.Keep, ct)).ToHashSet(StringComparer.Ordinal);
+        return DailyDay.StreakOf(days.Contains, today);
     }
 
     private static async Task<IResult> Streak(string playerId, HttpContext context, IBoardStore store, TimeProvider time)

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Twinlink.Game.Daily;
 using Twinlink.Server.Auth;
 using Twinlink.Server.Boards;
 using Twinlink.Server.Hosting;
@@ -80,7 +81,7 @@ public static class RunEndpoints
     private static string? DailyRefusal(ReplayVerdict verdict, DateTimeOffset now)
     {
         if (verdict.day == null) return "the run names no day";
-        if (verdict.seed != Twinlink.Game.Daily.DailyDay.Seed(verdict.day)) return $"the run's seed {verdict.seed} is not the seed of {verdict.day}";
+        if (verdict.seed != DailyDay.Seed(verdict.day)) return $"the run's seed {verdict.seed} is not the seed of {verdict.day}";
         if (DailyPeriods.Resolve(verdict.day, now) == null) return $"{verdict.day} has not come yet";
         return null;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinlink.Game.Daily;
 using Twinlink.Game.Shell;
 using Twinlink.Server.Api;
 using Twinlink.Server.Boards;
@@ -55,7 +56,7 @@ public static class PublicPages
     private static async Task DailySection(Html h, IBoardStore store, DateTimeOffset now, CancellationToken ct)
     {
         var today = DailyPeriods.TodayOf(now);
-        var yesterday = Twinlink.Game.Daily.DailyDay.Shift(today, -1);
+        var yesterday = DailyDay.Shift(today, -1);
         h.Raw($"<section id=\"{BoardNames.Daily}\">");
         h.El("h2", $"Daily challenge {today}");
         var winner = (await store.TopAsync(BoardNames.Daily, yesterday, 1, 0, ct)).FirstOrDefault();
