@@ -12,7 +12,7 @@ namespace Twinlink.Game.Daily;
 public static class DailyCard
 {
     // Canvas positions (540 x 960 reference, y down); the window tests click these.
-    public static readonly Vector2 ButtonCentre = new(270, 410);
+    public static readonly Vector2 ButtonCentre = new(270, 600);
     public static readonly Vector2 ButtonSize = new(360, 64);
 
     public static void Build(World world, SceneObject column, GameAssets assets, string day, Action onPlay)

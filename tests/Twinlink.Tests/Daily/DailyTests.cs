@@ -162,13 +162,13 @@ public class DailyTests
         game.FramesUntil(() => game.world.Service<IGamesService>()!.isSignedIn);
         game.TapNamed("leaderboard");
         game.Frames(2);
-        Assert.Equal("DAILY " + Day, game.Find("board")!.GetComponent<UILabel>()!.text);
+        Assert.Equal(Day, game.Find("title")!.GetComponent<UILabel>()!.text);
         game.TapNamed("tabSurvival");
         game.Frames(2);
-        Assert.Equal("SURVIVAL", game.Find("board")!.GetComponent<UILabel>()!.text);
+        Assert.Equal("LEADERBOARD", game.Find("title")!.GetComponent<UILabel>()!.text);
         game.TapNamed("tabDaily");
         game.Frames(2);
-        Assert.Equal("DAILY " + Day, game.Find("board")!.GetComponent<UILabel>()!.text);
+        Assert.Equal(Day, game.Find("title")!.GetComponent<UILabel>()!.text);
         game.TapNamed("closeLeaderboard");
 
         game.FramesUntil(() => Daily().curentStateGame == STATE.GAME_OVER, limit: 60 * 200);
