@@ -41,6 +41,7 @@ public sealed class DailyController : GameController
     /// <summary>The end panel's title, result line and practice offer; set by the screen.</summary>
     public UILabel? txtEndTitle;
     public UILabel? txtResult;
+    public UILabel? txtDay;
     public UILabel? txtPractice;
     public SceneObject? dailyEnd;
 

@@ -27,10 +27,14 @@ public static class DailyScreen
 
         var bars = root.Find("bars")!;
         // The day where the lives were; the bar beside it leaves room for its month and day only.
-        UiKit.Label(bars, "txtDay", day[5..], 24, UiKit.TopLeft, new Vector2(66, 100), new Vector2(100, 40), PlayScreenKit.Gold);
+        c.txtDay = UiKit.Label(bars, "txtDay", day[5..], 24, UiKit.TopLeft, new Vector2(66, 100), new Vector2(100, 40), PlayScreenKit.Gold);
         // A practice attempt says so where the shop was.
         c.txtPractice = UiKit.Label(bars, "txtPractice", "PRACTICE", 26, UiKit.BottomLeft, PlayScreenKit.FromBottom(NormalScreen.ShopButton), new Vector2(160, 40), PlayScreenKit.Gold);
         c.txtPractice.sceneObject.SetActive(false);
+        // Beside the board in a wide window: the day where the lives were, practice over the buttons.
+        root.GetComponent<TwoLayouts>()!
+            .wide(c.txtDay, UiKit.TopLeft, new Vector2(36, 255), new Vector2(0, 0.5f), new Vector2(200, 40), TextAlign.Left)
+            .wide(c.txtPractice, UiKit.BottomLeft, new Vector2(200, -140), size: new Vector2(300, 40));
 
         // The time-up panel's card ends the day instead: its result and a practice go.
         var card = c.bgGameOver!.Parent!;
