@@ -65,8 +65,7 @@ public sealed class DailyController : GameController
             world.log.Log($"daily: the stored game of {prefs.GetString(KEY_DAY, "another day")} is not {day}'s; starting {day} afresh");
             forgetAttempt();
         }
-        var record = DailyRecord.Load(prefs, world.log);
-        practice = prefs.GetInt(KEY_PRACTICE, 0) != 0 || record.Of(day) != null;
+        practice = isPractice(prefs, day, world.log);
         if (prefs.GetInt(DailyKeys.level, 0) > DailyLevels.Count)
         {
             // A game stored past the last board has nothing left to play: its result was kept when it was cleared.
@@ -77,6 +76,11 @@ public sealed class DailyController : GameController
         base.OnFirstRun();
         txtPractice?.sceneObject.SetActive(practice);
     }
+
+    /// <summary>The attempt the daily screen starts now is practice: the day's counted attempt was
+    /// played to its end, or the stored game is a practice one.</summary>
+    public static bool isPractice(IPreferenceStore prefs, string day, ILog log) =>
+        (prefs.GetString(KEY_DAY, "") == day && prefs.GetInt(KEY_PRACTICE, 0) != 0) || DailyRecord.Load(prefs, log).Of(day) != null;
 
     /// <summary>A finished attempt was forgotten and stays so.</summary>
     protected override bool savesWhenLeft => base.savesWhenLeft && !finished;

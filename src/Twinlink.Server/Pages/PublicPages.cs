@@ -88,6 +88,9 @@ public static class PublicPages
         h.El("h2", Title(BoardNames.Daily));
         h.Raw("<p id=\"daily-streak\">").Text($"Streak: {streak} {(streak == 1 ? "day" : "days")} in a row. ")
             .Text(today == null ? "Today's challenge not played yet." : $"Today: rank {today.rank}, {FormatScore(BoardNames.Daily, today.score)}").Raw("</p>");
+        // Taken but not yet verified: said, so the player does not wonder where a score went.
+        var waiting = await store.PendingOfAsync(id, ct);
+        if (waiting > 0) h.Raw("<p id=\"checking\">").Text($"{waiting} {(waiting == 1 ? "run" : "runs")} being checked").Raw("</p>");
         var runs = await store.RunsOfAsync(id, Rows, ct);
         h.El("h2", "Best runs");
         h.Raw("<table id=\"runs\"><tr><th>Board</th><th class=\"score\">Score</th><th>When (UTC)</th><th>Run</th></tr>");

@@ -5,7 +5,7 @@ namespace Twinlink.Server.Storage;
 
 /// <summary>The boards in a SQL database, SQLite or PostgreSQL. Every value a client sent reaches
 /// a statement only as a parameter.</summary>
-public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
+public sealed partial class SqlBoardStore : IBoardStore, IAsyncDisposable
 {
     private readonly DbDataSource source;
     private readonly SqlDialect dialect;
@@ -87,46 +87,9 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
             await tx.RollbackAsync(ct);
             return false;
         }
-        foreach (var period in periods)
-        {
-            // A player keeps their best per board and period; a lower score changes nothing.
-            await Exec(conn, tx,
-                """
-                INSERT INTO best (board, period, player_id, score, run_id, achieved_at) VALUES (@b, @period, @p, @s, @id, @at)
-                ON CONFLICT (board, period, player_id) DO UPDATE SET score = excluded.score, run_id = excluded.run_id, achieved_at = excluded.achieved_at
-                WHERE excluded.score > best.score;
-                """, ct,
-                ("b", run.board), ("period", period), ("p", run.playerId), ("s", run.score), ("id", run.id), ("at", run.submittedAt));
-        }
+        await RaiseBest(conn, tx, run, periods, ct);
         await tx.CommitAsync(ct);
         return true;
-    }
-
-    public async Task<FirstRun> AddFirstRunAsync(RunRecord run, string period, CancellationToken ct = default)
-    {
-        await using var conn = await source.OpenConnectionAsync(ct);
-        await using var tx = await conn.BeginTransactionAsync(ct);
-        var played = await Scalar(conn, tx, "SELECT 1 FROM best WHERE board = @b AND period = @period AND player_id = @p;", ct,
-            ("b", run.board), ("period", period), ("p", run.playerId));
-        if (played != null)
-        {
-            await tx.RollbackAsync(ct);
-            return FirstRun.AlreadyPlayed;
-        }
-        var added = await Exec(conn, tx,
-            "INSERT INTO runs (id, player_id, board, score, seed, submitted_at, file) VALUES (@id, @p, @b, @s, @seed, @at, @f) ON CONFLICT (id) DO NOTHING;", ct,
-            ("id", run.id), ("p", run.playerId), ("b", run.board), ("s", run.score), ("seed", run.seed), ("at", run.submittedAt), ("f", run.file));
-        // Two first attempts at once: the one whose row lands first stands.
-        var ranked = added == 0 ? 0 : await Exec(conn, tx,
-            "INSERT INTO best (board, period, player_id, score, run_id, achieved_at) VALUES (@b, @period, @p, @s, @id, @at) ON CONFLICT (board, period, player_id) DO NOTHING;", ct,
-            ("b", run.board), ("period", period), ("p", run.playerId), ("s", run.score), ("id", run.id), ("at", run.submittedAt));
-        if (ranked == 0)
-        {
-            await tx.RollbackAsync(ct);
-            return added == 0 ? FirstRun.SameRun : FirstRun.AlreadyPlayed;
-        }
-        await tx.CommitAsync(ct);
-        return FirstRun.Added;
     }
 
     public async Task<List<string>> PeriodsOfAsync(string board, string playerId, string upTo, int count, CancellationToken ct = default)
@@ -158,25 +121,6 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
         return list;
     }
 
-    public async Task<BoardEntry?> StandingAsync(string board, string period, string playerId, CancellationToken ct = default)
-    {
-        await using var conn = await source.OpenConnectionAsync(ct);
-        // Ties go to whoever got there first, then by id, so every rank is one place.
-        await using var cmd = Command(conn, null,
-            """
-            SELECT b.player_id, p.name, b.score, b.run_id, b.achieved_at,
-              (SELECT COUNT(*) FROM best o WHERE o.board = b.board AND o.period = b.period
-                 AND (o.score > b.score OR (o.score = b.score AND (o.achieved_at < b.achieved_at
-                   OR (o.achieved_at = b.achieved_at AND o.player_id < b.player_id))))) + 1
-            FROM best b JOIN players p ON p.id = b.player_id
-            WHERE b.board = @b AND b.period = @period AND b.player_id = @p;
-            """,
-            ("b", board), ("period", period), ("p", playerId));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        if (!await r.ReadAsync(ct)) return null;
-        return new BoardEntry(r.GetInt64(5), r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4));
-    }
-
     public async Task<byte[]?> RunFileAsync(string runId, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);
@@ -195,13 +139,25 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
         return list;
     }
 
+    public async Task PingAsync(CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await Scalar(conn, null, "SELECT 1;", ct);
+    }
+
+    public async Task SetSecretHashAsync(string playerId, string secretHash, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await Exec(conn, null, "UPDATE players SET secret_hash = @h WHERE id = @p;", ct, ("h", secretHash), ("p", playerId));
+    }
+
     public async Task<long> RunCountAsync(CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);
         return Convert.ToInt64(await Scalar(conn, null, "SELECT COUNT(*) FROM runs;", ct));
     }
 
-    private static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string name, object? value)[] args)
+    internal static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string name, object? value)[] args)
     {
         var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
@@ -217,13 +173,13 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
         return cmd;
     }
 
-    private static async Task<int> Exec(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    internal static async Task<int> Exec(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
     {
         await using var cmd = Command(conn, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    private static async Task<object?> Scalar(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    internal static async Task<object?> Scalar(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
     {
         await using var cmd = Command(conn, tx, sql, args);
         var v = await cmd.ExecuteScalarAsync(ct);
