@@ -120,7 +120,7 @@ public sealed class GameAgainstServerTests
     }
 
     [Fact]
-    public void Two_players_meet_on_the_days_board_and_a_second_attempt_stays_practice()
+    public async Task Two_players_meet_on_the_days_board_and_a_second_attempt_stays_practice()
     {
         var root = Directory.CreateTempSubdirectory("twinlink-e2e-daily-").FullName;
         var today = Game.Daily.DailyDay.Today(DateTimeOffset.UtcNow);
@@ -137,15 +137,20 @@ public sealed class GameAgainstServerTests
         }
         var (ann, bob) = (Path.Combine(root, "ann"), Path.Combine(root, "bob"));
         using var server = new ServerProcess(Path.Combine(root, "server"));
+        // A first start fetches the tickets, the day's one among them.
+        foreach (var (dir, name, seed) in new[] { (ann, "Ann", 20), (bob, "Bob", 30) })
+            Assert.Equal(0, Programs.RunGame(Demo(dir, server.url, name, seed, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
         // Ann clears the five boards and goes on to practise; Bob is slow and runs out of time.
         Assert.Equal(0, Programs.RunGame(Daily(ann, server.url, "Ann", 1, "--frames", "9000"), TimeSpan.FromSeconds(120)).code);
         Assert.Equal(0, Programs.RunGame(Daily(bob, server.url, "Bob", 2, "--frames", "9000", "--demo-pace", "0.1"), TimeSpan.FromSeconds(120)).code);
+        await Checked(server);
         var board = Rows(server);
         Assert.Equal(new[] { "Ann", "Bob" }, board.Select(r => r.name));
         Assert.True(board[0].score > board[1].score && board[1].score > 0, string.Join(", ", board));
 
         // Ann's next start plays practice only: nothing new reaches the board.
         Assert.Equal(0, Programs.RunGame(Daily(ann, server.url, "Ann", 3, "--frames", "9000"), TimeSpan.FromSeconds(120)).code);
+        await Checked(server);
         Assert.Equal(board, Rows(server));
         Assert.Equal(0, Queued(ann));
     }
