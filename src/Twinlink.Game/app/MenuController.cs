@@ -1,4 +1,5 @@
 using Twinlink.Engine;
+using Twinlink.Game.Daily;
 using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
 
@@ -27,6 +28,9 @@ public sealed class MenuController : Behaviour
         }
     }
 
+    /// <summary>The day the daily challenge plays: --date, else today (UTC) as the menu opened.</summary>
+    public string dailyDay = "";
+
     /// <summary>False when the controller stands in for the menu on a screen opened directly (no menu start).</summary>
     public bool runsMenuStart = true;
 
@@ -45,7 +49,14 @@ public sealed class MenuController : Behaviour
         session = PlaySession.Of(world);
         session.menu = this;
         session.mode = chosen;
+        dailyDay = chosenDay(world);
     }
+
+    /// <summary>The day the daily screen plays in this world: the live menu's, else --date, else today.</summary>
+    public static string dailyDayOf(World world) =>
+        world.Service<MenuController>() is { } m && Alive.Is(m) && m.dailyDay != "" ? m.dailyDay : chosenDay(world);
+
+    private static string chosenDay(World world) => world.Service<BootOptions>()?.date ?? DailyDay.Today(DateTimeOffset.UtcNow);
 
     /// <summary>Esc on the menu closes the open panel, else asks whether to quit; a second Esc takes the question back.</summary>
     protected override void OnFrame()
@@ -144,6 +155,14 @@ public sealed class MenuController : Behaviour
         SoundManager.Instance?.playClickSound();
         curentGameMode = MODE_GAME.MODE_SURVIVAL;
         world.LoadScreen(TwinlinkGame.SCREEN_SURVIVAL);
+    }
+
+    /// <summary>The day's challenge, of the day the menu shows.</summary>
+    public void tapPlayDAILY()
+    {
+        SoundManager.Instance?.playClickSound();
+        curentGameMode = MODE_GAME.MODE_DAILY;
+        world.LoadScreen(TwinlinkGame.SCREEN_DAILY);
     }
 
     /// <summary>Opens the app's page in the store.</summary>

@@ -11,6 +11,7 @@ public static class TwinlinkGame
     public const int SCREEN_MENU = ScreenIds.SCREEN_MENU;
     public const int SCREEN_NORMAL = ScreenIds.SCREEN_NORMAL;
     public const int SCREEN_SURVIVAL = ScreenIds.SCREEN_SURVIVAL;
+    public const int SCREEN_DAILY = ScreenIds.SCREEN_DAILY;
 
     public static World Start(BootOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
         int screenWidth, int screenHeight, GameAssets? assets = null, Action<World>? beforeFirstScreen = null)
@@ -37,6 +38,7 @@ public static class TwinlinkGame
         {
             "normal" => SCREEN_NORMAL,
             "survival" => SCREEN_SURVIVAL,
+            "daily" => SCREEN_DAILY,
             _ => SCREEN_MENU,
         };
         // A run's recorder or player takes its place here, before anything of the first screen exists.

@@ -5,4 +5,5 @@ public enum MODE_GAME
 {
     MODE_NORMAL = 0,
     MODE_SURVIVAL = 1,
+    MODE_DAILY = 2,
 }

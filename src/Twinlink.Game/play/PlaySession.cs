@@ -42,6 +42,11 @@ public sealed class PlaySession : ITilePlay
 
     public Action? afterPlayScreen { get; set; }
 
+    /// <summary>Where the day of the daily challenge comes from: the app's menu knows it.</summary>
+    public Func<string>? dailyDayOf { get; set; }
+
+    public string dailyDay => dailyDayOf?.Invoke() ?? "";
+
     public float scaleItemSize => live?.scaleItemSize ?? 1f;
 
     public void clickItem(ItemG tile) { live?.clickItem(tile); }

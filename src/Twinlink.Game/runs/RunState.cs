@@ -1,4 +1,5 @@
 using Twinlink.Engine;
+using Twinlink.Game.Board;
 using Twinlink.Game.Kit;
 using Twinlink.Game.Play;
 
@@ -8,9 +9,10 @@ namespace Twinlink.Game.Runs;
 /// the game clock. Sounds, art, particles and the leaderboards stay outside it.</summary>
 public static class RunState
 {
-    /// <summary>The controller in play in the world, when it plays the run's mode.</summary>
+    /// <summary>The controller in play in the world, when it plays the run's mode: the survival
+    /// board for a survival run, the normal one (which the daily challenge plays too) for the rest.</summary>
     public static PlayController? Controller(World world, string mode) =>
-        world.Service<PlaySession>()?.controller is { } c && Alive.Is(c) && c.board.mode.name == mode ? c : null;
+        world.Service<PlaySession>()?.controller is { } c && Alive.Is(c) && (c.board.mode == BoardMode.Survival) == (mode == "survival") ? c : null;
 
     public static ulong Hash(World world, string mode)
     {

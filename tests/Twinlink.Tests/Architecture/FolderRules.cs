@@ -14,6 +14,7 @@ internal static class FolderRules
     private const string Play = "Twinlink.Game.Play";
     private const string Normal = "Twinlink.Game.Normal";
     private const string Survival = "Twinlink.Game.Survival";
+    private const string Daily = "Twinlink.Game.Daily";
     private const string App = "Twinlink.Game.App";
     private const string Runs = "Twinlink.Game.Runs";
     private const string Desktop = "Twinlink.Desktop";
@@ -35,13 +36,15 @@ internal static class FolderRules
         [Play] = [Engine, Board, Kit, Services, View],
         [Normal] = [Engine, Board, Kit, Services, View, Play],
         [Survival] = [Engine, Board, Kit, Services, View, Play],
+        // The day's challenge, built on the normal game.
+        [Daily] = [Engine, Board, Kit, Services, View, Play, Normal],
         // The game's start, screens, menu, demo, invariant checker, asset warming.
-        [App] = [Engine, Content, Board, Kit, Services, Online, View, Play, Normal, Survival],
+        [App] = [Engine, Content, Board, Kit, Services, Online, View, Play, Normal, Survival, Daily],
         // Recording runs, and replaying them in a world the app builds; the two modes only for
         // the stored keys that make up each one's saved game.
-        [Runs] = [Engine, Board, Kit, Services, Play, Normal, Survival, App],
+        [Runs] = [Engine, Board, Kit, Services, Play, Normal, Survival, Daily, App],
 
-        [Desktop + ".Cli"] = [Online],
+        [Desktop + ".Cli"] = [Online, Daily],
         [Desktop + ".Audio"] = [Engine],
         [Desktop + ".Rendering"] = [Engine, Content],
         [Desktop + ".SelfTest"] = [Engine],
@@ -51,13 +54,13 @@ internal static class FolderRules
         [Desktop] = [Desktop + ".Cli", Desktop + ".Host"],
 
         [Server + ".Storage"] = [],
-        [Server + ".Boards"] = [Server + ".Storage"],
+        [Server + ".Boards"] = [Daily, Server + ".Storage"],
         [Server + ".Cli"] = [],
         [Server + ".Hosting"] = [Runs, Server + ".Storage"],
         [Server + ".Auth"] = [Server + ".Storage"],
         [Server + ".Verify"] = [Engine, Kit, Runs, Server + ".Boards", Server + ".Hosting", Server + ".Storage"],
-        [Server + ".Api"] = [Online, Server + ".Auth", Server + ".Boards", Server + ".Hosting", Server + ".Storage", Server + ".Verify"],
-        [Server + ".Pages"] = [Kit, Server + ".Api", Server + ".Boards", Server + ".Storage"],
+        [Server + ".Api"] = [Online, Daily, Server + ".Auth", Server + ".Boards", Server + ".Hosting", Server + ".Storage", Server + ".Verify"],
+        [Server + ".Pages"] = [Kit, Daily, Server + ".Api", Server + ".Boards", Server + ".Storage"],
         [Server] = [Server + ".Api", Server + ".Auth", Server + ".Cli", Server + ".Hosting", Server + ".Pages", Server + ".Storage", Server + ".Verify"],
     };
 
