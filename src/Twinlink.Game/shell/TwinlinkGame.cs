@@ -59,7 +59,8 @@ public static class TwinlinkGame
         var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
         if (OnlineServer(world, options) is { } server && options.dataDir != null)
         {
-            var online = new OnlineGamesService(world, server, options.dataDir, player, log);
+            // Only a player at a window can answer the name panel.
+            var online = new OnlineGamesService(world, server, options.dataDir, player, log) { asksForName = !options.headless && !options.demo };
             world.SetService<IGamesService>(online);
             world.SetService<Runs.IRunListener>(online);
         }

@@ -17,7 +17,9 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     private readonly World world;
     private readonly ServerClient client;
     private readonly string dataDir;
-    private readonly string name;
+    private volatile string name;
+    private volatile ChosenName? chosen;
+    private List<Action<bool>>? waitingForName;
     private readonly ILog log;
     private readonly Outbox outbox;
     private readonly BoardCache cache;
@@ -42,6 +44,86 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         client = new ServerClient(server, handler);
         outbox = new Outbox(dataDir, log);
         cache = new BoardCache(dataDir);
+        chosen = ChosenName.Load(dataDir);
+        if (chosen != null) this.name = chosen.name;
+    }
+
+    /// <summary>Whether the first sign-in asks the player for their name (a window with a player
+    /// in front of it); otherwise the login name is taken as it is.</summary>
+    public bool asksForName { get; init; } = true;
+
+    /// <summary>The name shown on the server's boards: the one chosen, or the login name until then.</summary>
+    public string playerName => name;
+
+    /// <summary>The player chose a name (here, or on an earlier start).</summary>
+    public bool hasChosenName => chosen != null;
+
+    /// <summary>Takes a new name (already checked against <see cref="PlayerNames"/>), keeps it, and
+    /// sends it to the server now or with the next sign-in.</summary>
+    public void Rename(string newName)
+    {
+        if (!PlayerNames.TryClean(newName, out var clean, out var why))
+        {
+            log.Log($"online: the name '{newName}' is not taken ({why})");
+            return;
+        }
+        Keep(new ChosenName(clean, sent: false));
+        if (!isSignedIn) return;
+        Task.Run(async () =>
+        {
+            if (token == null) await Connect();
+            else await SendName();
+        });
+    }
+
+    private void Keep(ChosenName c)
+    {
+        chosen = c;
+        name = c.name;
+        try
+        {
+            c.Save(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"online: the name could not be kept in {dataDir} ({e.Message})");
+        }
+    }
+
+    /// <summary>Sends the chosen name unless the server has it; a refusal is logged (the game checked it by the same rule).</summary>
+    private async Task SendName()
+    {
+        var c = chosen;
+        if (c == null || c.sent || token == null) return;
+        var (delivery, detail) = await client.Rename(token, c.name, CancellationToken.None);
+        // An old token: the next sign-in sends the name.
+        if (delivery == Delivery.SignInAgain)
+        {
+            token = null;
+            return;
+        }
+        if (delivery == Delivery.Refused) log.Log($"online: the server refused the name '{c.name}' ({detail})");
+        if (delivery is Delivery.Taken or Delivery.Refused && chosen == c) Keep(c with { sent = true });
+    }
+
+    /// <summary>The first sign-in asks for a name before it is used; sign-ins meanwhile wait for it.</summary>
+    private bool AskName(Action<bool> done)
+    {
+        if (chosen != null || !asksForName || world.Service<Shell.GameAssets>() == null) return false;
+        if (waitingForName != null)
+        {
+            waitingForName.Add(done);
+            return true;
+        }
+        waitingForName = new List<Action<bool>> { done };
+        PlayerNamePanel.Show(world, name, canCancel: false, picked =>
+        {
+            Keep(new ChosenName(picked, sent: false));
+            var waiting = waitingForName;
+            waitingForName = null;
+            foreach (var d in waiting) SignIn(d);
+        });
+        return true;
     }
 
     public bool isSignedIn { get; private set; }
@@ -62,6 +144,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
 
     public void SignIn(Action<bool> done)
     {
+        if (AskName(done)) return;
         // Offline first: the player is signed in once their id exists here; the server's token follows.
         isSignedIn = Identify();
         var dispatcher = Dispatcher.Of(world);
@@ -173,6 +256,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         if (!Identify()) return false;
         token = await client.SignIn(who!, name, CancellationToken.None);
         reachable = token != null;
+        if (token != null) await SendName();
         if (token == null) log.Log("online: the server cannot be reached; reports wait in the outbox");
         return token != null;
     }
