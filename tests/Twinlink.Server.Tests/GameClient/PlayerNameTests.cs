@@ -30,7 +30,7 @@ public sealed class PlayerNameTests
             world = TwinlinkGame.Start(new BootOptions { seed = 1, playerName = "tester", dataDir = dataDir }, prefs, new SilentAudioDevice(),
                 new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(), w =>
                 {
-                    games = new OnlineGamesService(w, new Uri("http://server.test/"), dataDir, "tester", w.log, net);
+                    games = new OnlineGamesService(w, new Uri("http://server.test/"), dataDir, "tester", w.log, net) { asksForName = true };
                     w.SetService<IGamesService>(games);
                 });
             world.rethrowExceptions = true;
