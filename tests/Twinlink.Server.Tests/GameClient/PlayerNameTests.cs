@@ -21,13 +21,13 @@ public sealed class PlayerNameTests
         public readonly World world;
         public OnlineGamesService games = null!;
 
-        public Game(string dataDir, Outage net)
+        public Game(string dataDir, Outage net, string? mode = null)
         {
             var prefs = new MemoryPreferenceStore();
             // The menu of a player who has had the lesson, so only the name panel stands in front of it.
             prefs.SetInt(Twinlink.Game.Teach.HowToPlay.KEY_TEACH, 1);
             prefs.SetInt(Twinlink.Game.Teach.Mechanics.KEY_TAUGHT, (int)Twinlink.Game.Teach.Mechanics.All);
-            world = TwinlinkGame.Start(new BootOptions { seed = 1, playerName = "tester", dataDir = dataDir }, prefs, new SilentAudioDevice(),
+            world = TwinlinkGame.Start(new BootOptions { seed = 1, playerName = "tester", dataDir = dataDir, mode = mode }, prefs, new SilentAudioDevice(),
                 new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(), w =>
                 {
                     games = new OnlineGamesService(w, new Uri("http://server.test/"), dataDir, "tester", w.log, net) { asksForName = true };
@@ -181,6 +181,27 @@ public sealed class PlayerNameTests
         Assert.Null(again.panel);
         again.Until(() => Stored(dataDir) is { sent: true });
         Assert.Equal("testerx", (await server.store.FindPlayerAsync(again.games.playerId!))!.name);
+    }
+
+    [Fact]
+    public void A_game_started_on_a_play_screen_asks_at_the_menu_not_in_the_run()
+    {
+        var (_, serverDir) = new Backend(false).NewStore();
+        using var server = new ServerHost(null, serverDir);
+        var net = new Outage();
+        net.PointAt(server);
+        var game = new Game(Directory.CreateTempSubdirectory("twinlink-name-test-").FullName, net, mode: "normal");
+        game.Frames(30);
+        Assert.Null(game.panel);
+        Assert.False(game.games.isSignedIn);
+        Assert.Null(game.Find("playerName"));
+        Assert.NotNull(game.world.allObjects.FirstOrDefault(o => o.name == "playerName"));
+
+        game.world.LoadScreen(TwinlinkGame.SCREEN_MENU);
+        game.Frames(3);
+        Assert.NotNull(game.panel);
+        game.Enter();
+        game.Until(() => game.games.isSignedIn);
     }
 
     [Fact]

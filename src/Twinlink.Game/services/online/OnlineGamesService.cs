@@ -22,6 +22,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     private volatile string name;
     private volatile ChosenName? chosen;
     private List<Action<bool>>? waitingForName;
+    private bool askAtMenu;
     private readonly ILog log;
     private readonly Outbox outbox;
     private readonly BoardCache cache;
@@ -113,10 +114,31 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
         if (delivery is Delivery.Taken or Delivery.Refused && chosen == c) Keep(c with { sent = true });
     }
 
+    private void AtMenu(int screen)
+    {
+        if (screen != Shell.TwinlinkGame.SCREEN_MENU) return;
+        world.screenLoading -= AtMenu;
+        askAtMenu = false;
+        // Once the menu stands.
+        Dispatcher.Of(world).Post(() => SignIn(_ => { }));
+    }
+
     /// <summary>The first sign-in asks for a name before it is used; sign-ins meanwhile wait for it.</summary>
     private bool AskName(Action<bool> done)
     {
         if (chosen != null || !asksForName || world.Service<Shell.GameAssets>() == null) return false;
+        if (world.currentScreen != Shell.TwinlinkGame.SCREEN_MENU)
+        {
+            // A play screen is recorded as a run, and a replay has no panel to type into: the
+            // player stays signed out there and is asked when the menu comes.
+            if (!askAtMenu)
+            {
+                askAtMenu = true;
+                world.screenLoading += AtMenu;
+            }
+            Dispatcher.PostIn(world, () => done(false));
+            return true;
+        }
         if (waitingForName != null)
         {
             waitingForName.Add(done);

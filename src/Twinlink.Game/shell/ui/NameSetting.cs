@@ -5,7 +5,7 @@ using Twinlink.Game.Services.Online;
 
 namespace Twinlink.Game.Shell.UI;
 
-/// <summary>The settings panel's PLAYER NAME button, there only with a leaderboard server: it opens
+/// <summary>The menu settings' PLAYER NAME button, there only with a leaderboard server: it opens
 /// the name panel with the current name, and a name taken there goes to the server.</summary>
 public sealed class NameSetting : Behaviour
 {
@@ -25,7 +25,8 @@ public sealed class NameSetting : Behaviour
 
     protected override void OnCreate()
     {
-        if (world.Service<IGamesService>() is not OnlineGamesService)
+        // On the menu only: a play screen is recorded as a run, and its replay has no panel to type into.
+        if (world.Service<IGamesService>() is not OnlineGamesService || world.currentScreen != TwinlinkGame.SCREEN_MENU)
         {
             sceneObject.SetActive(false);
             return;
