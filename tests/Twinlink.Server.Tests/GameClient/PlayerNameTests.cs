@@ -85,6 +85,13 @@ public sealed class PlayerNameTests
         }
     }
 
+    private static Outage Net(ServerHost server)
+    {
+        var net = new Outage();
+        net.PointAt(server);
+        return net;
+    }
+
     private static ChosenName? Stored(string dataDir) =>
         File.Exists(Path.Combine(dataDir, ChosenName.FileName))
             ? JsonSerializer.Deserialize<ChosenName>(File.ReadAllText(Path.Combine(dataDir, ChosenName.FileName)))
@@ -93,10 +100,8 @@ public sealed class PlayerNameTests
     [Fact]
     public async Task The_first_sign_in_asks_for_a_name_refuses_a_bad_one_with_its_reason_and_never_asks_again()
     {
-        var (_, serverDir) = new Backend(false).NewStore();
-        using var server = new ServerHost(null, serverDir);
-        var net = new Outage();
-        net.PointAt(server);
+        using var server = new ServerHost();
+        var net = Net(server);
         var dataDir = Directory.CreateTempSubdirectory("twinlink-name-test-").FullName;
 
         var game = new Game(dataDir, net);
@@ -145,10 +150,8 @@ public sealed class PlayerNameTests
     [Fact]
     public async Task The_settings_change_the_name_on_the_server_and_cancel_keeps_it()
     {
-        var (_, serverDir) = new Backend(false).NewStore();
-        using var server = new ServerHost(null, serverDir);
-        var net = new Outage();
-        net.PointAt(server);
+        using var server = new ServerHost();
+        var net = Net(server);
         var dataDir = Directory.CreateTempSubdirectory("twinlink-name-test-").FullName;
         var game = new Game(dataDir, net);
         game.Enter();
@@ -186,10 +189,8 @@ public sealed class PlayerNameTests
     [Fact]
     public void A_game_started_on_a_play_screen_asks_at_the_menu_not_in_the_run()
     {
-        var (_, serverDir) = new Backend(false).NewStore();
-        using var server = new ServerHost(null, serverDir);
-        var net = new Outage();
-        net.PointAt(server);
+        using var server = new ServerHost();
+        var net = Net(server);
         var game = new Game(Directory.CreateTempSubdirectory("twinlink-name-test-").FullName, net, mode: "normal");
         game.Frames(30);
         Assert.Null(game.panel);
