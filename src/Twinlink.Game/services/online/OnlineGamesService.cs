@@ -23,6 +23,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     private volatile ChosenName? chosen;
     private List<Action<bool>>? waitingForName;
     private bool askAtMenu;
+    private readonly object nameGate = new();
     private readonly ILog log;
     private readonly Outbox outbox;
     private readonly BoardCache cache;
@@ -84,17 +85,23 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
         });
     }
 
-    private void Keep(ChosenName c)
+    /// <summary>Takes and stores <paramref name="c"/>, unless the name changed from <paramref name="unless"/>
+    /// meanwhile: the server's answer about an old name must not undo a newer one.</summary>
+    private void Keep(ChosenName c, ChosenName? unless = null)
     {
-        chosen = c;
-        name = c.name;
-        try
+        lock (nameGate)
         {
-            c.Save(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Log($"online: the name could not be kept in {dataDir} ({e.Message})");
+            if (unless != null && chosen != unless) return;
+            chosen = c;
+            name = c.name;
+            try
+            {
+                c.Save(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Log($"online: the name could not be kept in {dataDir} ({e.Message})");
+            }
         }
     }
 
@@ -111,7 +118,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
             return;
         }
         if (delivery == Delivery.Refused) log.Log($"online: the server refused the name '{c.name}' ({detail})");
-        if (delivery is Delivery.Taken or Delivery.Refused && chosen == c) Keep(c with { sent = true });
+        if (delivery is Delivery.Taken or Delivery.Refused) Keep(c with { sent = true }, unless: c);
     }
 
     private void AtMenu(int screen)
