@@ -117,7 +117,7 @@ public sealed class PlayerNameTests
         foreach (var (typed, reason) in new[]
         {
             ("   ", "The name is empty"),
-            ("a\u202Eb", "The name holds a character that cannot be shown (U+202E)"),
+            ("a\u202Eb", "The name holds a character\nthat cannot be shown (U+202E)"),
         })
         {
             game.Type(typed);
@@ -172,7 +172,7 @@ public sealed class PlayerNameTests
         game.Type("x", clear: false);
         game.Type("\u200B", clear: false);
         game.Enter();
-        Assert.Equal("The name holds a character that cannot be shown (U+200B)", game.panel!.reason.text);
+        Assert.Equal("The name holds a character\nthat cannot be shown (U+200B)", game.panel!.reason.text);
         game.world.input.Add(InputEvent.Press(Key.Backspace));
         game.Enter();
         Assert.Null(game.panel);

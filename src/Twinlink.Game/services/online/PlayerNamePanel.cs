@@ -33,7 +33,7 @@ public sealed class PlayerNamePanel : PlatformOverlay
             if (panel.canCancel) panel.close();
         };
         panel.field.onEdit = () => panel.reason.text = "";
-        panel.reason = UiKit.CardLabel(card, "reason", "", 22, UiKit.Centre, new Vector2(0, 30), new Vector2(440, 40), Rgba.FromHex(0xD8453A));
+        panel.reason = UiKit.CardLabel(card, "reason", "", 22, UiKit.Centre, new Vector2(0, 40), new Vector2(440, 56), Rgba.FromHex(0xD8453A));
         if (canCancel)
         {
             UiKit.Button(card, "nameOk", assets.buttonPlay, "OK", panel.ok, UiKit.Bottom, new Vector2(-110, -70), new Vector2(190, 76), 30);
@@ -51,12 +51,22 @@ public sealed class PlayerNamePanel : PlatformOverlay
     {
         if (!PlayerNames.TryClean(field.text, out var name, out var why))
         {
-            reason.text = char.ToUpperInvariant(why[0]) + why[1..];
+            reason.text = TwoLines(char.ToUpperInvariant(why[0]) + why[1..]);
             field.Focus();
             return;
         }
         close();
         chosen(name);
+    }
+
+    /// <summary>A reason too long for the card's width, broken at the space nearest its middle.</summary>
+    public static string TwoLines(string text)
+    {
+        if (text.Length <= 36) return text;
+        var best = -1;
+        for (var i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 
     protected override void OnFrame()

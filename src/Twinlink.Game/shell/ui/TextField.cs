@@ -52,9 +52,12 @@ public sealed class TextField : Behaviour
     /// <summary>A field under the given parent: a light box with the text left in it.</summary>
     public static TextField Build(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, int maxLength)
     {
+        // A thin ink edge round a lighter box, so the field reads as one on the light cards.
         var o = UiKit.Node(name, parent, anchor, offset, size);
-        UiKit.Image(o, null, Rgba.FromHex(0xFFFDF6));
-        var label = UiKit.CardLabel(o, "text", "", fontSize, UiKit.Centre, Vector2.Zero, size - new Vector2(28, 0), align: TextAlign.Left);
+        UiKit.Image(o, null, UiKit.Ink);
+        var box = UiKit.Fill("box", o, 2);
+        UiKit.Image(box, null, Rgba.FromHex(0xFFFDF6));
+        var label = UiKit.CardLabel(box, "text", "", fontSize, UiKit.Centre, Vector2.Zero, size - new Vector2(28, 0), align: TextAlign.Left);
         var field = o.AddComponent(new TextField { label = label, maxLength = maxLength });
         // A press on the box gives it the keyboard; Tab walks the panel's buttons, not the field.
         o.AddComponent(new UIButton { onClick = field.Focus, takesFocus = false });
