@@ -56,7 +56,7 @@ public sealed class TextField : Behaviour
         var o = UiKit.Node(name, parent, anchor, offset, size);
         UiKit.Image(o, null, UiKit.Ink);
         var box = UiKit.Fill("box", o, 2);
-        UiKit.Image(box, null, Rgba.FromHex(0xFFFDF6));
+        UiKit.Image(box, null, Rgba.FromHex(0xFFFDF6), blocks: false);
         var label = UiKit.CardLabel(box, "text", "", fontSize, UiKit.Centre, Vector2.Zero, size - new Vector2(28, 0), align: TextAlign.Left);
         var field = o.AddComponent(new TextField { label = label, maxLength = maxLength });
         // A press on the box gives it the keyboard; Tab walks the panel's buttons, not the field.
