@@ -5,7 +5,8 @@ using Twinlink.WindowTests.Harness;
 namespace Twinlink.WindowTests;
 
 /// <summary>The first start with a leaderboard server asks for the player's name in the window,
-/// typed on the real keyboard; a refused name is not taken; the next start does not ask.</summary>
+/// typed on the real keyboard; a refused name is not taken; the next start does not ask, and the
+/// menu's settings change the name.</summary>
 public class PlayerNameWindowTests : IClassFixture<XServer>
 {
     private readonly XServer x;
@@ -13,7 +14,15 @@ public class PlayerNameWindowTests : IClassFixture<XServer>
     public PlayerNameWindowTests(XServer x) { this.x = x; }
 
     // Nothing listens there: the name is asked for before any request, and kept until the server can be reached.
-    private static readonly string[] Args = { "--window", "540x960", "--player", "tester", "--server", "http://127.0.0.1:9/" };
+    private static readonly string[] Args = { "--window", $"{W}x{H}", "--player", "tester", "--server", "http://127.0.0.1:9/" };
+
+    private const int W = 1280, H = 720;
+    private const float Scale = H / 960f;
+
+    /// <summary>A canvas point of the menu's column, or of a card centred in the window, as a window pixel.</summary>
+    private static (int x, int y) Menu(System.Numerics.Vector2 at) => ((int)(((W / Scale - 540) / 2 + at.X) * Scale), (int)(at.Y * Scale));
+
+    private static (int x, int y) Card(System.Numerics.Vector2 offset) => ((int)(W / 2f + offset.X * Scale), (int)(H / 2f + offset.Y * Scale));
 
     private static string? Chosen(TwinlinkWindow game) =>
         game.ReadDataFile(ChosenName.FileName) is { } json ? JsonDocument.Parse(json).RootElement.GetProperty("name").GetString() : null;
@@ -45,5 +54,15 @@ public class PlayerNameWindowTests : IClassFixture<XServer>
         Assert.True(TwinlinkWindow.WaitUntil(() => again.LogText().Split('\n').Count(l => l.Contains("games service: signed in")) == 2, TimeSpan.FromSeconds(20)),
             again.LogText());
         Assert.Equal("ZoëB", Chosen(again));
+
+        // The menu's settings change it: PLAYER NAME opens the same panel with the name so far.
+        var (sx, sy) = Menu(Twinlink.Game.Shell.MenuScreen.SettingsButtonCentre);
+        again.Click(sx, sy);
+        TwinlinkWindow.Wait(0.5);
+        var (nx, ny) = Card(Twinlink.Game.Shell.UI.NameSetting.Offset);
+        again.Click(nx, ny);
+        TwinlinkWindow.Wait(0.5);
+        again.Keys("BackSpace", "Return");
+        Assert.True(TwinlinkWindow.WaitUntil(() => Chosen(again) == "Zoë"), again.LogText());
     }
 }
