@@ -10,17 +10,19 @@ public sealed record ChosenName(string name, bool sent)
 {
     public const string FileName = "online-name.json";
 
+    private const int MaxBytes = 4 << 10;
+
     /// <summary>Null before the player chose a name, or when the file cannot be read (they are asked again).</summary>
     public static ChosenName? Load(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            if (!File.Exists(path)) return null;
-            var read = JsonSerializer.Deserialize(File.ReadAllBytes(path), ChosenNameJson.Default.ChosenName);
+            if (StoreFile.Read(path, out var bytes, out _, MaxBytes) != StoreFile.ReadResult.Read) return null;
+            var read = JsonSerializer.Deserialize(bytes, ChosenNameJson.Default.ChosenName);
             return read != null && PlayerNames.TryClean(read.name, out var clean, out _) ? read with { name = clean } : null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return null;
         }
