@@ -64,9 +64,6 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     /// <summary>The name shown on the server's boards: the one chosen, or the login name until then.</summary>
     public string playerName => name;
 
-    /// <summary>The player chose a name (here, or on an earlier start).</summary>
-    public bool hasChosenName => chosen != null;
-
     /// <summary>Takes a new name (already checked against <see cref="PlayerNames"/>), keeps it, and
     /// sends it to the server now or with the next sign-in.</summary>
     public void Rename(string newName)
