@@ -57,6 +57,10 @@ public interface IBoardStore
     /// transaction. False when the same run was stored before (nothing changes).</summary>
     Task<bool> AddRunAsync(RunRecord run, IReadOnlyList<string> periods, CancellationToken ct = default);
 
+    /// <summary>The periods (days, on the daily board) the player has a score in, up to
+    /// <paramref name="upTo"/>, newest first.</summary>
+    Task<List<string>> PeriodsOfAsync(string board, string playerId, string upTo, int count, CancellationToken ct = default);
+
     Task<List<BoardEntry>> TopAsync(string board, string period, int count, int skip = 0, CancellationToken ct = default);
 
     /// <summary>The player's rank and best on a board, null when they have no score there.</summary>
@@ -77,6 +81,10 @@ public interface IBoardStore
     Task<List<TicketRecord>> TicketsAsync(string playerId, string board, int count, int cap, Func<TicketRecord> issue, CancellationToken ct = default);
 
     Task<TicketRecord?> TicketAsync(string id, CancellationToken ct = default);
+
+    /// <summary>A board whose seed is set by the day (the daily challenge) has one ticket per player
+    /// and seed: the unused one, issued by <paramref name="issue"/> the first time; none once it was used.</summary>
+    Task<TicketRecord?> SeededTicketAsync(string playerId, string board, long seed, Func<TicketRecord> issue, CancellationToken ct = default);
 
     /// <summary>Stores a submission, queued, moving its ticket on, in one transaction. SameRun with
     /// the stored one when a run of that content is in already; TicketMoved when another part

@@ -98,6 +98,18 @@ public sealed partial class SqlBoardStore : IBoardStore, IAsyncDisposable
         return true;
     }
 
+    public async Task<List<string>> PeriodsOfAsync(string board, string playerId, string upTo, int count, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT period FROM best WHERE board = @b AND player_id = @p AND period <= @upTo ORDER BY period DESC LIMIT @n;",
+            ("b", board), ("p", playerId), ("upTo", upTo), ("n", count));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<string>();
+        while (await r.ReadAsync(ct)) list.Add(r.GetString(0));
+        return list;
+    }
+
     public async Task<List<BoardEntry>> TopAsync(string board, string period, int count, int skip = 0, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);

@@ -9,7 +9,7 @@ namespace Twinlink.Game.Services.Online;
 /// thread pool and every answer reaches the game through the dispatcher, so no frame waits for the network.
 /// A run ranks on the server only when it was played on one of the server's tickets, which are
 /// fetched ahead; its result is sent as earned (the run is cut at each report) and once more whole.</summary>
-public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTickets
+public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTickets, IBoardRanks
 {
     /// <summary>The stored setting that points the game at a server when no --server is given.</summary>
     public const string ServerSetting = "onlineServer";
@@ -191,7 +191,18 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     {
         // A run may begin before the sign-in: the book is read from the data dir as it does.
         Identify();
-        var ticket = tickets?.Take(mode);
+        return Took(mode, tickets?.Take(mode));
+    }
+
+    public RunTicket? TakeSeeded(string mode, int seed)
+    {
+        Identify();
+        return Took(mode, tickets?.TakeSeeded(mode, seed));
+    }
+
+    /// <summary>The run of the mode that begins now is played on <paramref name="ticket"/> (or on none).</summary>
+    private RunTicket? Took(string mode, RunTicket? ticket)
+    {
         lock (gate)
         {
             if (ticket != null) ticketOf[mode] = ticket.id;
@@ -279,10 +290,11 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     {
         if (!isSignedIn) return;
         var board = ServerClient.BoardOf(leaderboardId);
-        var overlay = OnlineLeaderboardOverlay.Show(world, board, name, cache.Get(board, "all"), cache.Get(board, "week"));
+        var periods = ServerClient.PeriodsOf(leaderboardId);
+        var overlay = OnlineLeaderboardOverlay.Show(world, leaderboardId, name, periods.Select(p => (p.period, p.label, cache.Get(board, p.period))).ToArray());
         overlay.beingChecked = beingChecked;
         var dispatcher = Dispatcher.Of(world);
-        foreach (var period in new[] { "all", "week" })
+        foreach (var (period, _) in periods)
         {
             Task.Run(async () =>
             {
@@ -298,6 +310,9 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
             });
         }
     }
+
+    /// <summary>The player's rank on the first period of a board as last fetched (a daily board's: its day).</summary>
+    public int? rankOf(string leaderboardId) => cache.Get(ServerClient.BoardOf(leaderboardId), ServerClient.PeriodsOf(leaderboardId)[0].period)?.ownRank;
 
     /// <summary>Waits, at most <paramref name="limit"/>, for the outbox to be sent, as the app quits.
     /// Returns early when the server cannot be reached: the reports wait for the next start.</summary>
@@ -377,6 +392,8 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
                 var got = await client.Tickets(token, board, TicketBook.Batch, CancellationToken.None);
                 if (got != null) tickets.Add(got);
             }
+            // The day's one daily ticket, as long as it is unused; the server knows which day it is.
+            if (token != null && tickets != null && await client.Tickets(token, "daily", 1, CancellationToken.None) is { } day) tickets.Add(day);
         }
         finally
         {
