@@ -68,7 +68,7 @@ public static class MenuScreen
         {
             Menu()?.tapDoneSetting();
             Menu()?.tapHowToPlay();
-        }, MenuController.canRate);
+        }, MenuController.canRate, Services.Online.NameSetting.Build);
         var howTo = HowToPlayPanel.Reference(root, assets, () => Menu()?.closeHowToPlay());
 
         world.Add(root);

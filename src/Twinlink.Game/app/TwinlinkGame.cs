@@ -71,7 +71,8 @@ public static class TwinlinkGame
                 log.Log($"online: the name '{player}' cannot be used on the server ({why}); playing as 'player'");
                 clean = "player";
             }
-            var online = new OnlineGamesService(world, server, options.dataDir, clean, log);
+            // Only a player at a window can answer the name panel.
+            var online = new OnlineGamesService(world, server, options.dataDir, clean, log) { asksForName = !options.headless && !options.demo };
             world.SetService<IGamesService>(online);
             world.SetService<Services.IRunListener>(online);
             world.SetService<Services.IRunTickets>(online);

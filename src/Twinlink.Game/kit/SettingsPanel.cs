@@ -4,7 +4,7 @@ using Twinlink.Engine;
 namespace Twinlink.Game.Kit;
 
 /// <summary>The settings panel of the play screens: the music and effects toggles, pause when away, the
-/// player's aids, how to play, rate, and done.</summary>
+/// player's aids, how to play, rate, the player's name on a server, and done.</summary>
 public sealed class SettingsPanel
 {
     public SceneObject panel = null!;
@@ -20,7 +20,9 @@ public sealed class SettingsPanel
     public static readonly Vector2 DoneOffset = new(0, 305);
 
     /// <summary>The panel; its RATE shows only where <paramref name="canRate"/> holds for the world.</summary>
-    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay, Func<World, bool> canRate)
+    /// <param name="nameRow">The row that sets the player's name, built under the rate button (the online service gives it).</param>
+    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay, Func<World, bool> canRate,
+        Action<SceneObject, GameAssets, SceneObject, Func<World, bool>>? nameRow = null)
     {
         var (panel, card) = UiKit.Panel(parent, "panelSetting", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.55f));
         UiKit.CardLabel(card, "title", "SETTINGS", 44, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60));
@@ -46,6 +48,7 @@ public sealed class SettingsPanel
         AidSettings.Build(card, assets, onHowToPlay);
         var rate = UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, RateOffset, new Vector2(260, 76), 30);
         rate.sceneObject.AddComponent(new ShownWhen { test = canRate });
+        nameRow?.Invoke(card, assets, rate.sceneObject, canRate);
         UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
         return result;
     }

@@ -128,7 +128,7 @@ public static class PlayScreenKit
             if (controller() is not { } c) return;
             c.tapDoneSetting();
             c.sceneObject.GetComponent<HowToPlay>()?.begin(fromSettings: true);
-        }, StorePage.canOpen);
+        }, StorePage.canOpen, Services.Online.NameSetting.Build);
         c.panelSetting = settings.panel;
         c.tic1 = settings.tic1;
         c.tic2 = settings.tic2;

@@ -45,6 +45,9 @@ public interface IBoardStore
     /// <summary>False when a player with that id exists already.</summary>
     Task<bool> AddPlayerAsync(PlayerRecord player, CancellationToken ct = default);
 
+    /// <summary>False when there is no player with that id.</summary>
+    Task<bool> RenamePlayerAsync(string id, string name, CancellationToken ct = default);
+
     Task AddTokenAsync(string tokenHash, string playerId, long expiresAt, CancellationToken ct = default);
 
     /// <summary>The player a token belongs to while it has not expired.</summary>

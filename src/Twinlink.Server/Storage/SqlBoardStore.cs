@@ -56,6 +56,12 @@ public sealed partial class SqlBoardStore : IBoardStore, IAsyncDisposable
         return n == 1;
     }
 
+    public async Task<bool> RenamePlayerAsync(string id, string name, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        return await Exec(conn, null, "UPDATE players SET name = @name WHERE id = @id;", ct, ("id", id), ("name", name)) == 1;
+    }
+
     public async Task AddTokenAsync(string tokenHash, string playerId, long expiresAt, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);

@@ -33,7 +33,7 @@ internal static class FolderRules
         // The tile views the play controller deals and drives.
         [View] = [Engine, Board, Kit],
         // The shared controller, its session, the play screen's parts (keys, lessons).
-        [Play] = [Engine, Board, Kit, Services, View],
+        [Play] = [Engine, Board, Kit, Services, Online, View],
         [Normal] = [Engine, Board, Kit, Services, View, Play],
         [Survival] = [Engine, Board, Kit, Services, View, Play],
         // The day's challenge, built on the normal game.

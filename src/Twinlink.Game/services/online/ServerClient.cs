@@ -177,6 +177,33 @@ public sealed class ServerClient
         }
     }
 
+    /// <summary>Gives the signed-in player another name on the boards: taken, refused (with the
+    /// server's reason), sign in again, or try later.</summary>
+    public async Task<(Delivery delivery, string detail)> Rename(string token, string name, CancellationToken ct)
+    {
+        try
+        {
+            var req = new HttpRequestMessage(HttpMethod.Put, "v1/players/me/name")
+            {
+                Content = JsonContent.Create(new NameBody(name), ChosenNameJson.Default.NameBody),
+            };
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var r = await http.SendAsync(req, ct);
+            var text = await r.Content.ReadAsStringAsync(ct);
+            return (int)r.StatusCode switch
+            {
+                200 => (Delivery.Taken, text),
+                401 => (Delivery.SignInAgain, text),
+                400 => (Delivery.Refused, text),
+                _ => (Delivery.TryLater, $"{(int)r.StatusCode}"),
+            };
+        }
+        catch (Exception e) when (Unreachable(e))
+        {
+            return (Delivery.TryLater, e.Message);
+        }
+    }
+
     private static bool Unreachable(Exception e) =>
         e is HttpRequestException or TaskCanceledException or IOException or JsonException or KeyNotFoundException or InvalidOperationException;
 }
