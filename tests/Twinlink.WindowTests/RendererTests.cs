@@ -100,6 +100,32 @@ public class RendererTests : IClassFixture<XServer>
         Assert.Equal(0, differ);
     }
 
+    [WindowTheory]
+    [InlineData(150)] // a tile selected, the pair before it gone
+    [InlineData(200)] // a pair breaking: line, particles, sliding
+    public void A_window_drawn_only_on_change_shows_what_drawing_every_frame_shows(int frames)
+    {
+        // The exit screenshot is read back from the X server, so a change the loop failed to draw
+        // would show as the older picture.
+        PngImage Shot(string draw)
+        {
+            using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--demo", "--seed", "5", "--window", "540x960", "--frames", frames.ToString() },
+                new Dictionary<string, string?> { ["TWINLINK_FIXED_STEP"] = "1", ["TWINLINK_DRAW"] = draw }, screenshotAtExit: true);
+            var r = game.WaitForExit();
+            Assert.True(r.exitCode == 0, r.ToString());
+            return game.ExitScreenshot();
+        }
+        var onChange = Shot("changed");
+        var always = Shot("always");
+
+        Assert.True(onChange.DistinctColours() > 1000, "a board, not a cleared window");
+        var differ = 0;
+        for (var y = 0; y < always.height; y++)
+            for (var xx = 0; xx < always.width; xx++)
+                if (onChange[xx, y] != always[xx, y]) differ++;
+        Assert.Equal(0, differ);
+    }
+
     [WindowFact]
     public void A_held_button_is_drawn_darker_and_the_canvas_follows_a_resized_window()
     {

@@ -24,6 +24,9 @@ internal sealed class InputPump : IDisposable
         waiter = EventWait.Open(raw?.connection ?? -1, exposes?.connection ?? -1);
     }
 
+    /// <summary>What the window shows now, from the X server; null when it cannot be read.</summary>
+    public (int width, int height, byte[] rgba)? WindowPicture() => exposes?.Picture();
+
     /// <summary>The window lost part of its picture since the last call and must be drawn again.</summary>
     public bool TakeExposed()
     {

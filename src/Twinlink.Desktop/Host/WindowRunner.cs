@@ -230,7 +230,8 @@ public static class WindowRunner
                 frameStart = Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
                 // While something moves the next frame comes on time; at rest the loop sleeps until the
                 // next routine or delayed destruction is due, at most a rest's length, or until input.
-                var rest = draw || world.redrawPending ? 0 : Math.Min(IdleRestSeconds, RealSecondsUntilDue(world));
+                // Away the clock stands, so what was due stays due: the loop rests all the same.
+                var rest = draw || world.redrawPending ? 0 : stillAway ? IdleRestSeconds : Math.Min(IdleRestSeconds, RealSecondsUntilDue(world));
                 var until = Math.Max(frameStart, frameStart - 1.0 / fps + rest);
                 planned = until - lastStep;
                 input.WaitUntil(until, frameStart, world.input);
@@ -240,7 +241,7 @@ public static class WindowRunner
             // quit, on a busy machine) is taken in first.
             Raylib.PollInputEvents();
             WindowPlacement.Remember(prefs);
-            if (!watch && options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
+            if (!watch && options.screenshot != null && !WriteScreenshot(world, renderer, input, options.screenshot, log)) crashed = true;
             if (options.verbose) log.Log(frameTimes.Summary());
             frameLog?.Write();
         }
@@ -283,9 +284,15 @@ public static class WindowRunner
         return scale > 0 ? due / scale : double.PositiveInfinity;
     }
 
-    /// <summary>Draws the final state once more and writes it out before it is presented.</summary>
-    private static bool WriteScreenshot(Engine.World world, Renderer renderer, string path, ILog log)
+    /// <summary>Writes the frame on the window; draws the final state once more and writes that before
+    /// it is presented when the window's picture is not the world's (a resize since, a change not drawn while away).</summary>
+    private static bool WriteScreenshot(Engine.World world, Renderer renderer, InputPump input, string path, ILog log)
     {
+        var current = !world.redrawPending && Raylib.GetScreenWidth() == world.display.screenWidth
+            && Raylib.GetScreenHeight() == world.display.screenHeight;
+        // What the window shows is what the player saw: a change the loop failed to draw shows here.
+        if (current && input.WindowPicture() is var (w, h, rgba) && w == world.display.screenWidth && h == world.display.screenHeight)
+            return Screenshot.Write(path, w, h, rgba);
         Raylib.BeginDrawing();
         renderer.Draw(world);
         var ok = Screenshot.Capture(path);
