@@ -171,6 +171,8 @@ public static class WindowRunner
         // How far ahead of the last step the loop meant to wake: a later wake is a stall, which the game hears of only in part.
         var planned = 1.0 / 60.0;
         world.RequestRedraw();
+        // Wakes of the loop and the frames of them drawn, for a verbose run's summary.
+        long loops = 0, drawnFrames = 0;
         try
         {
             while (!stop.requested)
@@ -202,8 +204,10 @@ public static class WindowRunner
                 var changed = world.TakeRedraw();
                 var stillAway = !world.appActive && world.pausesWhenAway;
                 var draw = drawAlways || exposed || (changed && !stillAway);
+                loops++;
                 if (draw)
                 {
+                    drawnFrames++;
                     Raylib.BeginDrawing();
                     renderer.Draw(world);
                     Raylib.EndDrawing();
@@ -242,7 +246,11 @@ public static class WindowRunner
             Raylib.PollInputEvents();
             WindowPlacement.Remember(prefs);
             if (!watch && options.screenshot != null && !WriteScreenshot(world, renderer, input, options.screenshot, log)) crashed = true;
-            if (options.verbose) log.Log(frameTimes.Summary());
+            if (options.verbose)
+            {
+                log.Log(frameTimes.Summary());
+                log.Log($"loop: {loops} wakes for {session.frames} frames stepped, {drawnFrames} drawn");
+            }
             frameLog?.Write();
         }
         catch (Exception e)

@@ -154,7 +154,8 @@ public sealed class UISlider : Component
     private float valueField = 1f;
 
     /// <summary>A clock's bar is set every frame and moves a pixel now and then: the picture counts as
-    /// changed only when the fill's edge crosses to another half pixel of the window.</summary>
+    /// changed only when the fill's edge passes near a pixel's centre, where that pixel's column
+    /// goes in or out of the fill.</summary>
     public float value
     {
         get => valueField;
@@ -202,14 +203,18 @@ public sealed class UISlider : Component
 
     public float normalizedValue => maxValue <= minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);
 
-    /// <summary>The window half pixel the fill ends in, as the canvas is drawn; null outside a world.</summary>
-    private int? FillEdge()
+    /// <summary>Which pixel centres of the window lie left of the fill's edge, counted a little short of
+    /// the edge and a little past it (rounding in the renderer may place the edge that much either
+    /// way); null outside a world.</summary>
+    private (int, int)? FillEdge()
     {
         if (sceneObject?.world is not { } w || sceneObject.GetComponent<UIRect>() is not { } rect) return null;
         var scale = UICanvas.Scale(w.display.screenWidth, w.display.screenHeight);
         var r = rect.canvasRect;
         var left = (r.x + fillInset.X) * scale;
         var width = (r.w - 2 * fillInset.X) * scale;
-        return (int)MathF.Floor((left + width * normalizedValue) * 2f);
+        var edge = left + width * normalizedValue - 0.5f;
+        const float Slack = 1f / 32f;
+        return ((int)MathF.Floor(edge - Slack), (int)MathF.Floor(edge + Slack));
     }
 }

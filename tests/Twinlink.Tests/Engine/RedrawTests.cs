@@ -69,17 +69,19 @@ public class RedrawTests
         Assert.False(s.world.TakeRedraw(), $"{what} set to the value it has");
     }
 
-    [Fact]
-    public void The_bar_asks_for_a_frame_only_when_its_fill_crosses_half_a_pixel()
+    [Theory]
+    // The bar spans x 20 to 520 at scale 1, its fill 26 to 514 (488 px): at 0.5 the edge is at 270.
+    [InlineData(0.5f, 0.5008f, false)] // 270.0 to 270.39: no pixel centre passed
+    [InlineData(0.5f, 0.5012f, true)] // to 270.59: the centre at 270.5 passed
+    [InlineData(0.5012f, 0.5018f, false)] // 270.59 to 270.88
+    [InlineData(0.5018f, 0.4999f, true)] // back over 270.5
+    public void The_bar_asks_for_a_frame_only_when_its_fill_edge_passes_a_pixel_centre(float from, float to, bool redraw)
     {
-        // 488 canvas units of fill at scale 1: a step of 1/1000 moves it under half a pixel.
         var s = new Scene();
-        s.slider.value = 0.5f;
+        s.slider.value = from;
         s.world.TakeRedraw();
-        s.slider.value = 0.5003f;
-        Assert.False(s.world.TakeRedraw());
-        s.slider.value = 0.502f;
-        Assert.True(s.world.TakeRedraw());
+        s.slider.value = to;
+        Assert.Equal(redraw, s.world.TakeRedraw());
     }
 
     [Fact]
