@@ -15,7 +15,10 @@ given as a ratio against the bare window's of the same round, min / median / max
   away     a level with the keyboard focus on another window (the game stands still)
   playing  the demo playing a level
 
-  bench/idle.py [--runs 5] [--seconds 4] [--settle 3] [--display :N] [--game PATH] [--only menu,board]
+  bench/idle.py [--runs 5] [--seconds 4] [--settle 3] [--display :N] [--game PATH] [--only menu,board] [--vs REF]
+
+With --vs REF the game as committed at REF (say main) is published alongside and measured right
+after this tree's in every case of every round.
 
 Without DISPLAY set it starts Xvfb on --display (default :99) and stops it at the end.
 """
@@ -32,6 +35,7 @@ import tempfile
 import time
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import frames  # noqa: E402
 import startup  # noqa: E402
 
 TICK = os.sysconf("SC_CLK_TCK")
@@ -124,6 +128,7 @@ def main():
     ap.add_argument("--display", default=":99")
     ap.add_argument("--game", help="a built twinlink to measure instead of publishing this tree")
     ap.add_argument("--only", help="cases to run, comma-separated: " + ",".join(CASES))
+    ap.add_argument("--vs", metavar="REF", help="also measure the game as committed at this git ref, case by case in turn")
     args = ap.parse_args()
     cases = args.only.split(",") if args.only else CASES
 
@@ -137,14 +142,15 @@ def main():
             bare, game = startup.build(os.path.join(work, "game"))
         env = dict(os.environ, XDG_CACHE_HOME=os.path.join(work, "cache"), XDG_DATA_HOME=os.path.join(work, "data"))
         env.pop("TWINLINK_DRAW", None)
-        if not env.get("DISPLAY"):
-            xvfb = subprocess.Popen(["Xvfb", args.display, "-screen", "0", "1280x1024x24"], stderr=subprocess.DEVNULL)
-            env["DISPLAY"] = args.display
-            time.sleep(1)
+        games = {"this tree": game}
+        if args.vs:
+            games[args.vs] = frames.build_ref(args.vs, work)
+        xvfb = startup.virtual_screen(env, args.display)
         # The content cache filled first, as a player's second start has it.
-        for _ in range(3):
-            subprocess.run([game, "--frames", "120", "--data-dir", data_dir(work, "warm")], env=env, stdout=subprocess.DEVNULL,
-                           stderr=subprocess.DEVNULL)
+        for g in games.values():
+            for _ in range(3):
+                subprocess.run([g, "--frames", "120", "--data-dir", data_dir(work, "warm")], env=env, stdout=subprocess.DEVNULL,
+                               stderr=subprocess.DEVNULL)
 
         def focus_away(pid):
             window_of(env, pid)
@@ -166,37 +172,40 @@ def main():
 
         size = ["--window", "540x960"]
         setups = {
-            "menu": lambda: ([game, *size, "--data-dir", data_dir(work, "menu")], None),
-            "board": lambda: ([game, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "board")], None),
-            "clear": lambda: ([game, *size, "--mode", "normal", "--data-dir", data_dir(work, "clear", one_pair())], take_pair),
-            "paused": lambda: ([game, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "paused")], settings),
-            "away": lambda: ([game, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "away")], focus_away),
-            "playing": lambda: ([game, *size, "--mode", "normal", "--demo", "--seed", "3", "--data-dir", data_dir(work, "playing")], None),
+            "menu": (lambda g: [g, *size, "--data-dir", data_dir(work, "menu")], None),
+            "board": (lambda g: [g, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "board")], None),
+            "clear": (lambda g: [g, *size, "--mode", "normal", "--data-dir", data_dir(work, "clear", one_pair())], take_pair),
+            "paused": (lambda g: [g, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "paused")], settings),
+            "away": (lambda g: [g, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "away")], focus_away),
+            "playing": (lambda g: [g, *size, "--mode", "normal", "--demo", "--seed", "3", "--data-dir", data_dir(work, "playing")], None),
         }
         bare_cmd = [bare, "--seconds", str(args.settle + args.seconds + 30)]
-        results = {c: [] for c in cases}
+        results = {(name, c): [] for name in games for c in cases}
         bares = []
         for _ in range(args.runs):
             b = measure(bare_cmd, env, args.settle, args.seconds)
             bares.append(b)
             for c in cases:
-                cmd, act = setups[c]()
-                results[c].append((measure(cmd, env, args.settle, args.seconds, act), b))
+                for name, g in games.items():
+                    cmd, act = setups[c]
+                    results[(name, c)].append((measure(cmd(g), env, args.settle, args.seconds, act), b))
 
         print(f"{args.runs} rounds, each the bare window then every case, {args.seconds:g} s counted after {args.settle:g} s "
               f"(and the case's clicks); load average {os.getloadavg()[0]:.1f} on {os.cpu_count()} cores")
         print(f"  bare = {' '.join(bare_cmd)}")
         print(f"  bare window: CPU {statistics.median(x[0] for x in bares):.3f} of a core, "
               f"{statistics.median(x[1] for x in bares):.0f} wakeups/s (medians)")
-        print(f"  {'':<26} {'min':>8} {'median':>8} {'max':>8}")
 
         def row(name, values, fmt):
             print(f"  {name:<26} {min(values):{fmt}} {statistics.median(values):{fmt}} {max(values):{fmt}}")
-        for c in cases:
-            rs = results[c]
-            row(f"{c} CPU / bare", [g[0] / b[0] for g, b in rs], "8.3f")
-            row(f"{c} wakeups / bare", [g[1] / b[1] for g, b in rs], "8.3f")
-            row(f"{c} wakeups/s", [g[1] for g, _ in rs], "8.0f")
+        for name in games:
+            print(f"\n  {name}: {games[name]}")
+            print(f"  {'':<26} {'min':>8} {'median':>8} {'max':>8}")
+            for c in cases:
+                rs = results[(name, c)]
+                row(f"{c} CPU / bare", [g[0] / b[0] for g, b in rs], "8.3f")
+                row(f"{c} wakeups / bare", [g[1] / b[1] for g, b in rs], "8.3f")
+                row(f"{c} wakeups/s", [g[1] for g, _ in rs], "8.0f")
     finally:
         if xvfb:
             xvfb.terminate()

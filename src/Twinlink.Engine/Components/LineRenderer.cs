@@ -8,29 +8,14 @@ public sealed class LineRenderer : Component
     private List<Vector3> points = new();
 
     private Rgba startColorField = Rgba.White;
-
-    public Rgba startColor
-    {
-        get => startColorField;
-        set => Drawn(ref startColorField, value);
-    }
+    public Rgba startColor { get => startColorField; set => Drawn(ref startColorField, value); }
 
     private Rgba endColorField = Rgba.White;
-
-    public Rgba endColor
-    {
-        get => endColorField;
-        set => Drawn(ref endColorField, value);
-    }
+    public Rgba endColor { get => endColorField; set => Drawn(ref endColorField, value); }
 
     private float widthField = 0.1f;
-
     /// <summary>Width in world units.</summary>
-    public float width
-    {
-        get => widthField;
-        set => Drawn(ref widthField, value);
-    }
+    public float width { get => widthField; set => Drawn(ref widthField, value); }
 
     /// <summary>Setting a larger count adds points at the origin; a smaller one drops the tail.</summary>
     public int positionCount

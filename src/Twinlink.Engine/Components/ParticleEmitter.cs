@@ -21,20 +21,10 @@ public sealed class ParticleEmitter : Behaviour
     private static readonly Random looks = new(7);
 
     private Rgba startColorField = Rgba.White;
-
-    public Rgba startColor
-    {
-        get => startColorField;
-        set => Drawn(ref startColorField, value);
-    }
+    public Rgba startColor { get => startColorField; set => Drawn(ref startColorField, value); }
 
     private Sprite? spriteField;
-
-    public Sprite? sprite
-    {
-        get => spriteField;
-        set => Drawn(ref spriteField, value);
-    }
+    public Sprite? sprite { get => spriteField; set => Drawn(ref spriteField, value); }
     public int burstCount { get; set; } = 16;
     public float minSpeed { get; set; } = 1f;
     public float maxSpeed { get; set; } = 3f;
@@ -45,13 +35,8 @@ public sealed class ParticleEmitter : Behaviour
     public float startSize { get; set; } = 0.15f;
 
     private float endSizeFactorField = 0.2f;
-
     /// <summary>Size at the end of life, as a share of the start size.</summary>
-    public float endSizeFactor
-    {
-        get => endSizeFactorField;
-        set => Drawn(ref endSizeFactorField, value);
-    }
+    public float endSizeFactor { get => endSizeFactorField; set => Drawn(ref endSizeFactorField, value); }
 
     public Vector2 gravity { get; set; } = new(0, -4f);
 

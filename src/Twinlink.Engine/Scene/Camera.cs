@@ -15,28 +15,17 @@ public sealed class Camera
     private Vector2 positionField;
     private float orthographicSizeField = 5f;
 
-    public Vector2 position
+    private void Moved<T>(ref T field, T value) where T : IEquatable<T>
     {
-        get => positionField;
-        set
-        {
-            if (positionField == value) return;
-            positionField = value;
-            changed?.Invoke();
-        }
+        if (field.Equals(value)) return;
+        field = value;
+        changed?.Invoke();
     }
 
+    public Vector2 position { get => positionField; set => Moved(ref positionField, value); }
+
     /// <summary>Half the visible height in world units.</summary>
-    public float orthographicSize
-    {
-        get => orthographicSizeField;
-        set
-        {
-            if (orthographicSizeField == value) return;
-            orthographicSizeField = value;
-            changed?.Invoke();
-        }
-    }
+    public float orthographicSize { get => orthographicSizeField; set => Moved(ref orthographicSizeField, value); }
 
     public float halfWidth => orthographicSize * display.aspect;
 

@@ -23,40 +23,20 @@ public sealed class SceneObject
     private Vector3 localScaleField = Vector3.One;
     private float localRotationField;
 
-    /// <summary>Position relative to the parent; x right, y up, z depth (larger is farther).</summary>
-    public Vector3 localPosition
+    private void Moved<T>(ref T field, T value) where T : IEquatable<T>
     {
-        get => localPositionField;
-        set
-        {
-            if (localPositionField == value) return;
-            localPositionField = value;
-            world?.RequestRedraw();
-        }
+        if (field.Equals(value)) return;
+        field = value;
+        world?.RequestRedraw();
     }
 
-    public Vector3 localScale
-    {
-        get => localScaleField;
-        set
-        {
-            if (localScaleField == value) return;
-            localScaleField = value;
-            world?.RequestRedraw();
-        }
-    }
+    /// <summary>Position relative to the parent; x right, y up, z depth (larger is farther).</summary>
+    public Vector3 localPosition { get => localPositionField; set => Moved(ref localPositionField, value); }
+
+    public Vector3 localScale { get => localScaleField; set => Moved(ref localScaleField, value); }
 
     /// <summary>Rotation about the screen normal, in degrees, counter-clockwise.</summary>
-    public float localRotation
-    {
-        get => localRotationField;
-        set
-        {
-            if (localRotationField == value) return;
-            localRotationField = value;
-            world?.RequestRedraw();
-        }
-    }
+    public float localRotation { get => localRotationField; set => Moved(ref localRotationField, value); }
 
     /// <summary>Survives screen loads (set through <see cref="World.DontDestroyOnLoad"/> on a root).</summary>
     public bool survivesLoads { get; internal set; }
