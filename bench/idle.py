@@ -15,6 +15,9 @@ given as a ratio against the bare window's of the same round, min / median / max
   away     a level with the keyboard focus on another window (the game stands still)
   playing  the demo playing a level
 
+With --latency N it times instead N presses on a tile of an untouched board to the window
+showing the tile selected (or let go), read from the X server every few milliseconds.
+
   bench/idle.py [--runs 5] [--seconds 4] [--settle 3] [--display :N] [--game PATH] [--only menu,board] [--vs REF]
 
 With --vs REF the game as committed at REF (say main) is published alongside and measured right
@@ -24,8 +27,10 @@ Without DISPLAY set it starts Xvfb on --display (default :99) and stops it at th
 """
 import argparse
 import base64
+import ctypes
 import json
 import os
+import random
 import shutil
 import statistics
 import struct
@@ -103,6 +108,62 @@ def one_pair():
     return cells
 
 
+class Screen:
+    """Reads a window's pixels straight from the X server, a few milliseconds a look."""
+
+    def __init__(self, display):
+        self.x11 = ctypes.CDLL("libX11.so.6")
+        self.x11.XOpenDisplay.restype = ctypes.c_void_p
+        self.x11.XGetImage.restype = ctypes.c_void_p
+        self.x11.XGetImage.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_int, ctypes.c_uint, ctypes.c_uint,
+                                       ctypes.c_ulong, ctypes.c_int]
+        self.x11.XFree.argtypes = [ctypes.c_void_p]
+        self.d = self.x11.XOpenDisplay(display.encode())
+
+    def region(self, wid, x, y, w, h):
+        img = self.x11.XGetImage(self.d, int(wid), x, y, w, h, 0xFFFFFFFF, 2)
+        if not img:
+            return None
+        # XImage on a 64-bit Xlib: data at 16, bytes_per_line at 44.
+        data = ctypes.c_void_p.from_address(img + 16).value
+        stride = ctypes.c_int.from_address(img + 44).value
+        pixels = ctypes.string_at(data, stride * h)
+        self.x11.XFree(ctypes.c_void_p(data))
+        self.x11.XFree(ctypes.c_void_p(img))
+        return pixels
+
+
+def latency(game, env, work, clicks):
+    """Milliseconds from a press on a tile of an untouched board to the window showing it selected,
+    press after press on the two bottom-left tiles in turn (different pictures in seed 3's first
+    board, so each press moves the selection), a second or so apart so the game is at rest each time."""
+    p = subprocess.Popen([game, "--window", "540x960", "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "latency")],
+                         env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    screen = Screen(env["DISPLAY"])
+    got = []
+    try:
+        wid = window_of(env, p.pid)
+        time.sleep(3)
+        # Both tiles and their frames.
+        area = (PAIR[0][0] - 40, PAIR[0][1] - 40, PAIR[1][0] - PAIR[0][0] + 80, 80)
+        for i in range(clicks):
+            x, y = PAIR[i % 2]
+            xdo(env, "mousemove", "--window", wid, str(x), str(y))
+            time.sleep(0.8 + random.random() * 0.4)
+            before = screen.region(wid, *area)
+            start = time.monotonic()
+            xdo(env, "mousedown", "1")
+            while time.monotonic() - start < 1:
+                if screen.region(wid, *area) != before:
+                    got.append((time.monotonic() - start) * 1000)
+                    break
+            xdo(env, "mouseup", "1")
+    finally:
+        p.terminate()
+        p.wait()
+    return got
+
+
 def measure(cmd, env, settle, seconds, act=None):
     p = subprocess.Popen(cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     try:
@@ -128,6 +189,8 @@ def main():
     ap.add_argument("--display", default=":99")
     ap.add_argument("--game", help="a built twinlink to measure instead of publishing this tree")
     ap.add_argument("--only", help="cases to run, comma-separated: " + ",".join(CASES))
+    ap.add_argument("--latency", type=int, default=0, metavar="N",
+                    help="instead of the cases: N presses on a tile of an untouched board, timed to the window showing them")
     ap.add_argument("--vs", metavar="REF", help="also measure the game as committed at this git ref, case by case in turn")
     args = ap.parse_args()
     cases = args.only.split(",") if args.only else CASES
@@ -169,6 +232,15 @@ def main():
             time.sleep(1.5)
             for at in PAIR:
                 click(env, wid, at)
+
+        if args.latency:
+            print(f"press to picture, ms, {args.latency} presses a game, in turn; load average {os.getloadavg()[0]:.1f}")
+            print(f"  {'':<26} {'min':>8} {'median':>8} {'max':>8} {'missed':>8}")
+            for _ in range(args.runs):
+                for name, g in games.items():
+                    ms = latency(g, env, work, args.latency)
+                    print(f"  {name:<26} {min(ms):8.1f} {statistics.median(ms):8.1f} {max(ms):8.1f} {args.latency - len(ms):8d}")
+            return
 
         size = ["--window", "540x960"]
         setups = {
