@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Twinlink.Game.Board;
+using Twinlink.Game.Normal;
 using Twinlink.WindowTests.Harness;
 
 namespace Twinlink.WindowTests;
@@ -34,6 +36,36 @@ public class RestingWindowTests : IClassFixture<XServer>
         var (wakes, frames, drawn) = (int.Parse(loop.Groups[1].Value), int.Parse(loop.Groups[2].Value), int.Parse(loop.Groups[3].Value));
         // About four seconds of menu: the first frames, the exposes and a dozen wakes a second at most, of sixty frames a second stepped.
         Assert.True(drawn < 40 && wakes < frames / 2, loop.Value);
+    }
+
+    [WindowFact]
+    public void An_untouched_board_keeps_its_clock_running_at_real_time_without_drawing_each_frame()
+    {
+        // A saved level 1 holding one pair, 100 s left: nothing on it moves but its clock.
+        var cells = Enumerable.Repeat(TileCodes.EMPTY, 6 * 8).ToArray();
+        cells[1 * 8 + 1] = cells[1 * 8 + 2] = 0;
+        var data = Directory.CreateTempSubdirectory("twinlink-resting-").FullName;
+        var board = Convert.ToBase64String(Twinlink.Game.Board.PrefsArrayCodec.Encode(cells));
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            $"{{\"version\":1,\"ints\":{{\"teachp\":1,\"{GameController.KEY_LV}\":1}},\"floats\":{{\"{GameController.KEY_TIME}\":100}},\"strings\":{{\"{GameController.KEY_ROW_ARRAY}\":\"{board}\"}}}}");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--window", "540x960", "--verbose" }, dataDir: data);
+            game.WaitForWindow();
+            var shown = clock.Elapsed.TotalSeconds;
+            TwinlinkWindow.Wait(4);
+            var r = game.Stop();
+            var total = clock.Elapsed.TotalSeconds;
+            Assert.True(r.exitCode == 0, r.ToString());
+            var used = 100 - SavedPrefs.Read(game)!.Float(GameController.KEY_TIME);
+            // From the drawn window to the stop the clock ran (less a short deal-in of two tiles), never more than the whole run.
+            Assert.True(used >= total - shown - 1.5 && used <= total, $"{used:0.00} s of the clock used, {total - shown:0.00} s from the window to the end, {total:0.00} s in all");
+            var loop = Regex.Match(game.LogText() + r.stderr, @"loop: (\d+) wakes for (\d+) frames stepped, (\d+) drawn");
+            Assert.True(loop.Success && int.Parse(loop.Groups[3].Value) < int.Parse(loop.Groups[2].Value) / 2, loop.Value);
+        }
+        finally { Directory.Delete(data, true); }
     }
 
     private static bool Same(PngImage a, PngImage b, int x0, int y0, int w, int h)
