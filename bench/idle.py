@@ -10,7 +10,8 @@ given as a ratio against the bare window's of the same round, min / median / max
 
   menu     the main menu, untouched
   board    a level just dealt, untouched, its clock running
-  clear    the level-clear panel (a saved board of one pair, taken with two clicks)
+  clear    the level-clear panel at rest (a saved board of one pair, taken with two clicks,
+           counted from 5 s after, once its stars and count-up are done)
   paused   a level with the settings panel open (the clock stops)
   away     a level with the keyboard focus on another window (the game stands still)
   playing  the demo playing a level
@@ -18,7 +19,8 @@ given as a ratio against the bare window's of the same round, min / median / max
 With --latency N it times instead N presses on a tile of an untouched board to the window
 showing the tile selected (or let go), read from the X server every few milliseconds.
 
-  bench/idle.py [--runs 5] [--seconds 4] [--settle 3] [--display :N] [--game PATH] [--only menu,board] [--vs REF]
+  bench/idle.py [--runs 5] [--seconds 4] [--settle 3] [--display :N] [--game PATH] [--only menu,board]
+                [--vs REF [--vs-game PATH]] [--latency N]
 
 With --vs REF the game as committed at REF (say main) is published alongside and measured right
 after this tree's in every case of every round.
@@ -192,6 +194,7 @@ def main():
     ap.add_argument("--latency", type=int, default=0, metavar="N",
                     help="instead of the cases: N presses on a tile of an untouched board, timed to the window showing them")
     ap.add_argument("--vs", metavar="REF", help="also measure the game as committed at this git ref, case by case in turn")
+    ap.add_argument("--vs-game", metavar="PATH", help="with --vs: REF's twinlink, built already")
     args = ap.parse_args()
     cases = args.only.split(",") if args.only else CASES
 
@@ -207,7 +210,7 @@ def main():
         env.pop("TWINLINK_DRAW", None)
         games = {"this tree": game}
         if args.vs:
-            games[args.vs] = frames.build_ref(args.vs, work)
+            games[args.vs] = args.vs_game or frames.build_ref(args.vs, work)
         xvfb = startup.virtual_screen(env, args.display)
         # The content cache filled first, as a player's second start has it.
         for g in games.values():
@@ -232,6 +235,8 @@ def main():
             time.sleep(1.5)
             for at in PAIR:
                 click(env, wid, at)
+            # The panel's stars and count-up take about four seconds; the panel at rest is counted.
+            time.sleep(2)
 
         if args.latency:
             print(f"press to picture, ms, {args.latency} presses a game, in turn; load average {os.getloadavg()[0]:.1f}")

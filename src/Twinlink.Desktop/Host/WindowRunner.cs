@@ -185,12 +185,13 @@ public static class WindowRunner
                 // Timed here rather than by Raylib, whose frame ends only with a drawing; whole
                 // microseconds, so the run's record codes such steps in a byte or two.
                 var now = Raylib.GetTime();
-                var real = fixedStep ? 1.0 / 60.0 : Math.Min(now - lastStep, planned + MaxFrameSeconds);
-                lastStep = now;
                 var fps = world.display.targetFrameRate;
+                var rested = !fixedStep && fps > 0 && planned > 1.5 / fps;
+                var real = fixedStep ? 1.0 / 60.0 : Math.Min(now - lastStep, rested ? planned + MaxFrameSeconds : MaxFrameSeconds);
+                lastStep = now;
                 // A rest of several frames is stepped as that many frames, so the game's clock and
                 // routines see the steps they always do; the window's input goes to the last of them.
-                var steps = fixedStep || fps <= 0 ? 1 : Math.Max(1, (int)Math.Round(real * fps));
+                var steps = rested ? Math.Max(1, (int)Math.Round(real * fps)) : 1;
                 var done = false;
                 for (var i = 0; i < steps && !done; i++)
                 {
