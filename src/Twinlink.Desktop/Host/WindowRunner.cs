@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Twinlink.Desktop.Audio;
+using Twinlink.Desktop.Awake;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
@@ -87,6 +88,7 @@ public static class WindowRunner
         var renderer = new Renderer(font);
         timings.Mark("font and renderer ready");
         var exitCode = 1;
+        var awake = ScreenAwake.Open(log);
         try
         {
             Session session;
@@ -100,7 +102,7 @@ public static class WindowRunner
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame, out var watch);
+            exitCode = Loop(session, options, prefs, renderer, awake, log, stop, timings, firstFrame, out var watch);
             // "Watch the last run": the game has been closed as a quit closes it; the run plays in this
             // window, then a fresh game reads the player's store again and opens on the menu.
             while (watch)
@@ -120,11 +122,12 @@ public static class WindowRunner
                     return 1;
                 }
                 if (notice != null) Game.Shell.UI.Toast.Show(session.world, notice);
-                exitCode = Loop(session, again, prefs, renderer, log, stop, null, null, out watch);
+                exitCode = Loop(session, again, prefs, renderer, awake, log, stop, null, null, out watch);
             }
         }
         finally
         {
+            awake.Dispose();
             var (audio, audioOpened) = audioOpening.Result;
             AudioStartup.Close(audio, audioOpened);
             renderer.Dispose();
@@ -145,7 +148,7 @@ public static class WindowRunner
     /// <summary>Plays the session until it ends; returns the exit code. With <paramref name="watch"/> the
     /// player asked to watch the last run: the session is closed and cleared, not ended, and the app goes on.
     /// <paramref name="timings"/> and <paramref name="firstFrame"/> are the first session's only.</summary>
-    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
+    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ScreenAwake awake, ILog log, StopSignal stop,
         StartupTimings? timings, TaskCompletionSource? firstFrame, out bool watch)
     {
         watch = false;
@@ -198,6 +201,7 @@ public static class WindowRunner
                     if (i == steps - 1) TakeWindowInput(input, world);
                     done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)(real / steps)), real / steps);
                 }
+                awake.Follow(world);
                 frameLog?.Stepped();
 
                 // Only a change is drawn; away (and standing still) nothing is, unless the window lost its picture.
@@ -242,6 +246,8 @@ public static class WindowRunner
                 input.WaitUntil(until, frameStart, world.input);
             }
             away.End(Raylib.GetTime(), log);
+            // The game is over here, whichever way it ended; a replay watched next is not play.
+            awake.Hold(false);
             // The size Raylib reports is the one its last poll heard of; a resize since (just before a
             // quit, on a busy machine) is taken in first.
             Raylib.PollInputEvents();
