@@ -169,9 +169,7 @@ def main():
         if args.demo_runs:
             saves_demo(games, env, work, args.levels, args.demo_runs, args.demo_seed)
     finally:
-        if xvfb:
-            xvfb.terminate()
-            xvfb.wait()
+        startup.stop_screen(xvfb)
         shutil.rmtree(work, ignore_errors=True)
 
 

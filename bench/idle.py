@@ -284,9 +284,7 @@ def main():
                 row(f"{c} wakeups / bare", [g[1] / b[1] for g, b in rs], "8.3f")
                 row(f"{c} wakeups/s", [g[1] for g, _ in rs], "8.0f")
     finally:
-        if xvfb:
-            xvfb.terminate()
-            xvfb.wait()
+        startup.stop_screen(xvfb)
         shutil.rmtree(work, ignore_errors=True)
 
 

@@ -42,6 +42,13 @@ def virtual_screen(env, display):
     return xvfb
 
 
+def stop_screen(xvfb):
+    """Stops what virtual_screen started, if anything."""
+    if xvfb:
+        xvfb.terminate()
+        xvfb.wait()
+
+
 def measure(cmd, env, cpus):
     """One run: wall s, cpu s, peak RSS MiB, and what it wrote to stderr."""
     def pin():
@@ -142,9 +149,7 @@ def main():
                env, args.runs, cpus)
         paired("Headless, one frame", [game, "--headless", "--frames", "1", "--data-dir", menu_data], None, env, args.runs, cpus)
     finally:
-        if xvfb:
-            xvfb.terminate()
-            xvfb.wait()
+        stop_screen(xvfb)
         shutil.rmtree(work, ignore_errors=True)
 
 

@@ -15,17 +15,10 @@ public sealed class Camera
     private Vector2 positionField;
     private float orthographicSizeField = 5f;
 
-    private void Moved<T>(ref T field, T value) where T : IEquatable<T>
-    {
-        if (field.Equals(value)) return;
-        field = value;
-        changed?.Invoke();
-    }
-
-    public Vector2 position { get => positionField; set => Moved(ref positionField, value); }
+    public Vector2 position { get => positionField; set { if (Change.Set(ref positionField, value)) changed?.Invoke(); } }
 
     /// <summary>Half the visible height in world units.</summary>
-    public float orthographicSize { get => orthographicSizeField; set => Moved(ref orthographicSizeField, value); }
+    public float orthographicSize { get => orthographicSizeField; set { if (Change.Set(ref orthographicSizeField, value)) changed?.Invoke(); } }
 
     public float halfWidth => orthographicSize * display.aspect;
 

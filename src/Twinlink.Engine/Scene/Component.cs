@@ -26,9 +26,7 @@ public abstract class Component
     /// <summary>Sets a value the picture is drawn from; the world hears when it really changed.</summary>
     protected void Drawn<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        PictureChanged();
+        if (Change.Set(ref field, value)) PictureChanged();
     }
 
     /// <summary>The picture changed in a way no setter saw (points of a list, particles moving).</summary>

@@ -23,20 +23,13 @@ public sealed class SceneObject
     private Vector3 localScaleField = Vector3.One;
     private float localRotationField;
 
-    private void Moved<T>(ref T field, T value) where T : IEquatable<T>
-    {
-        if (field.Equals(value)) return;
-        field = value;
-        world?.RequestRedraw();
-    }
-
     /// <summary>Position relative to the parent; x right, y up, z depth (larger is farther).</summary>
-    public Vector3 localPosition { get => localPositionField; set => Moved(ref localPositionField, value); }
+    public Vector3 localPosition { get => localPositionField; set { if (Change.Set(ref localPositionField, value)) world?.RequestRedraw(); } }
 
-    public Vector3 localScale { get => localScaleField; set => Moved(ref localScaleField, value); }
+    public Vector3 localScale { get => localScaleField; set { if (Change.Set(ref localScaleField, value)) world?.RequestRedraw(); } }
 
     /// <summary>Rotation about the screen normal, in degrees, counter-clockwise.</summary>
-    public float localRotation { get => localRotationField; set => Moved(ref localRotationField, value); }
+    public float localRotation { get => localRotationField; set { if (Change.Set(ref localRotationField, value)) world?.RequestRedraw(); } }
 
     /// <summary>Survives screen loads (set through <see cref="World.DontDestroyOnLoad"/> on a root).</summary>
     public bool survivesLoads { get; internal set; }

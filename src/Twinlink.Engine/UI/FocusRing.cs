@@ -19,12 +19,7 @@ public sealed class FocusRing
     private UIButton? current
     {
         get => currentField;
-        set
-        {
-            if (currentField == value) return;
-            currentField = value;
-            world.RequestRedraw();
-        }
+        set { if (Change.Set(ref currentField, value)) world.RequestRedraw(); }
     }
 
     /// <summary>Moves the ring to the next (or, backwards, the previous) button; from none, to the first (last).</summary>
