@@ -55,7 +55,10 @@ public class RestingWindowTests : IClassFixture<XServer>
             using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--window", "540x960", "--verbose" }, dataDir: data);
             game.WaitForWindow();
             var shown = clock.Elapsed.TotalSeconds;
-            TwinlinkWindow.Wait(4);
+            TwinlinkWindow.Wait(2);
+            // A press after a rest: the game takes it in the last of the rest's frames.
+            game.Click(110, 612);
+            TwinlinkWindow.Wait(2);
             var r = game.Stop();
             var total = clock.Elapsed.TotalSeconds;
             Assert.True(r.exitCode == 0, r.ToString());
@@ -64,6 +67,11 @@ public class RestingWindowTests : IClassFixture<XServer>
             Assert.True(used >= total - shown - 1.5 && used <= total, $"{used:0.00} s of the clock used, {total - shown:0.00} s from the window to the end, {total:0.00} s in all");
             var loop = Regex.Match(game.LogText() + r.stderr, @"loop: (\d+) wakes for (\d+) frames stepped, (\d+) drawn");
             Assert.True(loop.Success && int.Parse(loop.Groups[3].Value) < int.Parse(loop.Groups[2].Value) / 2, loop.Value);
+
+            // Rests stepped as frames are frames like any other to the run's record.
+            var run = Assert.Single(Directory.GetFiles(Path.Combine(data, "runs"), "*.twrun"));
+            var replay = TwinlinkExe.Run(new[] { "--replay", run, "--headless" });
+            Assert.True(replay.exitCode == 0 && replay.stdout.Contains("\"verified\":true"), replay.ToString());
         }
         finally { Directory.Delete(data, true); }
     }
