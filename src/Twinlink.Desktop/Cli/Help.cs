@@ -39,7 +39,8 @@ public static class Help
     private static string? Default(CommandOption option)
     {
         if (option == Options.dataDir) return DataDirectory.DefaultPath();
-        if (option == Options.window) return WindowSize.Default.ToString();
+        // The window's default is the screen's shape, which its description says; no one size is.
+        if (option == Options.window) return "fitted to the screen";
         if (option == Options.appId) return HostOptions.DefaultAppId;
         return null;
     }

@@ -152,7 +152,7 @@ public class CommandLineTests
             Assert.Equal(!option.hidden, lines.Any(l => l.TrimStart().StartsWith(left + " ", StringComparison.Ordinal) && l.Contains(option.description)));
         }
         Assert.Contains($"[default: {DataDirectory.DefaultPath()}]", r.output);
-        Assert.Contains("[default: 540x960]", r.output);
+        Assert.Contains("[default: fitted to the screen]", r.output);
         Assert.Contains($"[default: {HostOptions.DefaultAppId}]", r.output);
         Assert.Contains(lines, l => l.Contains("--version"));
     }
