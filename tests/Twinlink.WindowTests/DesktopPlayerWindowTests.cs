@@ -106,6 +106,9 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         TwinlinkWindow.Wait(0.3);
         var atPause = SavedPrefs.Read(game)!.Float(GameController.KEY_TIME);
         TwinlinkWindow.Wait(5);
+        // Going away is drawn once: the PAUSED sign's plate stands over the board.
+        var paused = game.Screenshot();
+        Assert.True(paused.Near(100, 425, (31, 20, 66), 30), $"the pause sign is shown: {paused.Describe(100, 425)}");
         var back = System.Diagnostics.Stopwatch.StartNew();
         game.FocusBack();
         // The return is seen at once (the next frame); the absence drew nothing and rested between its frames.

@@ -213,11 +213,12 @@ public static class WindowRunner
                 awake.Follow(world);
                 frameLog?.Stepped();
 
-                // Only a change is drawn; away (and standing still) nothing is, unless the window lost its picture.
+                // Only a change is drawn, or a picture the window lost. Away the world stands still, so
+                // after what going away showed (the pause sign) nothing is drawn.
                 var exposed = input.TakeExposed();
                 var changed = world.TakeRedraw();
                 var stillAway = !world.appActive && world.pausesWhenAway;
-                var draw = drawAlways || exposed || (changed && !stillAway);
+                var draw = drawAlways || exposed || changed;
                 loops++;
                 if (draw)
                 {
