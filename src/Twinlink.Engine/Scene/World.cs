@@ -43,7 +43,7 @@ public sealed partial class World
         this.log = log ?? NullLog.Instance;
         this.audio = audio ?? new SilentAudioDevice();
         this.app = app ?? new RecordingAppControl();
-        camera = new Camera(display);
+        camera = new Camera(display) { changed = RequestRedraw };
         focus = new FocusRing(this);
         current = this;
     }
@@ -154,6 +154,7 @@ public sealed partial class World
     private void Enter(SceneObject tree)
     {
         var nodes = tree.SelfAndDescendants().ToList();
+        RequestRedraw();
         foreach (var n in nodes)
         {
             n.world = this;
@@ -225,6 +226,7 @@ public sealed partial class World
     public void DestroyNow(SceneObject? obj)
     {
         if (obj == null || obj.isDestroyed) return;
+        RequestRedraw();
         foreach (var n in obj.SelfAndDescendants().ToList())
         {
             n.isDestroyed = true;
@@ -354,6 +356,7 @@ public sealed partial class World
             {
                 display.screenWidth = Math.Max(1, (int)e.x);
                 display.screenHeight = Math.Max(1, (int)e.y);
+                RequestRedraw();
             }
         }
         if (!appActive && pausesWhenAway)
