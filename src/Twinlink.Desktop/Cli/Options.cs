@@ -12,7 +12,7 @@ public static class Options
     public static readonly CommandOption levels = new("--levels", "N", "Stop after N cleared levels");
     public static readonly CommandOption waves = new("--waves", "N", "Stop after N cleared survival waves");
     public static readonly CommandOption frames = new("--frames", "N", "Stop after N frames (a window closes after them)");
-    public static readonly CommandOption window = new("--window", "WxH", "Window size in pixels; without it the window opens as it was last left, or fitted to the screen (the default is the screen size a --headless game is told)");
+    public static readonly CommandOption window = new("--window", "WxH", "Window size in pixels (a --headless game is told 540x960 unless given one)");
     public static readonly CommandOption screenshot = new("--screenshot", "FILE", "Write a PNG of the window after the last frame (not with --headless)");
     public static readonly CommandOption appId = new("--app-id", "ID", "The app's store identifier, used for its store page");
     public static readonly CommandOption player = new("--player", "NAME", "Your name on the local leaderboards [default: your user name]");
@@ -22,9 +22,10 @@ public static class Options
     public static readonly CommandOption verbose = new("--verbose", null, "Debug lines and start-up timings to stderr as well as to the log");
     public static readonly CommandOption replay = new("--replay", "FILE", "Play a recorded run (the data dir's runs/ keeps the last 50): in the window, or with --headless as fast as it goes");
     public static readonly CommandOption selfTestScene = new("--selftest-scene", null, "Draws the renderer's own test scene", hidden: true);
+    public static readonly CommandOption desktopFiles = new("--write-desktop-files", "DIR", "Writes the icons and the manual page a package installs into DIR", hidden: true);
 
     public static readonly CommandOption[] all = Numbered(
-        dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTestScene);
+        dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTestScene, desktopFiles);
 
     private static CommandOption[] Numbered(params CommandOption[] options)
     {

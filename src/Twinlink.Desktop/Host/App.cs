@@ -12,6 +12,7 @@ public static class App
     public static int Run(HostOptions options, StartupTimings timings)
     {
         timings.Mark("command line parsed");
+        if (options.desktopFiles != null) return DesktopFiles.Write(options.desktopFiles);
         // Caught from the start: a SIGTERM during start-up is a quit too, not a kill.
         var stop = StopSignal.Listen();
         if (options.replay != null)

@@ -53,6 +53,8 @@ public static class WindowRunner
             return session;
         });
 
+        var icons = WindowIcon.Paint();
+
         // Opened hidden, so it appears once, at the size and place it keeps.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.window.width, options.window.height, Title);
@@ -68,6 +70,7 @@ public static class WindowRunner
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icons.Result);
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         var (prefs, stored) = prefsOpening.Result;
         WindowPlacement.Apply(stored, options.windowGiven ? options.window : null);
