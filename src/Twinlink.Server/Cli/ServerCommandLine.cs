@@ -12,6 +12,7 @@ public static class ServerCommandLine
         ("--urls", "URL", "Where to listen (ASP.NET Core's own option) [default: http://127.0.0.1:5080]"),
         ("--data-dir", "DIR", "Folder of the SQLite database [default: $XDG_DATA_HOME/twinlink-server]"),
         ("--db", "URL", "postgres://user:password@host:port/database keeps the boards in PostgreSQL instead"),
+        ("--db-password-file", "FILE", "The PostgreSQL password is this file's first line (kept off the command line and out of --db)"),
         ("--replay-workers", "N", "Replay threads [default: 1; the game replays one run at a time per process, so run more processes on one PostgreSQL to replay more]"),
         ("--replay-queue", "N", "Runs waiting for a worker before new ones are refused [default: 64]"),
         ("--replay-seconds", "S", "Time limit of one replay [default: 10]"),

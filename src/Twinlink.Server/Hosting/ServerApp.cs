@@ -29,7 +29,7 @@ public static class ServerApp
         services.AddSingleton<IBoardStore>(sp =>
         {
             var s = sp.GetRequiredService<ServerSettings>();
-            return StoreFactory.Open(s.db, s.dataDir);
+            return StoreFactory.Open(s.db, s.dataDir, s.dbPasswordFile);
         });
         services.TryAddSingleton<IRunVerifier, GameRunVerifier>();
         services.AddSingleton(sp =>

@@ -7,6 +7,9 @@ public sealed record ServerSettings
 {
     public required string dataDir { get; init; }
     public string? db { get; init; }
+
+    /// <summary>A file whose first line is the PostgreSQL password, kept out of <see cref="db"/>.</summary>
+    public string? dbPasswordFile { get; init; }
     public int replayWorkers { get; init; } = 1;
     public int replayQueue { get; init; } = 64;
     public TimeSpan replayTime { get; init; } = TimeSpan.FromSeconds(10);
@@ -23,6 +26,7 @@ public sealed record ServerSettings
         {
             dataDir = c["data-dir"] is { Length: > 0 } d ? d : DefaultDataDir(),
             db = c["db"] is { Length: > 0 } db ? db : null,
+            dbPasswordFile = c["db-password-file"] is { Length: > 0 } pw ? pw : null,
             replayWorkers = Math.Max(1, Int("replay-workers", 1)),
             replayQueue = Math.Max(1, Int("replay-queue", 64)),
             replayTime = TimeSpan.FromSeconds(Math.Max(1, Int("replay-seconds", 10))),

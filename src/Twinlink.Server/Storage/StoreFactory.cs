@@ -6,11 +6,11 @@ namespace Twinlink.Server.Storage;
 /// <summary>Opens the store the settings name: PostgreSQL for a postgres:// URL, else SQLite in the data dir.</summary>
 public static class StoreFactory
 {
-    public static SqlBoardStore Open(string? db, string dataDir)
+    public static SqlBoardStore Open(string? db, string dataDir, string? dbPasswordFile = null)
     {
         if (db != null)
         {
-            var cs = PostgresUrl.ToConnectionString(db);
+            var cs = DbPasswordFile.Apply(PostgresUrl.ToConnectionString(db), dbPasswordFile);
             return new SqlBoardStore(new NpgsqlDataSourceBuilder(cs).Build(), SqlDialect.Postgres);
         }
         Directory.CreateDirectory(dataDir);
