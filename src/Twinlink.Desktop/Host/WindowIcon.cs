@@ -9,8 +9,23 @@ public static class WindowIcon
 {
     public static readonly int[] Sizes = [16, 32, 48, 64, 128];
 
-    /// <summary>The icons as 8-bit RGBA, painted off the frame thread while the window opens.</summary>
-    public static Task<byte[][]> Paint() => Task.Run(() => AppIcon.Draw(Sizes).Select(c => c.ToRgba()).ToArray());
+    private const string CacheEntry = "window-icons";
+
+    /// <summary>The icons as 8-bit RGBA, off the frame thread while the window opens: read from the
+    /// content cache, or painted and kept there for the next start.</summary>
+    public static Task<byte[][]> Paint(ContentCache cache) => Task.Run(() =>
+    {
+        var total = Sizes.Sum(s => s * s * 4);
+        if (cache.ReadBytes(CacheEntry, total) is { } kept)
+        {
+            var icons = new byte[Sizes.Length][];
+            for (int i = 0, at = 0; i < Sizes.Length; at += icons[i].Length, i++) icons[i] = kept[at..(at + Sizes[i] * Sizes[i] * 4)];
+            return icons;
+        }
+        var painted = AppIcon.Draw(Sizes).Select(c => c.ToRgba()).ToArray();
+        cache.Write(CacheEntry, painted.SelectMany(p => p).ToArray());
+        return painted;
+    });
 
     /// <summary>Hands the icons to the window (the window system keeps its own copy).</summary>
     public static unsafe void Set(byte[][] icons)

@@ -53,7 +53,7 @@ public static class WindowRunner
             return session;
         });
 
-        var icons = WindowIcon.Paint();
+        var icons = WindowIcon.Paint(cache);
 
         // Opened hidden, so it appears once, at the size and place it keeps.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
