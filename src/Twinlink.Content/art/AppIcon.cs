@@ -10,8 +10,9 @@ public static class AppIcon
     /// <summary>The sizes a desktop asks for, smallest first.</summary>
     public static readonly int[] Sizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
 
-    /// <summary>The picture is painted once at this size and scaled to every other.</summary>
-    private const int Master = 256;
+    /// <summary>The picture is drawn at this size, or at the largest size asked for when larger, and
+    /// scaled to every other.</summary>
+    private const int Design = 256;
 
     /// <summary>The icon at <paramref name="size"/> pixels square.</summary>
     public static Canvas Draw(int size) => Draw([size])[0];
@@ -19,32 +20,34 @@ public static class AppIcon
     /// <summary>The icon at each size, painted once and scaled.</summary>
     public static Canvas[] Draw(IReadOnlyList<int> sizes)
     {
-        var master = PaintMaster();
+        var master = PaintMaster(Math.Max(Design, sizes.Max()));
         var icons = new Canvas[sizes.Count];
         for (var i = 0; i < icons.Length; i++) icons[i] = Scaled(master, sizes[i]);
         return icons;
     }
 
-    private static Canvas PaintMaster()
+    /// <summary>The picture at <paramref name="size"/>: its plate and path are shapes, drawn sharp at
+    /// any size; the tiles are the game's own 96 px tiles, scaled.</summary>
+    private static Canvas PaintMaster(int size)
     {
-        var c = new Canvas(Master, Master);
-        var plate = Rect(14, 14, 228, 228, 52);
-        c.Shadow(plate, 0, 4, 8, Palette.Ink.WithAlpha(0.45f));
+        float f = (float)size / Design;
+        var c = new Canvas(size, size);
+        var plate = Rect(14, 14, 228, 228, 52).Scale(f);
+        c.Shadow(plate, 0, 4 * f, 8 * f, Palette.Ink.WithAlpha(0.45f));
         c.Fill(plate, Rgba.FromHex(0x7A3E08));
-        c.Fill(plate.Shrink(3), Paint.Vertical(20, Rgba.FromHex(0xFFE27A), 236, Rgba.FromHex(0xE08A12)));
-        var inner = plate.Shrink(11);
-        c.Fill(inner, Paint.Vertical(25, Rgba.FromHex(0x8E63F2), Rgba.FromHex(0x6A3FD8), 231, Rgba.FromHex(0x4A2AA8), 0.45f));
-        c.Bevel(inner, 8, 0.3f);
+        c.Fill(plate.Shrink(3 * f), Paint.Vertical(20 * f, Rgba.FromHex(0xFFE27A), 236 * f, Rgba.FromHex(0xE08A12)));
+        var inner = plate.Shrink(11 * f);
+        c.Fill(inner, Paint.Vertical(25 * f, Rgba.FromHex(0x8E63F2), Rgba.FromHex(0x6A3FD8), 231 * f, Rgba.FromHex(0x4A2AA8), 0.45f));
+        c.Bevel(inner, 8 * f, 0.3f);
 
         // The heart is the first picture a new player meets.
-        var face = TileArt.Face();
-        var tile = TileArt.Tile(face, 0);
+        var tile = TileArt.Tile(TileArt.Face(), 0);
         const float left = 75, right = 181, tileY = 158, top = 62;
-        var path = Union(Line(left, tileY - 40, left, top, 12), Line(left, top, right, top, 12), Line(right, top, right, tileY - 40, 12));
-        c.Glow(path, 14, Rgba.FromHex(0xFFE27A).WithAlpha(0.7f));
+        var path = Union(Line(left, tileY - 40, left, top, 12), Line(left, top, right, top, 12), Line(right, top, right, tileY - 40, 12)).Scale(f);
+        c.Glow(path, 14 * f, Rgba.FromHex(0xFFE27A).WithAlpha(0.7f));
         c.Fill(path, Rgba.FromHex(0xFFF6C8));
-        c.DrawTransformed(tile, left, tileY, 0.98f, -8);
-        c.DrawTransformed(tile, right, tileY, 0.98f, 8);
+        c.DrawTransformed(tile, left * f, tileY * f, 0.98f * f, -8);
+        c.DrawTransformed(tile, right * f, tileY * f, 0.98f * f, 8);
         return c;
     }
 
