@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Twinlink.Desktop.Audio;
+using Twinlink.Desktop.Awake;
 using Twinlink.Desktop.Cli;
 using Twinlink.Desktop.Rendering;
 using Twinlink.Engine;
@@ -86,6 +87,7 @@ public static class WindowRunner
         var renderer = new Renderer(font);
         timings.Mark("font and renderer ready");
         var exitCode = 1;
+        var awake = ScreenAwake.Open(log);
         try
         {
             Session session;
@@ -99,7 +101,7 @@ public static class WindowRunner
                 return 1;
             }
             timings.Mark("game ready");
-            exitCode = Loop(session, options, prefs, renderer, log, stop, timings, firstFrame, out var watch);
+            exitCode = Loop(session, options, prefs, renderer, awake, log, stop, timings, firstFrame, out var watch);
             // "Watch the last run": the game has been closed as a quit closes it; the run plays in this
             // window, then a fresh game reads the player's store again and opens on the menu.
             while (watch)
@@ -119,11 +121,12 @@ public static class WindowRunner
                     return 1;
                 }
                 if (notice != null) Game.Shell.UI.Toast.Show(session.world, notice);
-                exitCode = Loop(session, again, prefs, renderer, log, stop, null, null, out watch);
+                exitCode = Loop(session, again, prefs, renderer, awake, log, stop, null, null, out watch);
             }
         }
         finally
         {
+            awake.Dispose();
             var (audio, audioOpened) = audioOpening.Result;
             AudioStartup.Close(audio, audioOpened);
             renderer.Dispose();
@@ -144,7 +147,7 @@ public static class WindowRunner
     /// <summary>Plays the session until it ends; returns the exit code. With <paramref name="watch"/> the
     /// player asked to watch the last run: the session is closed and cleared, not ended, and the app goes on.
     /// <paramref name="timings"/> and <paramref name="firstFrame"/> are the first session's only.</summary>
-    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ILog log, StopSignal stop,
+    private static int Loop(Session session, HostOptions options, IPreferenceStore prefs, Renderer renderer, ScreenAwake awake, ILog log, StopSignal stop,
         StartupTimings? timings, TaskCompletionSource? firstFrame, out bool watch)
     {
         watch = false;
@@ -183,6 +186,7 @@ public static class WindowRunner
                 var real = fixedStep ? 1.0 / 60.0 : now - lastStep;
                 lastStep = now;
                 var done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)Math.Min(real, MaxFrameSeconds)), real);
+                awake.Follow(world);
                 frameLog?.Stepped();
 
                 if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
@@ -210,6 +214,8 @@ public static class WindowRunner
                 if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
             }
             away.End(Raylib.GetTime(), log);
+            // The game is over here, whichever way it ended; a replay watched next is not play.
+            awake.Hold(false);
             // The size Raylib reports is the one its last poll heard of; a resize since (just before a
             // quit, on a busy machine) is taken in first.
             Raylib.PollInputEvents();

@@ -73,7 +73,11 @@ public sealed partial class GameController : PlayController
         }
     }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy()
+    {
+        Singleton.Release(ref Instance, this);
+        letScreenSleep();
+    }
 
     protected override void OnFirstRun()
     {
@@ -109,6 +113,7 @@ public sealed partial class GameController : PlayController
         if (curentStateGame == STATE_GAME.GAME_PLAYING) excuseGamePlay();
         if (world.input.backPressed) backKey();
         watchKey();
+        askScreenAwake();
     }
 
     protected override bool endPanelOpen => base.endPanelOpen || (curentStateGame == STATE_GAME.GAME_LVUP && panelLevelUp is { activeSelf: true });

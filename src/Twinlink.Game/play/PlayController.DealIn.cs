@@ -52,8 +52,18 @@ public abstract partial class PlayController
         curentStateGame = STATE_GAME.GAME_PLAYING;
         sound?.stopAddNubo();
         saveGame();
+        // A stored board may have been saved in the instant a removal left it without a pair, or
+        // come from an older build or a hand-edited file: once dealt, it gets the check play gets.
+        if (checkStoredBoard)
+        {
+            checkStoredBoard = false;
+            if (reshuffleIfStuck()) yield break;
+        }
         onDealt?.Invoke();
     }
+
+    /// <summary>Set while the board being dealt is a stored one, which nothing has checked for a move.</summary>
+    private bool checkStoredBoard;
 
     /// <summary>On to the next level or wave: its music, its board dealt in, its banner.</summary>
     protected void dealNextBoard()

@@ -21,7 +21,8 @@ public abstract partial class PlayController
     }
 
     /// <summary>Deals the stored board of the current level as it was saved, with its stored time
-    /// (<paramref name="keyTime"/>; null when the time outlives the board and was read already).
+    /// (<paramref name="keyTime"/>; null when the time outlives the board and was read already),
+    /// and reshuffles it once dealt if it has no joinable pair.
     /// A missing board, or one that could not be cleared or would break the deal-in, gets a new
     /// board instead (with a log line for the latter); a board without tiles is a cleared level,
     /// so the next one is dealt. A stored time outside -1..maxTime is read as missing.</summary>
@@ -54,8 +55,20 @@ public abstract partial class PlayController
         if (keyTime != null) timeLeft = world.prefs.GetFloat(keyTime, defaultTime, -1f, maxTime, world.log);
         updateSlider();
         TO2DArray(saved);
+        checkStoredBoard = true;
         StartRoutine(initItemToMap());
     }
+
+    /// <summary>Every frame: the screen is kept awake while the game is played, dealt or its tiles
+    /// move, and let go on every panel (paused, level end, time up) and behind a platform screen.
+    /// The host lets go too while the window is away.</summary>
+    protected void askScreenAwake()
+    {
+        world.display.keepAwake = curentStateGame is STATE_GAME.GAME_PLAYING or STATE_GAME.GAME_GETSTART && world.clock.timeScale > 0f;
+    }
+
+    /// <summary>The play screen ends (home, a new screen, the app closing): the menu lets the screen sleep.</summary>
+    protected void letScreenSleep() { world.display.keepAwake = false; }
 
     /// <summary>Set once the stored game is read at the first run: from then on the game is saved
     /// whenever the app is left, and never before (that would write defaults over it).</summary>

@@ -240,11 +240,16 @@ public abstract partial class PlayController : Behaviour, IBoardHost
             Win();
             return;
         }
-        if (!board.getTotalResults())
-        {
-            if (counters is { } c) c.reshuffles++;
-            board.reGenerateMapWithValidSolution();
-        }
+        reshuffleIfStuck();
+    }
+
+    /// <summary>A board with tiles but no joinable pair is reshuffled and dealt again; true when it was.</summary>
+    protected bool reshuffleIfStuck()
+    {
+        if (board.getTotalResults()) return false;
+        if (counters is { } c) c.reshuffles++;
+        board.reGenerateMapWithValidSolution();
+        return true;
     }
 
     /// <summary>The hint button.</summary>

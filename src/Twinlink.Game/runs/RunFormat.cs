@@ -15,7 +15,7 @@ public static class RunFormat
 
     /// <summary>Bumped by hand whenever a deliberate rule change makes recorded runs play out
     /// differently; a run recorded under other rules is refused, not misplayed.</summary>
-    public const int RulesVersion = 2;
+    public const int RulesVersion = 3;
 
     /// <summary>A hash of the board and counters is written every this many frames (and after the last).</summary>
     public const int HashEvery = 60;

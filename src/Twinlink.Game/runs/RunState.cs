@@ -48,7 +48,7 @@ public static class RunState
     public static long Score(World world, string mode) => Controller(world, mode) switch
     {
         GameController n => n.score,
-        GameControllerSurvival s => (long)(s.counterTime * 1000.0),
+        GameControllerSurvival s => TimeText.wholeMilliseconds(s.counterTime),
         _ => 0,
     };
 

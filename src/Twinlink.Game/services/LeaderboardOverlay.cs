@@ -44,7 +44,7 @@ public sealed class LeaderboardOverlay : PlatformOverlay
             if (mine) UiKit.Image(row, null, new Rgba(1f, 0.85f, 0.4f, 0.45f), blocks: false);
             UiKit.CardLabel(row, "rank", rank.ToString(CultureInfo.InvariantCulture), 26, UiKit.Centre, new Vector2(-175, 0), new Vector2(60, 40), ink, TextAlign.Right);
             UiKit.CardLabel(row, "player", name, 26, UiKit.Centre, new Vector2(-20, 0), new Vector2(220, 40), ink, TextAlign.Left);
-            var score = survival ? TimeText.formatSurvived(value / 1000.0) : value.ToString(CultureInfo.InvariantCulture);
+            var score = survival ? TimeText.formatMilliseconds(value) : value.ToString(CultureInfo.InvariantCulture);
             UiKit.CardLabel(row, "score", score, 26, UiKit.Centre, new Vector2(115, 0), new Vector2(160, 40), ink, TextAlign.Right);
             y += 46;
         }

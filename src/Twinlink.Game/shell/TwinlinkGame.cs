@@ -22,7 +22,7 @@ public static class TwinlinkGame
         world.display.screenHeight = screenHeight;
         world.SetService(new GameCounters());
         AwaySetting.load(world);
-        world.SetService(PlayerAids.Load(prefs));
+        world.SetService(PlayerAids.Load(prefs, log));
 
         world.SetService(assets ?? GeneratedAssets.Make());
         // A new run has its own level table and level number.

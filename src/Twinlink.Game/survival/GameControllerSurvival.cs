@@ -48,7 +48,11 @@ public sealed class GameControllerSurvival : PlayController
         findCount = 2;
     }
 
-    protected override void OnDestroy() { Singleton.Release(ref Instance, this); }
+    protected override void OnDestroy()
+    {
+        Singleton.Release(ref Instance, this);
+        letScreenSleep();
+    }
 
     protected override void OnFirstRun()
     {
@@ -61,11 +65,13 @@ public sealed class GameControllerSurvival : PlayController
         counterTime = prefs.GetFloat(KEY_TIME_COUNTER, 0f, 0f, StoredLimits.MaxSurvivalSeconds, log);
         setTimeSur();
 
-        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, 0, StoredLimits.MaxLevel, log);
+        // Any level below 1 is a new run, however far below: the board and pool stored with it are not read.
+        var stored = prefs.GetInt(KEY_LV, FIRST_LEVEL, int.MinValue, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored;
         loaded = true;
         if (stored < 1)
         {
+            log.Log($"stored survival level {stored} is below 1; a new run starts at level {FIRST_LEVEL}");
             levels.currentLevel = FIRST_LEVEL;
             startInitMap();
             return;
@@ -82,14 +88,15 @@ public sealed class GameControllerSurvival : PlayController
     {
         if (curentStateGame == STATE_GAME.GAME_PLAYING)
         {
-            // The survived time counts the frame in which the pool runs dry too, before the
-            // game over reports it, so the result shown is the one reported.
-            counterTime += world.clock.deltaTime;
             excuseGamePlay();
+            // The frame in which the pool runs dry is not survived: the game over has reported
+            // the time before it, and the label keeps showing that result.
+            if (curentStateGame != STATE_GAME.GAME_OVER) counterTime += world.clock.deltaTime;
             setTimeSur();
         }
         if (world.input.backPressed) backKey();
         watchKey();
+        askScreenAwake();
     }
 
     /// <summary>The bar shows the part of the pool used up: empty with a full pool, full when it is gone.</summary>

@@ -12,17 +12,25 @@ public sealed partial class ItemG
     private const double shakeSeconds = 0.3;
     private const double flashSeconds = 0.35;
 
-    /// <summary>Picks the usual or the high-contrast picture and frames.</summary>
+    /// <summary>Picks the usual or the high-contrast picture and frame.</summary>
     public void refreshLook()
     {
         var assets = world.Service<GameAssets>();
         if (assets == null) return;
         var strong = PlayerAids.Of(world).highContrast;
         if (myRender != null && pictureOf(assets, itemType, strong) is { } picture) myRender.sprite = picture;
-        if (sellectedBG?.GetComponent<SpriteRenderer>() is { } selection)
-            selection.sprite = strong ? assets.selectionHighlightStrong : assets.selectionHighlight;
-        if (suggestedBG?.GetComponent<SpriteRenderer>() is { } hint)
-            hint.sprite = strong ? assets.hintHighlightStrong : assets.hintHighlight;
+        refreshFrame();
+    }
+
+    /// <summary>The frame wears the hint's colours while it blinks for the hint, the selection's otherwise.</summary>
+    private void refreshFrame()
+    {
+        var assets = world.Service<GameAssets>();
+        if (assets == null || sellectedBG?.GetComponent<SpriteRenderer>() is not { } frame) return;
+        var strong = PlayerAids.Of(world).highContrast;
+        frame.sprite = isSuggested && !isSellected
+            ? strong ? assets.hintHighlightStrong : assets.hintHighlight
+            : strong ? assets.selectionHighlightStrong : assets.selectionHighlight;
     }
 
     private static Sprite? pictureOf(GameAssets a, int code, bool strong)

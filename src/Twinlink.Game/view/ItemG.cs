@@ -13,10 +13,8 @@ public sealed partial class ItemG : Behaviour, ITileView
     public effect_broken? brokenEff;
     public effect_broken? brokenEff2;
     public effect_broken? brokenEff3;
+    /// <summary>The tile's one frame: shown while selected, blinking while hinted.</summary>
     public SceneObject? sellectedBG;
-
-    /// <summary>The hint's own frame, blinking while the tile is hinted; the selection frame when none.</summary>
-    public SceneObject? suggestedBG;
     public bool isSellected;
     public int locationIndexX { get; set; }
     public int locationIndexY { get; set; }
@@ -43,16 +41,22 @@ public sealed partial class ItemG : Behaviour, ITileView
     {
         if (isSellected || !isSuggested) return;
         counter += world.clock.deltaTime;
-        var frame = suggestedBG ?? sellectedBG;
         if (counter <= 0.3f)
         {
-            frame?.SetActive(false);
+            sellectedBG?.SetActive(false);
         }
         else
         {
-            frame?.SetActive(true);
+            showFrame();
             if (counter >= 0.6f) counter = 0f;
         }
+    }
+
+    /// <summary>Shows the frame in the look of what it says now: the selection, or the hint blinking.</summary>
+    private void showFrame()
+    {
+        refreshFrame();
+        sellectedBG?.SetActive(true);
     }
 
     protected override void OnPointerPress()
@@ -61,7 +65,7 @@ public sealed partial class ItemG : Behaviour, ITileView
         if (!world.input.pressedThisFrame) return;
         if (isSellected) return;
         isSellected = true;
-        sellectedBG?.SetActive(true);
+        showFrame();
         MenuController.currentController()?.clickItem(this);
     }
 

@@ -8,7 +8,7 @@ namespace Twinlink.Game.View;
 /// <summary>The templates tiles and rockets are copied from.</summary>
 public static class TileTemplates
 {
-    /// <summary>A tile: its picture, a press box, the hidden highlight and three break effects.</summary>
+    /// <summary>A tile: its picture, a press box, the hidden frame (selection and hint) and three break effects.</summary>
     public static SceneObject Tile(string name, Sprite? picture, GameAssets assets)
     {
         var size = new Vector2(BoardLayout.itemWidth, BoardLayout.itemHeigh);
@@ -22,12 +22,6 @@ public static class TileTemplates
         highlight.SetActive(false);
         highlight.SetParent(tile, keepWorldPosition: false);
         item.sellectedBG = highlight;
-
-        var hint = new SceneObject("suggestedBG") { localPosition = new Vector3(0, 0, -0.3f) };
-        hint.AddComponent(new SpriteRenderer { sprite = assets.hintHighlight, size = size * 1.12f, sortingOrder = 2 });
-        hint.SetActive(false);
-        hint.SetParent(tile, keepWorldPosition: false);
-        item.suggestedBG = hint;
 
         item.brokenEff = Effect(tile, "brokenEff", assets, burst: 24, speed: (2f, 4.5f), life: (0.3f, 0.6f), size: 0.17f, gravity: 0f);
         item.brokenEff2 = Effect(tile, "brokenEff2", assets, burst: 32, speed: (0.8f, 2.4f), life: (0.4f, 0.8f), size: 0.12f, gravity: 1.5f);

@@ -19,7 +19,7 @@ public static class PublicPages
     }
 
     public static string FormatScore(string board, long score) =>
-        board == BoardNames.Survival ? TimeText.formatSurvived(score / 1000.0) : score.ToString(CultureInfo.InvariantCulture);
+        board == BoardNames.Survival ? TimeText.formatMilliseconds(score) : score.ToString(CultureInfo.InvariantCulture);
 
     private static string Title(string board) => board == BoardNames.Survival ? "Survival" : "Normal";
 

@@ -170,4 +170,36 @@ public class PlayControllerTests
         Assert.True(c.board.getTotalResults());
         Assert.Equal(4, c.sumItemInMap);
     }
+
+    [Theory]
+    [InlineData("normal")]
+    [InlineData("survival")]
+    public void A_stored_board_without_a_joinable_pair_is_reshuffled_once_dealt_and_then_plays(string mode)
+    {
+        // Saved in the instant a removal left it stuck: two pairs crossed in a 2 x 2 block.
+        var survival = mode == "survival";
+        var level = survival ? 5 : 1;
+        var row = new LevelConfig().levelRow(level);
+        var flat = Enumerable.Repeat(TileCodes.EMPTY, row.cellCountWithMargin).ToArray();
+        foreach (var (x, y, code) in new[] { (2, 2, 0), (3, 3, 0), (2, 3, 1), (3, 2, 1) }) flat[x * (row.col + 2) + y] = code;
+        var prefs = new MemoryPreferenceStore();
+        PrefsArrayCodec.SetIntArray(prefs, survival ? Twinlink.Game.Survival.GameControllerSurvival.KEY_ROW_ARRAY : GameController.KEY_ROW_ARRAY, flat);
+        prefs.SetInt(survival ? Twinlink.Game.Survival.GameControllerSurvival.KEY_LV : GameController.KEY_LV, level);
+
+        var game = new GameHarness(prefs, mode: mode);
+        PlayController c = survival ? Twinlink.Game.Survival.GameControllerSurvival.Instance! : GameController.Instance!;
+        var counters = game.world.Service<Twinlink.Game.Shell.GameCounters>()!;
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING && c.dealCount == 2);
+        Assert.Equal(1, counters.reshuffles);
+        Assert.Equal(2, game.audio.played.Count(clip => clip == "click")); // the deal sound of each deal-in
+        Assert.Equal(new[] { 0, 0, 1, 1 }, c.matrixItem.Cast<int>().Where(code => code != TileCodes.EMPTY).Order());
+        Assert.Equal(4, c.sumItemInMap);
+
+        var (a, b) = c.board.firstJoinablePair()!.Value;
+        TapTile(game, c, a.x, a.y);
+        TapTile(game, c, b.x, b.y);
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
+        Assert.Equal(2, c.sumItemInMap);
+        Assert.Equal(1, counters.reshuffles);
+    }
 }

@@ -130,21 +130,26 @@ public class SurvivalTests
     }
 
     [Theory]
-    [InlineData(false, 0)] // no stored pool: a full one
-    [InlineData(true, -3)] // a stored level below 1: a new run, the board not read
-    public void Stored_runs_fall_back_to_their_defaults(bool badLevel, int level)
+    [InlineData(5, true)] // no stored pool: the board resumed with a full one
+    [InlineData(0, false)] // a stored level below 1: a new run, the board and pool not read
+    [InlineData(-3, false)]
+    public void Stored_runs_fall_back_to_their_defaults(int level, bool resumed)
     {
         var game = new GameHarness(mode: "survival");
-        Playing(game);
+        var first = Playing(game);
         game.world.PauseApp(true);
+        var board = first.board.To1DArray(first.matrixItem);
         var prefs = game.prefs;
-        prefs.DeleteKey(S.KEY_TIME);
-        if (badLevel) prefs.SetInt(S.KEY_LV, level);
+        if (resumed) prefs.DeleteKey(S.KEY_TIME);
+        else prefs.SetFloat(S.KEY_TIME, 40f);
+        prefs.SetInt(S.KEY_LV, level);
 
-        var next = new GameHarness(prefs, mode: "survival");
+        var next = new GameHarness(prefs, mode: "survival", seed: 999);
         var c = Playing(next);
         Assert.Equal(250f, c.timeLeft);
         Assert.Equal(5, LevelConfig.Instance.currentLevel);
+        Assert.Equal(resumed, board.SequenceEqual(c.board.To1DArray(c.matrixItem)));
+        Assert.Equal(!resumed, next.log.Lines.Contains($"stored survival level {level} is below 1; a new run starts at level 5"));
     }
 
     [Fact]
@@ -163,7 +168,7 @@ public class SurvivalTests
     [Theory]
     [InlineData(0f, "00h:00m:00s")]
     [InlineData(61.4f, "00h:01m:01s")]
-    [InlineData(3599.9996f, "01h:00m:00s")]
+    [InlineData(3599.9996f, "00h:59m:59s")] // a fraction of a millisecond is dropped, not rounded
     [InlineData(25 * 3600f, "01h:00m:00s")]
     public void The_survived_time_reads_as_hours_minutes_and_seconds(float seconds, string text)
     {
@@ -185,7 +190,7 @@ public class SurvivalTests
         var (game, c) = StartSurvival(new[] { "ab", "ab" });
         var service = new SignedIn();
         game.world.SetService<IGamesService>(service);
-        c.counterTime = 0.7503f;
+        c.counterTime = 0.7508;
         c.timeLeft = 0.0001f;
         game.world.Step(0.0001f);
         Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
@@ -203,10 +208,25 @@ public class SurvivalTests
         c.timeLeft = GameHarness.Dt / 2;
         game.Frames(1);
         Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
-        Assert.Equal("00h:05m:00s", c.txtTime!.text);
+        // The frame that emptied the pool is not survived; the label shows the result reported.
+        Assert.Equal("00h:04m:59s", c.txtTime!.text);
         var reported = service.reports.Single().value;
-        Assert.Equal(TimeText.formatSurvived(reported / 1000.0), c.txtTime.text);
-        Assert.Equal((long)Math.Round(c.counterTime * 1000), reported);
+        Assert.Equal((long)Math.Truncate(c.counterTime * 1000), reported);
+        Assert.Equal(TimeText.formatMilliseconds(reported), c.txtTime.text);
+    }
+
+    [Fact]
+    public void The_scores_board_after_game_over_shows_the_time_the_label_shows()
+    {
+        var (game, c) = StartSurvival(new[] { "ab", "ab" });
+        c.counterTime = 59.9996; // 59999.6 ms: 00h:00m:59s, not a minute
+        c.timeLeft = GameHarness.Dt / 2;
+        game.Frames(1);
+        Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
+        game.TapNamed("leaderboardFromGameOver");
+        game.Frames(2);
+        Assert.Equal("00h:00m:59s", c.txtTime!.text);
+        Assert.Equal(c.txtTime.text, game.Find("ownRow")!.Find("score")!.GetComponent<UILabel>()!.text);
     }
 
     [Fact]

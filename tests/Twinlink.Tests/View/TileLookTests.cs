@@ -92,11 +92,10 @@ public class TileLookTests
         game.TapNamed("motionToggle");
         Assert.Same(assets.spriteItemStrong[tile.itemType], tile.sceneObject.GetComponent<SpriteRenderer>()!.sprite);
         Assert.Same(assets.selectionHighlightStrong, tile.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
-        Assert.Same(assets.hintHighlightStrong, tile.suggestedBG!.GetComponent<SpriteRenderer>()!.sprite);
         Assert.False(game.prefs.HasKey(PlayerAids.KEY_SETTING_CONTRAST));
         game.TapNamed("done");
-        Assert.Equal(1, game.prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST));
-        Assert.Equal(1, game.prefs.GetInt(PlayerAids.KEY_SETTING_MOTION));
+        Assert.Equal(0, game.prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST)); // 0 for on, as every on/off setting
+        Assert.Equal(0, game.prefs.GetInt(PlayerAids.KEY_SETTING_MOTION));
 
         // Read back by the next run; a missing key is the usual look.
         var next = new GameHarness(game.prefs, mode: "normal");
@@ -105,6 +104,33 @@ public class TileLookTests
         next.FramesUntil(() => Twinlink.Game.Normal.GameController.Instance!.curentStateGame == STATE.GAME_PLAYING);
         Assert.All(next.world.FindAll<ItemG>(), t => Assert.Same(next.world.Service<GameAssets>()!.spriteItemStrong[t.itemType], t.sceneObject.GetComponent<SpriteRenderer>()!.sprite));
         Assert.False(new GameHarness(mode: "normal").world.Service<PlayerAids>()!.highContrast);
+    }
+
+    [Theory]
+    [InlineData(1, null, true, false)]
+    [InlineData(0, 1, false, true)]
+    [InlineData(5, 0, true, false)] // anything but 0 meant on
+    [InlineData(null, null, false, false)]
+    public void Aids_stored_by_earlier_builds_as_1_for_on_keep_their_meaning_and_are_stored_as_0_for_on(int? contrast, int? motion,
+        bool strong, bool reduced)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (contrast is { } cv) prefs.SetInt(PlayerAids.KEY_SETTING_CONTRAST, cv);
+        if (motion is { } mv) prefs.SetInt(PlayerAids.KEY_SETTING_MOTION, mv);
+        var (game, c) = Start(new[] { "ab", "ab" }, prefs: prefs);
+        var assets = game.world.Service<GameAssets>()!;
+        var tile = Tile(c, 1, 1);
+        Assert.Same(strong ? assets.spriteItemStrong[tile.itemType] : assets.spriteItem[tile.itemType], tile.sceneObject.GetComponent<SpriteRenderer>()!.sprite);
+
+        game.TapNamed("settings");
+        Sprite? Shown(string toggle) => game.Find(toggle)!.GetComponent<UIImage>()!.sprite;
+        Assert.Equal(new[] { strong, reduced }, new[] { Shown("contrastToggle") == assets.toggleOn, Shown("motionToggle") == assets.toggleOn });
+        game.TapNamed("done");
+        Assert.Equal((strong ? 0 : 1, reduced ? 0 : 1), (prefs.GetInt(PlayerAids.KEY_SETTING_CONTRAST), prefs.GetInt(PlayerAids.KEY_SETTING_MOTION)));
+
+        // Taken over once: the next start reads the same settings.
+        var aids = new GameHarness(prefs, mode: "normal").world.Service<PlayerAids>()!;
+        Assert.Equal((strong, reduced), (aids.highContrast, aids.reducedMotion));
     }
 
     [Fact]
@@ -122,19 +148,42 @@ public class TileLookTests
         Assert.Equal(new[] { assets.SpriteRocket, assets.SpriteFind, assets.SpriteTime }, new[] { Picture(2), Picture(3), Picture(4) });
     }
 
+    /// <summary>The tile's frames shown now (the break effects aside).</summary>
+    private static List<SceneObject> FramesShown(ItemG tile) =>
+        tile.sceneObject.Children.Where(o => o.activeSelf && o.GetComponent<SpriteRenderer>() != null).ToList();
+
     [Fact]
-    public void The_hint_shows_its_own_frame_not_the_selection()
+    public void The_hint_blinks_the_selection_frame_which_a_selection_then_holds_steady_alone()
     {
         var (game, c) = Start(new[] { "ab", "cc" });
+        var assets = game.world.Service<GameAssets>()!;
         game.TapNamed("hint");
         var a = Tile(c, 1, 1);
-        var sawHint = false;
+        var shown = new List<bool>();
+        for (int f = 0; f < 72; f++)
+        {
+            game.Frames(1);
+            shown.Add(a.sellectedBG!.activeSelf);
+            Assert.True(FramesShown(a).Count <= 1);
+        }
+        // Hidden for 0.3 s, shown for 0.3 s, in the hint's look.
+        Assert.Contains(true, shown);
+        Assert.Contains(false, shown);
+        Assert.Same(assets.hintHighlight, a.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
+
+        game.FramesUntil(() => a.sellectedBG!.activeSelf);
+        TapTile(game, c, 1, 1);
         for (int f = 0; f < 60; f++)
         {
             game.Frames(1);
-            sawHint |= a.suggestedBG!.activeSelf;
-            Assert.False(a.sellectedBG!.activeSelf);
+            Assert.Equal(new[] { a.sellectedBG }, FramesShown(a));
         }
-        Assert.True(sawHint);
+        Assert.Same(assets.selectionHighlight, a.sellectedBG!.GetComponent<SpriteRenderer>()!.sprite);
+
+        // Deselected, it blinks on from the phase it had.
+        var phase = a.counter;
+        TapTile(game, c, 2, 1);
+        Assert.False(a.isSellected);
+        Assert.InRange(a.counter - phase, 0f, 2.5f * GameHarness.Dt);
     }
 }

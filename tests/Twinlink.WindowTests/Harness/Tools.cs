@@ -14,6 +14,34 @@ public sealed record RunResult(int exitCode, string stdout, string stderr)
 /// <summary>Runs the X tools the tests drive the window with, without a shell.</summary>
 public static class Tools
 {
+    /// <summary>Starts a helper that prints one line once it is ready (a display number, a bus
+    /// address); gives the line, or none when it did not come in time.</summary>
+    public static (Process process, string? line) StartForLine(string program, IEnumerable<string> args, TimeSpan wait)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        return (process, line.Wait(wait) && !string.IsNullOrWhiteSpace(line.Result) ? line.Result.Trim() : null);
+    }
+
+    /// <summary>Ends a helper process a test started (a server, a bus) and waits a moment for it.</summary>
+    public static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+
     /// <summary>True when <paramref name="program"/> is found on PATH.</summary>
     public static bool OnPath(string program)
     {

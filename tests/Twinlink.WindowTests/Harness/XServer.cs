@@ -28,27 +28,18 @@ public sealed class XServer : IDisposable
             display = existing;
             return;
         }
-        var start = new ProcessStartInfo("Xvfb")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
         // -displayfd lets the server pick a free number itself and tell it once it accepts connections.
         // -noreset: by default the server resets when its last client leaves, and a game started in
         // that moment (one run ends, the next begins) finds no display.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
-            start.ArgumentList.Add(a);
-        xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        var line = xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        var (started, number) = Tools.StartForLine("Xvfb",
+            new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }, TimeSpan.FromSeconds(20));
+        xvfb = started;
+        if (number == null)
         {
             Dispose();
             throw new InvalidOperationException("Xvfb did not report a display within 20 s");
         }
-        display = ":" + line.Result.Trim();
+        display = ":" + number;
     }
 
     /// <summary>False, with what to install, when window tests cannot run here.</summary>
@@ -65,17 +56,7 @@ public sealed class XServer : IDisposable
 
     public void Dispose()
     {
-        if (xvfb == null) return;
-        try
-        {
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException) { }
-        xvfb.Dispose();
+        if (xvfb != null) Tools.Stop(xvfb);
     }
 }
 
