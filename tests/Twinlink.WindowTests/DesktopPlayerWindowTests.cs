@@ -29,14 +29,15 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         using var _ = game;
         var (a, b) = board.firstJoinablePair() ?? throw new InvalidOperationException("a dealt board has a move");
 
-        // The cursor starts on row 1, column 1; the first arrow only shows it. A full board has no gaps to skip.
+        // The cursor starts on the top left tile (the top row, column 1); the first arrow only shows
+        // it. A full board has no gaps to skip.
         var keys = new List<string> { "Up" };
         void Walk(int rows, int cols)
         {
             for (var i = 0; i < Math.Abs(rows); i++) keys.Add(rows > 0 ? "Up" : "Down");
             for (var i = 0; i < Math.Abs(cols); i++) keys.Add(cols > 0 ? "Right" : "Left");
         }
-        Walk(a.x - 1, a.y - 1);
+        Walk(a.x - board.SUM_ROW, a.y - 1);
         keys.Add("space");
         Walk(b.x - a.x, b.y - a.y);
         keys.Add("Return");
@@ -130,7 +131,7 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         System.Text.RegularExpressions.Regex.Match(game.LogText(), @"away ([0-9.]+) s: (\d+) of (\d+) frames drawn") is { Success: true } m ? m : null;
 
     [WindowFact]
-    public void Without_anything_to_open_the_store_page_the_menu_says_so()
+    public void Without_anything_to_open_the_store_page_the_menu_has_no_rate_button()
     {
         var noTools = Directory.CreateTempSubdirectory("twinlink-nopath-").FullName;
         try
@@ -139,9 +140,10 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
             game.WaitForWindow();
             var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
             var rate = Twinlink.Game.Shell.MenuScreen.RateButtonCentre;
-            game.Click((int)rate.X, (int)rate.Y);
-            // The message shows above the button, across the column.
-            Assert.True(game.WaitForChange(menu, 100, 790), $"a message appeared\n{game.LogText()}");
+            var quit = Twinlink.Game.Shell.MenuScreen.QuitButtonCentre;
+            // Where RATE would be, the menu's background; the button above it has its blue.
+            Assert.True(menu.Near((int)quit.X - 92, (int)quit.Y, (60, 140, 239), 30), menu.Describe((int)quit.X - 92, (int)quit.Y));
+            Assert.False(menu.Near((int)rate.X - 92, (int)rate.Y, (60, 140, 239), 30), menu.Describe((int)rate.X - 92, (int)rate.Y));
             Assert.Contains("open market://details?id=io.twinlink.game: no handler", game.LogText());
             Assert.True(game.Stop().exitCode == 0);
         }

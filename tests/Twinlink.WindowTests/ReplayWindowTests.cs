@@ -40,6 +40,7 @@ public class ReplayWindowTests : IClassFixture<XServer>
         Assert.True(w.exitCode == 0, w.ToString());
         Assert.True(Json(w).GetProperty("verified").GetBoolean(), w.ToString());
         Assert.Equal(h.GetProperty("score").GetInt64(), Json(w).GetProperty("score").GetInt64());
+        Assert.True(w.stderr.Trim().Length == 0, "nothing on stderr without --verbose: " + w.stderr);
     }
 
     [WindowFact]
@@ -85,6 +86,12 @@ public class ReplayWindowTests : IClassFixture<XServer>
             }
             var missing = TwinlinkExe.Run(new[] { "--replay", Path.Combine(work, "none.twrun"), "--headless" }, NoDisplay);
             Assert.Equal(2, missing.exitCode);
+
+            // A good run with no display to show it on: one line says so, and the exit is 1, not a crash.
+            File.WriteAllBytes(Path.Combine(work, "good.twrun"), good);
+            var nowhere = TwinlinkExe.Run(new[] { "--replay", Path.Combine(work, "good.twrun") }, NoDisplay);
+            Assert.True(nowhere.exitCode == 1, nowhere.ToString());
+            Assert.Contains("no display", Assert.Single(nowhere.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         }
         finally { Directory.Delete(work, recursive: true); }
     }

@@ -5,8 +5,8 @@ using Twinlink.WindowTests.Harness;
 
 namespace Twinlink.WindowTests;
 
-/// <summary>"Watch the last run" from the menu: the run plays in the game's own window, Esc comes
-/// back to the menu, and the player's data is as the game left it.</summary>
+/// <summary>REPLAY on the menu: the run plays in the game's own window, Esc comes back to the menu,
+/// and the player's data is as the game left it.</summary>
 public class WatchLastRunWindowTests : IClassFixture<XServer>
 {
     private readonly XServer x;
@@ -22,9 +22,9 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         game.WaitForWindow();
         var menu = game.ScreenshotWhen(s => s.DistinctColours() > 50, TimeSpan.FromSeconds(20));
         var (nx, ny) = At(MenuScreen.NormalButtonCentre);
-        var (wx, wy) = At(MenuScreen.WatchButtonCentre);
+        var (wx, wy) = At(MenuScreen.ReplayButtonCentre);
         // The button's own blue at its left end, clear of its caption.
-        var (bx, by) = (wx - 135, wy);
+        var (bx, by) = (wx - 92, wy);
         bool WatchButtonShown(PngImage s) => s.Near(bx, by, (60, 140, 239), 30);
 
         // A short run: one pair taken, then home.
@@ -42,18 +42,22 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
 
         game.Click(wx, wy);
         Assert.True(TwinlinkWindow.WaitUntil(() => game.LogText().Contains("replay: watching"), TimeSpan.FromSeconds(20)), game.LogText());
+        // A quarter of the speed, so the short run is still playing while it is looked at.
+        game.Keys("minus", "minus");
         // The game was closed and its last save written before the replay began.
         var left = Files(game.dataDir);
         board = DealtBoard.Read(game);
 
-        // The replay's own strip of text across the top: its frame count goes on.
-        // It darkens the top of the window, which on the menu was its bright purple.
-        static bool StripShown(PngImage s) => s.Near(300, 3, (30, 25, 58), 30) && s.Near(300, 22, (30, 25, 58), 30);
-        Assert.False(StripShown(withButton), withButton.Describe(300, 3));
+        // The replay's own box of text at the bottom right, clear of the score: its clock goes on.
+        // The box darkens what it covers: inside its right edge the window is much darker than just outside.
+        static int Lum(PngImage s, int px, int py) { var (r, g, b, _) = s[px, py]; return r + g + b; }
+        static bool StripShown(PngImage s) => Lum(s, 528, 945) * 2 < Lum(s, 538, 945) && Lum(s, 538, 945) > 60;
+        Assert.False(StripShown(withButton), withButton.Describe(528, 945));
         var playing = game.ScreenshotWhen(StripShown, TimeSpan.FromSeconds(20));
-        Assert.True(StripShown(playing), "the replay's strip is drawn over the run: " + playing.Describe(300, 3));
+        Assert.True(StripShown(playing), "the replay's box is drawn over the run: " + playing.Describe(528, 945));
+        Assert.False(playing.Near(40, 40, (0, 0, 0), 40), "the top bar is not covered: " + playing.Describe(40, 40));
         var moved = game.ScreenshotWhen(s => !SameStrip(s, playing), TimeSpan.FromSeconds(20));
-        Assert.False(SameStrip(moved, playing), "the replay's frame count went on");
+        Assert.False(SameStrip(moved, playing), "the replay's clock went on");
 
         game.Key("Escape");
         Assert.True(TwinlinkWindow.WaitUntil(() => game.LogText().Contains("replay: back to the menu"), TimeSpan.FromSeconds(20)), game.LogText());
@@ -103,11 +107,11 @@ public class WatchLastRunWindowTests : IClassFixture<XServer>
         return (r, g, b);
     }
 
-    /// <summary>The replay's strip of text across the top of the window.</summary>
+    /// <summary>The replay's box of text at the bottom right of the window.</summary>
     private static bool SameStrip(PngImage a, PngImage b)
     {
-        for (var y = 0; y < 26; y++)
-            for (var x = 0; x < 320; x++)
+        for (var y = 925; y < 955; y++)
+            for (var x = 300; x < 536; x++)
                 if (a[x, y] != b[x, y]) return false;
         return true;
     }

@@ -3,7 +3,8 @@ using Twinlink.WindowTests.Harness;
 
 namespace Twinlink.WindowTests;
 
-/// <summary>A laptop screen: the first window fits it and every button of the play screen can be clicked.</summary>
+/// <summary>A laptop screen: the first window fits it, wide as the screen is, and every button of the
+/// play screen's side bar can be clicked.</summary>
 public class WindowFitTests : IClassFixture<LaptopScreen>
 {
     private readonly XServer x;
@@ -19,20 +20,19 @@ public class WindowFitTests : IClassFixture<LaptopScreen>
         var (wx, wy) = game.WindowPosition();
         Assert.True(h <= LaptopScreen.Height && wy >= 0 && wy + h <= LaptopScreen.Height, $"window {w}x{h} at {wx},{wy}");
         Assert.InRange(h, (int)(LaptopScreen.Height * 0.85), LaptopScreen.Height);
-        Assert.InRange(w * 16, h * 9 - 16, h * 9 + 16);
+        Assert.InRange(w * 9, h * 16 - 16, h * 16 + 16); // the screen's own shape: 16:9
         Assert.True(TwinlinkWindow.WaitUntil(() => SavedPrefs.Read(game) is { } p && p.Has(GameController.KEY_ROW_ARRAY), TimeSpan.FromSeconds(30)));
 
-        // Canvas units to window pixels: the canvas is scaled to the window, its column centred and the bottom bar at the bottom.
-        var scale = Math.Min(w / 540f, h / 960f);
-        var left = (w / scale - 540) / 2;
-        (int, int) Top(System.Numerics.Vector2 at) => ((int)((left + at.X) * scale), (int)(at.Y * scale));
-        (int, int) Bottom(System.Numerics.Vector2 at) => ((int)((left + at.X) * scale), (int)(h - (960 - at.Y) * scale));
+        // Canvas units to window pixels in the wide layout: the canvas is as tall as the window, the
+        // side bar down its left edge, its buttons at its top and bottom.
+        var scale = h / 960f;
+        (int, int) Top(float cx, float cy) => ((int)(cx * scale), (int)(cy * scale));
+        (int, int) Bottom(float cx, float up) => ((int)(cx * scale), (int)(h - up * scale));
         var centre = (w / 2, h / 2);
 
         foreach (var (name, at) in new[]
                  {
-                     ("settings", Top(NormalScreen.SettingsButton)), ("shop", Bottom(NormalScreen.ShopButton)),
-                     ("back", Bottom(NormalScreen.BackButton)), ("leaderboard", Bottom(NormalScreen.LeaderboardButton)),
+                     ("settings", Top(370, 50)), ("shop", Bottom(164, 70)), ("back", Bottom(364, 70)), ("leaderboard", Bottom(264, 70)),
                  })
         {
             Assert.True(at.Item1 > 0 && at.Item1 < w && at.Item2 > 0 && at.Item2 < h, $"{name} at {at} is off a {w}x{h} window");
@@ -44,10 +44,10 @@ public class WindowFitTests : IClassFixture<LaptopScreen>
             var closed = game.ScreenshotWhen(s => s.Near(centre.Item1, centre.Item2, (cr, cg, cb), 24));
             Assert.True(closed.Near(centre.Item1, centre.Item2, (cr, cg, cb), 24), $"Esc closed the {name} panel: {closed.Describe(centre.Item1, centre.Item2)}");
         }
-        var hint = Bottom(NormalScreen.HintButton);
+        var hint = Bottom(64, 70);
         game.Click(hint.Item1, hint.Item2);
         TwinlinkWindow.Wait(0.3);
-        var home = Top(NormalScreen.HomeButton);
+        var home = Top(50, 50);
         game.Click(home.Item1, home.Item2);
         var r = game.Stop();
         Assert.True(r.exitCode == 0, r.ToString());

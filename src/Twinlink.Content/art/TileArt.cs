@@ -155,17 +155,18 @@ public static class TileArt
         return c;
     }
 
-    /// <summary>The hint: four white corner brackets with a sky glow, so it reads apart from the
-    /// solid gold selection whatever colours a player sees.</summary>
+    /// <summary>The hint's marker: bold corner brackets (the selection runs round the whole tile,
+    /// so the two differ in shape as well as colour), gold edged with dark ink and a pale glow, so
+    /// they read on the cream face, on every picture's colour and on any background behind the board.</summary>
     public static Canvas HintFrame(bool strong = false)
     {
         var c = new Canvas(Size, Size);
         var frame = faceShape.Grow(1);
-        var corners = Rect(0, 0, 24, 24) | Rect(72, 0, 24, 24) | Rect(0, 72, 24, 24) | Rect(72, 72, 24, 24);
-        var brackets = frame.Outline(strong ? 9 : 6) & corners;
-        if (strong) c.Fill(brackets.Grow(2.5f), Palette.Ink);
-        c.Glow(brackets, 5, Palette.Sky.WithAlpha(0.8f));
-        c.Fill(brackets, Rgba.White);
+        var corners = Rect(0, 0, 28, 28) | Rect(68, 0, 28, 28) | Rect(0, 68, 28, 28) | Rect(68, 68, 28, 28);
+        var brackets = frame.Outline(strong ? 12 : 9) & corners;
+        c.Glow(brackets, 5, Rgba.White.WithAlpha(0.7f));
+        c.Fill(brackets.Grow(strong ? 3f : 2f), Palette.Ink);
+        c.Fill(brackets, Palette.Gold);
         return c;
     }
 }

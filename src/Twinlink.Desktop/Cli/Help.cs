@@ -9,7 +9,7 @@ public static class Help
 {
     public const string About = "Twinlink: join pairs of matching tiles before the time runs out.";
 
-    public const string WindowDefault = "the size it was last left at, else fitted to the screen";
+    public const string WindowDefault = "fitted to the screen";
 
     private const string HelpWords = "-?, -h, --help";
 
@@ -50,6 +50,7 @@ public static class Help
     internal static string? Default(CommandOption option)
     {
         if (option == Options.dataDir) return DataDirectory.DefaultPath();
+        // The window's default is the screen's shape, which its description says; no one size is.
         if (option == Options.window) return WindowDefault;
         if (option == Options.appId) return HostOptions.DefaultAppId;
         return null;

@@ -12,7 +12,7 @@ public static class Options
     public static readonly CommandOption levels = new("--levels", "N", "Stop after N cleared levels");
     public static readonly CommandOption waves = new("--waves", "N", "Stop after N cleared survival waves");
     public static readonly CommandOption frames = new("--frames", "N", "Stop after N frames (a window closes after them)");
-    public static readonly CommandOption window = new("--window", "WxH", "Window size in pixels (a --headless game is told 540x960 unless given one)");
+    public static readonly CommandOption window = new("--window", "WxH", "Window size in pixels; without it the window opens as it was last left, else fitted to the screen in the screen's own shape (16:9 on a wide one, 9:16 on a tall one); a --headless game is told " + WindowSize.Default);
     public static readonly CommandOption screenshot = new("--screenshot", "FILE", "Write a PNG of the window after the last frame (not with --headless)");
     public static readonly CommandOption appId = new("--app-id", "ID", "The app's store identifier, used for its store page");
     public static readonly CommandOption player = new("--player", "NAME", "Your name on the local leaderboards [default: your user name]");

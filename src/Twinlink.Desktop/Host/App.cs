@@ -17,8 +17,8 @@ public static class App
         var stop = StopSignal.Listen();
         if (options.replay != null)
         {
-            // Watching a run touches nothing in the data dir.
-            return ReplayRunner.Run(options, new ConsoleLog(), stop);
+            // Watching a run touches nothing in the data dir; its debug lines reach stderr only when asked for.
+            return ReplayRunner.Run(options, options.verbose ? new ConsoleLog() : NullLog.Instance, stop);
         }
         if (!options.headless && !DisplayCheck.Available(out var noDisplay))
         {
@@ -37,7 +37,12 @@ public static class App
         {
             Console.Error.WriteLine($"twinlink: {why}");
             if (!options.headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
-                SecondCopyNotice.Show(why, options.window.width, options.window.height, stop);
+            {
+                // The running copy's window comes to the front; this one says why it goes.
+                var raised = RaiseRequests.Ask(options.dataDir);
+                SecondCopyNotice.Show(raised ? "Twinlink is already running: its window is in front now. " + why : why,
+                    options.window.width, options.window.height, stop);
+            }
             return DataDirInUse;
         }
         using var log = new HostLog(options.dataDir, options.verbose);

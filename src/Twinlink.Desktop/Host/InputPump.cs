@@ -42,6 +42,9 @@ internal sealed class InputPump : IDisposable
             if (k == KeyboardKey.F11) fullscreenAsked = true;
             else if (Map(k) is { } key) input.Add(InputEvent.Press(key, shift));
         }
+        // The wheel scrolls as the arrows do, one notch at a time.
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Add(InputEvent.Press(wheel > 0 ? Key.WheelUp : Key.WheelDown));
         // A held arrow keeps walking the cursor.
         foreach (var k in Arrows)
             if (Raylib.IsKeyPressedRepeat(k) && Map(k) is { } key) input.Add(InputEvent.Press(key, shift));

@@ -31,9 +31,17 @@ public static class ReplayRunner
             Console.Out.WriteLine(result.ToJson());
             return result.verified ? 0 : result.refused ? CommandLine.UsageError : 1;
         }
+        // Without a display the window library would crash the process; one line says why instead.
+        if (!DisplayCheck.Available(out var noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         try { return Window(run, options, log, stop); }
         catch (Exception e)
         {
+            // Said whatever the verbosity: the one line a failed replay leaves.
+            Console.Error.WriteLine($"twinlink: the replay stopped with an error: {e.Message}");
             log.Log($"replay: stopped by an error: {e}");
             return 1;
         }
@@ -41,12 +49,12 @@ public static class ReplayRunner
 
     private static int Window(RunData run, HostOptions options, ILog log, StopSignal stop)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(run.header.screenWidth, run.header.screenHeight, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Log("no window could be opened; --headless replays without one");
+            Console.Error.WriteLine("twinlink: no window could be opened; --headless replays without one");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,7 +81,7 @@ public static class ReplayRunner
     /// <summary>What the menu says when the run asked for cannot be shown.</summary>
     public const string CannotWatch = "That run cannot be played back";
 
-    /// <summary>"Watch the last run": plays <paramref name="file"/> in the game's open window, with the
+    /// <summary>REPLAY: plays <paramref name="file"/> in the game's open window, with the
     /// game's own pictures and sounds, until it ends and Esc is pressed, or Esc stops it early. The
     /// game has been closed before; the run's world has a store of its own, so nothing of the
     /// player's is read or written. False when the window was closed or the app told to stop
@@ -112,7 +120,8 @@ public static class ReplayRunner
         var player = RunPlayer.Start(run, assets, audio, log);
         var speed = Array.IndexOf(Speeds, 1f);
         var paused = false;
-        double budget = 0;
+        double budget = 0, played = 0;
+        var length = run.steps.Sum(t => (double)t);
         while (!stop.requested && !Raylib.WindowShouldClose())
         {
             // From the queue of presses, not the key's state: a press and its release that reach one
@@ -120,7 +129,8 @@ public static class ReplayRunner
             var escape = false;
             for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             {
-                if (k == KeyboardKey.Escape) escape = true;
+                // Once the run has ended, any key goes back.
+                if (k == KeyboardKey.Escape || player.done) escape = true;
                 else if (k == KeyboardKey.Space) paused = !paused;
                 else if (k is KeyboardKey.Equal or KeyboardKey.KpAdd) speed = Math.Min(speed + 1, Speeds.Length - 1);
                 else if (k is KeyboardKey.Minus or KeyboardKey.KpSubtract) speed = Math.Max(speed - 1, 0);
@@ -134,6 +144,7 @@ public static class ReplayRunner
                 while (!player.done && player.frame < run.steps.Count && budget >= run.steps[(int)player.frame])
                 {
                     budget -= run.steps[(int)player.frame];
+                    played += run.steps[(int)player.frame];
                     player.Step();
                 }
                 if (player.frame >= run.steps.Count) player.Step();
@@ -144,7 +155,7 @@ public static class ReplayRunner
 
             Raylib.BeginDrawing();
             renderer.Draw(player.world);
-            Status(player, paused, Speeds[speed]);
+            Status(player, paused, Speeds[speed], played, length);
             Raylib.EndDrawing();
         }
         return player;
@@ -168,12 +179,29 @@ public static class ReplayRunner
         return null;
     }
 
-    private static void Status(RunPlayer player, bool paused, float speed)
+    /// <summary>The replay's own line: time as m:ss of the run's length and the speed, or how it
+    /// ended. It sits in a small box at the bottom right, clear of the score (top left and in the
+    /// side bar), shrinking its letters to fit a narrow window.</summary>
+    private static void Status(RunPlayer player, bool paused, float speed, double played, double length)
     {
         var text = player.done
-            ? (player.divergenceFrame is { } d ? $"END: DIVERGED AT FRAME {d}" : "END OF RUN") + "  (Esc closes)"
-            : $"REPLAY {speed:0.##}x  frame {player.frame}/{player.run.steps.Count}{(paused ? "  PAUSED" : "")}";
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 26, new Color(0, 0, 0, 160));
-        Raylib.DrawText(text, 8, 4, 18, Color.RayWhite);
+            ? (player.divergenceFrame is { } d ? $"END: DIVERGED AT FRAME {d}" : "END OF RUN") + "  (any key goes back)"
+            : $"REPLAY  {Clock(played)} / {Clock(length)}  {speed:0.##}x{(paused ? "  PAUSED" : "")}";
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var size = 18;
+        while (size > 8 && Raylib.MeasureText(text, size) > w - 24) size--;
+        var width = Raylib.MeasureText(text, size) + 16;
+        var height = size + 10;
+        var x = Math.Max(0, w - width - 6);
+        var y = Math.Max(0, h - height - 6);
+        Raylib.DrawRectangle(x, y, width, height, new Color(0, 0, 0, 170));
+        Raylib.DrawText(text, x + 8, y + 5, size, Color.RayWhite);
+    }
+
+    /// <summary>Seconds as m:ss.</summary>
+    public static string Clock(double seconds)
+    {
+        var s = Math.Max(0, (int)seconds);
+        return $"{s / 60}:{s % 60:00}";
     }
 }

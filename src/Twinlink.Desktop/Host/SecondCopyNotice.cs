@@ -12,8 +12,20 @@ public static class SecondCopyNotice
     public static void Show(string message, int width, int height, StopSignal stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, WindowRunner.Title);
         if (!Raylib.IsWindowReady()) return;
+        // A notice, not a game: at most half the screen each way, centred on it.
+        var m = Raylib.GetCurrentMonitor();
+        var (sw, sh) = (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (sw > 0 && sh > 0)
+        {
+            var (w, h) = (Math.Min(width, sw / 2), Math.Min(height, sh / 2));
+            var at = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)at.X + (sw - w) / 2, (int)at.Y + (sh - h) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var font = GameFont.Load(Engine.NullLog.Instance);
         try
         {

@@ -5,8 +5,9 @@ using Twinlink.Engine;
 namespace Twinlink.Desktop.Host;
 
 /// <summary>Where the window opens and how big: the size and place it had when the game last
-/// closed, while they still fit the screen; else a portrait 9:16 window as tall as 90% of the
-/// screen it opens on. A size given on the command line wins over both.</summary>
+/// closed, while they still fit the screen; else a window as tall as 90% of the screen it opens on,
+/// shaped as the screen is: 16:9 (at most 90% of its width) on a wide screen, 9:16 on a tall one.
+/// A size given on the command line wins over both.</summary>
 public static class WindowPlacement
 {
     public const string KEY_X = "windowx";
@@ -38,7 +39,10 @@ public static class WindowPlacement
         if (w >= WindowSize.Min && h >= WindowSize.Min && x != int.MinValue && y != int.MinValue && screen.Holds(x, y, w, h))
             return (w, h, x, y);
         var height = Math.Max(WindowSize.Min, (int)(screen.height * 0.9f));
-        var width = Math.Max(WindowSize.Min, height * 9 / 16);
+        var width = screen.width > screen.height
+            ? Math.Min(height * 16 / 9, (int)(screen.width * 0.9f))
+            : height * 9 / 16;
+        width = Math.Max(WindowSize.Min, width);
         var (fw, fh) = FitInside(width, height, screen);
         return (fw, fh, null, null);
     }

@@ -102,14 +102,21 @@ public static class WindowRunner
             }
             timings.Mark("game ready");
             exitCode = Loop(session, options, prefs, renderer, awake, log, stop, timings, firstFrame, out var watch);
-            // "Watch the last run": the game has been closed as a quit closes it; the run plays in this
-            // window, then a fresh game reads the player's store again and opens on the menu.
+            // REPLAY: the game has been closed as a quit closes it; the run plays in this window, then a
+            // fresh game reads the player's store again and opens where the replay was asked for: the
+            // menu, or the play screen whose panel asked (its saved game brings the panel back).
             while (watch)
             {
                 var assets = session.world.Service<GameAssets>()!;
+                var from = session.world.currentScreen switch
+                {
+                    TwinlinkGame.SCREEN_NORMAL => "normal",
+                    TwinlinkGame.SCREEN_SURVIVAL => "survival",
+                    _ => null,
+                };
                 var (audio, _) = audioOpening.Result;
                 if (!ReplayRunner.Watch(session.library?.lastRun, assets, renderer, audio, log, stop, out var notice)) break;
-                var again = options with { mode = null, demo = false, seed = null };
+                var again = options with { mode = from, demo = false, seed = null };
                 try
                 {
                     prefs = openPrefs();
@@ -154,6 +161,7 @@ public static class WindowRunner
         var world = session.world;
         var library = session.library;
         using var input = new InputPump();
+        using var raise = new RaiseRequests(options.dataDir, log);
         var crashed = false;
         // For measuring what a frame really costs: no frame-rate cap.
         var uncapped = Environment.GetEnvironmentVariable("TWINLINK_UNCAPPED") == "1";
@@ -174,6 +182,7 @@ public static class WindowRunner
             {
                 if (Raylib.WindowShouldClose() || input.closeAsked) break;
                 if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
+                raise.Answer(Raylib.GetTime());
 
                 var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));

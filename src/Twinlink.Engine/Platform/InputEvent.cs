@@ -15,6 +15,10 @@ public enum Key
     Right,
     H,
     W,
+
+    /// <summary>The mouse wheel turned away from the player (one notch), or towards.</summary>
+    WheelUp,
+    WheelDown,
 }
 
 public enum InputKind

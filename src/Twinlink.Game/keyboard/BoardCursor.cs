@@ -8,9 +8,10 @@ namespace Twinlink.Game.Keyboard;
 
 /// <summary>Play with the keyboard: a cursor on the board that the arrows move and Space or Enter
 /// presses, and H for the hint. The press is a pointer press at the cell, routed as a click, so
-/// the tile's own guard decides (only while playing). The cursor starts on row 1, column 1 of
-/// every deal, stays hidden until the first arrow (which shows it without moving it), and hides
-/// again when the mouse moves.</summary>
+/// the tile's own guard decides (only while playing). The cursor starts on the tile nearest the
+/// top left corner as the player sees it (the top row is the last), moves to the nearest tile
+/// when its own is taken or slides away, stays hidden until the first arrow (which shows it
+/// without moving it), and hides again when the mouse moves.</summary>
 public sealed class BoardCursor : Behaviour
 {
     public int row = 1;
@@ -36,8 +37,10 @@ public sealed class BoardCursor : Behaviour
         if (c.dealCount != dealSeen)
         {
             dealSeen = c.dealCount;
-            row = col = 1;
+            (row, col) = nearest(c.matrixItem, c.SUM_ROW, c.SUM_COL, c.SUM_ROW, 1);
         }
+        else if (row >= 0 && col >= 0 && row < c.matrixItem.GetLength(0) && col < c.matrixItem.GetLength(1) && c.matrixItem[row, col] == TileCodes.EMPTY)
+            (row, col) = nearest(c.matrixItem, c.SUM_ROW, c.SUM_COL, row, col);
         if (world.input.movedThisFrame) shown = false;
         // A platform screen (leaderboard, video) in front of the game takes the keys itself.
         if (world.clock.timeScale != 0f)
@@ -80,6 +83,24 @@ public sealed class BoardCursor : Behaviour
         for (int r = row + dr, k = col + dc; r >= 1 && r <= rows && k >= 1 && k <= cols; r += dr, k += dc)
             if (matrix[r, k] != TileCodes.EMPTY) return (r, k);
         return (row, col);
+    }
+
+    /// <summary>The occupied cell nearest (row, col), the higher and then the further left first
+    /// among equals; (row, col) itself when the board is empty.</summary>
+    public static (int row, int col) nearest(int[,] matrix, int rows, int cols, int row, int col)
+    {
+        var best = (row, col);
+        var bestDistance = int.MaxValue;
+        for (var r = rows; r >= 1; r--)
+            for (var k = 1; k <= cols; k++)
+            {
+                if (matrix[r, k] == TileCodes.EMPTY) continue;
+                var d = (r - row) * (r - row) + (k - col) * (k - col);
+                if (d >= bestDistance) continue;
+                bestDistance = d;
+                best = (r, k);
+            }
+        return best;
     }
 
     private void show(bool visible, PlayController? c)

@@ -15,6 +15,7 @@ public sealed partial class GameController
     {
         var value = MathF.Min(timeLeft / currentLv.time, 1f);
         if (sliderGame != null) sliderGame.value = value;
+        showSecondsLeft(timeLeft);
         var band = value > 0.7f ? 2 : value > 0.3f ? 1 : 0;
         if (band == currentSliderIndex) return;
         currentSliderIndex = band;

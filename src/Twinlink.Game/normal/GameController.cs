@@ -33,6 +33,13 @@ public sealed partial class GameController : PlayController
     public GameOverPn? levelUpView;
     public SceneObject? bgGameOver;
     public SceneObject? bgWatchVideo;
+
+    /// <summary>On the time-up panel without lives: a life for stars, shown when the balance pays for one.</summary>
+    public SceneObject? buyLifeFromGameOver;
+
+    /// <summary>The question START OVER asks when it would wipe a score or stars, and its words.</summary>
+    public SceneObject? panelStartOver;
+    public UILabel? txtStartOver;
     public SceneObject? panelShop;
     public ShopManager? shop;
     public UILabel? txtLevel;
@@ -205,6 +212,52 @@ public sealed partial class GameController : PlayController
         var withLife = lifeCount >= 1;
         bgGameOver?.SetActive(withLife);
         bgWatchVideo?.SetActive(!withLife);
+        panelStartOver?.SetActive(false);
+        buyLifeFromGameOver?.SetActive(!withLife && shop != null && totalStar >= shop.costLife);
+    }
+
+    /// <summary>Out of lives with stars enough: one life at the shop's price, and the retry comes back.</summary>
+    public void tapBuyLife()
+    {
+        if (curentStateGame != STATE_GAME.GAME_OVER || lifeCount > 0 || shop == null) return;
+        if (totalStar < shop.costLife)
+        {
+            sound?.playWrong();
+            return;
+        }
+        sound?.playBuy();
+        updateFromShop(totalStar - shop.costLife, 1, 0);
+        bgGameOver?.SetActive(true);
+        bgWatchVideo?.SetActive(false);
+    }
+
+    /// <summary>START OVER: asks first when it would wipe a score or stars.</summary>
+    public void tapStartOver()
+    {
+        if (curentStateGame != STATE_GAME.GAME_OVER) return;
+        if (score <= 0 && totalStar <= 0)
+        {
+            tapVideo_Cancel();
+            return;
+        }
+        sound?.playClickSound();
+        if (txtStartOver != null)
+            txtStartOver.text = FormattableString.Invariant($"Your score of {score} and {totalStar} stars go.");
+        bgWatchVideo?.SetActive(false);
+        panelStartOver?.SetActive(true);
+    }
+
+    public void tapStartOver_Back()
+    {
+        sound?.playClickSound();
+        panelStartOver?.SetActive(false);
+        bgWatchVideo?.SetActive(true);
+    }
+
+    public void tapStartOver_Ok()
+    {
+        panelStartOver?.SetActive(false);
+        tapVideo_Cancel();
     }
 
     public void clickReset()
@@ -263,6 +316,7 @@ public sealed partial class GameController : PlayController
     {
         bgGameOver?.SetActive(true);
         bgWatchVideo?.SetActive(false);
+        panelStartOver?.SetActive(false);
         lifeCount = 1;
         if (counters is { } c) c.videoLives++;
         sound?.playClickSound();

@@ -40,10 +40,11 @@ public static class NormalScreen
         };
         PlayScreenKit.Templates(c, assets);
 
-        var (root, bars) = PlayScreenKit.Canvas("NormalCanvas", assets);
+        var (root, bars, layouts) = PlayScreenKit.Canvas("NormalCanvas", assets);
         TopBar(bars, assets, c);
         BottomBar(bars, assets, c);
         c.txtLevelWel = PlayScreenKit.Banner(root, assets, c);
+        Wide(layouts, root, bars);
 
         LevelUpPanel(world, root, assets, c);
         GameOverPanel(world, root, assets, c);
@@ -66,8 +67,9 @@ public static class NormalScreen
         // The slider is laid out at its final size and then shrunk by the screen-shape rule, so
         // its base size is that final size divided by the rule's value on a 9:16 screen.
         var reference = (9f / 16f) * 0.57f / 1.66f;
-        var sliderSize = new Vector2(360, 30);
-        var slider = UiKit.Node("sliderGame", root, UiKit.TopLeft, new Vector2(300, 100), sliderSize);
+        var sliderSize = new Vector2(330, 30);
+        var slider = UiKit.Node("sliderGame", root, UiKit.TopLeft, new Vector2(290, 100), sliderSize);
+        c.txtSecondsLeft = PlayScreenKit.SecondsLabel(root, new Vector2(494, 100));
         var s = slider.AddComponent(new UISlider { background = assets.sliderBackground, fillSprite = assets.spriteSliderList.FirstOrDefault(), value = 1 });
         c.sliderGame = s;
         c.sliderBaseScale = new Vector2(1f / reference, 1f / reference);
@@ -82,6 +84,23 @@ public static class NormalScreen
         PlayScreenKit.BottomButton(root, "shop", assets.iconShop, ShopButton, () => GameController.Instance?.tapShop());
         PlayScreenKit.BottomButton(root, "leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameController.Instance?.tapLd());
         PlayScreenKit.BottomButton(root, "back", assets.iconBack, BackButton, () => GameController.Instance?.tapBack());
+    }
+
+    /// <summary>The side bar of a wide window, top down: level, score, lives, the clock, and the
+    /// buttons along its bottom.</summary>
+    private static void Wide(TwoLayouts layouts, SceneObject root, SceneObject bars)
+    {
+        PlayScreenKit.WideCommon(layouts, root, bars);
+        var left = new Vector2(0, 0.5f);
+        layouts.wide(bars.Find("txtLevel"), UiKit.TopLeft, new Vector2(36, 140), left, new Vector2(348, 44))
+            .wide(bars.Find("txtScore"), UiKit.TopLeft, new Vector2(36, 195), left, new Vector2(348, 44), TextAlign.Left)
+            .wide(bars.Find("lifeIcon"), UiKit.TopLeft, new Vector2(56, 255))
+            .wide(bars.Find("textLifeTopBar"), UiKit.TopLeft, new Vector2(86, 255), left, new Vector2(80, 40))
+            .wide(bars.Find("sliderGame"), UiKit.TopLeft, new Vector2(36, 320), left, new Vector2(280, 30))
+            .wide(bars.Find("txtSecondsLeft"), UiKit.TopLeft, new Vector2(326, 320), left, new Vector2(70, 40), TextAlign.Left)
+            .wide(bars.Find("shop"), UiKit.BottomLeft, new Vector2(164, -70))
+            .wide(bars.Find("leaderboard"), UiKit.BottomLeft, new Vector2(264, -70))
+            .wide(bars.Find("back"), UiKit.BottomLeft, new Vector2(364, -70));
     }
 
     private static IEnumerator Pulse(SceneObject o, float baseScale)
@@ -109,15 +128,16 @@ public static class NormalScreen
             var img = UiKit.Image(o, assets.starOff, blocks: false);
             view.starArr[i] = o.AddComponent(new stars { img = img, controller = c });
         }
-        UiKit.CardLabel(card, "scoreCaption", "SCORE", 28, UiKit.Top, new Vector2(-110, 240), new Vector2(200, 36), align: TextAlign.Left);
+        UiKit.CardLabel(card, "scoreCaption", "SCORE SO FAR", 26, UiKit.Top, new Vector2(-90, 240), new Vector2(240, 36), align: TextAlign.Left);
         view.scoreTxt = UiKit.CardLabel(card, "scoreTxt", "0", 30, UiKit.Top, new Vector2(120, 240), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.CardLabel(card, "timeCaption", "TIME LEFT", 28, UiKit.Top, new Vector2(-110, 290), new Vector2(200, 36), align: TextAlign.Left);
+        UiKit.CardLabel(card, "timeCaption", "TIME BONUS", 26, UiKit.Top, new Vector2(-90, 290), new Vector2(240, 36), align: TextAlign.Left);
         view.timeleftTxt = UiKit.CardLabel(card, "timeleftTxt", "0", 30, UiKit.Top, new Vector2(120, 290), new Vector2(160, 36), align: TextAlign.Right);
-        UiKit.CardLabel(card, "totalCaption", "TOTAL", 34, UiKit.Top, new Vector2(-110, 350), new Vector2(200, 44), Accent, TextAlign.Left);
+        UiKit.CardLabel(card, "totalCaption", "NEW SCORE", 34, UiKit.Top, new Vector2(-100, 350), new Vector2(220, 44), Accent, TextAlign.Left);
         view.scoreTotalTxt = UiKit.CardLabel(card, "scoreTotalTxt", "0", 44, UiKit.Top, new Vector2(110, 350), new Vector2(180, 50), Accent, TextAlign.Right);
-        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-50, 425), new Vector2(48, 48));
+        UiKit.CardLabel(card, "starCaption", "STARS", 28, UiKit.Top, new Vector2(-125, 425), new Vector2(150, 40), align: TextAlign.Left);
+        var starIcon = UiKit.Node("starIcon", card, UiKit.Top, new Vector2(-30, 425), new Vector2(48, 48));
         UiKit.Image(starIcon, assets.starOn, blocks: false);
-        view.starTotalTxt = UiKit.CardLabel(card, "starTotalTxt", "0", 36, UiKit.Top, new Vector2(40, 425), new Vector2(120, 48), align: TextAlign.Left);
+        view.starTotalTxt = UiKit.CardLabel(card, "starTotalTxt", "0", 36, UiKit.Top, new Vector2(60, 425), new Vector2(120, 48), align: TextAlign.Left);
         UiKit.Button(card, "next", assets.buttonPlay, "NEXT", view.clickNext, UiKit.Bottom, new Vector2(90, -75), new Vector2(200, 84), 34);
         UiKit.Button(card, "shopFromLevelUp", assets.buttonNeutral, "SHOP", view.clickShop, UiKit.Bottom, new Vector2(-110, -75), new Vector2(170, 84), 32);
         var shaker = card.AddComponent(new UIAnimator());
@@ -145,11 +165,22 @@ public static class NormalScreen
         c.bgGameOver = retry;
 
         var video = UiKit.Fill("bgWatchVideo", card);
-        UiKit.CardLabel(video, "videoCaption", "No lives left: watch a video for one", 24, UiKit.Top, new Vector2(0, 330), new Vector2(430, 36));
+        UiKit.CardLabel(video, "videoCaption", "No lives left: a short pause gives one", 24, UiKit.Top, new Vector2(0, 318), new Vector2(430, 36));
+        var buy = UiKit.Button(video, "buyLife", assets.buttonNeutral, "", () => GameController.Instance?.tapBuyLife(), UiKit.Top, new Vector2(0, 385), new Vector2(330, 64), 24);
+        buy.sceneObject.AddComponent(new ShopPrice { caption = buy.sceneObject.Find("caption")?.GetComponent<UILabel>(), shop = () => GameController.Instance?.shop });
+        c.buyLifeFromGameOver = buy.sceneObject;
         UiKit.Button(video, "watch", assets.buttonPlay, "WATCH", () => GameController.Instance?.tapVideoWatch(), UiKit.Bottom, new Vector2(95, -80), new Vector2(190, 84), 32);
-        UiKit.Button(video, "cancelVideo", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapVideo_Cancel(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
+        UiKit.Button(video, "cancelVideo", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapStartOver(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
         video.SetActive(false);
         c.bgWatchVideo = video;
+
+        var ask = UiKit.Fill("panelStartOver", card);
+        UiKit.CardLabel(ask, "startOverTitle", "Start over at level 1?", 30, UiKit.Top, new Vector2(0, 325), new Vector2(430, 40), Accent);
+        c.txtStartOver = UiKit.CardLabel(ask, "txtStartOver", "", 24, UiKit.Top, new Vector2(0, 372), new Vector2(430, 34));
+        UiKit.Button(ask, "startOverOk", assets.buttonDanger, "START OVER", () => GameController.Instance?.tapStartOver_Ok(), UiKit.Bottom, new Vector2(-110, -80), new Vector2(210, 84), 26);
+        UiKit.Button(ask, "startOverBack", assets.buttonPlay, "BACK", () => GameController.Instance?.tapStartOver_Back(), UiKit.Bottom, new Vector2(95, -80), new Vector2(190, 84), 32);
+        ask.SetActive(false);
+        c.panelStartOver = ask;
         // The top bar's home is under the panel's dim, so the panel has its own.
         PlayScreenKit.IconButton(card, "homeFromGameOver", assets.iconHome, new Vector2(50, 50), () => GameController.Instance?.backTapFromGO(), 56);
         PlayScreenKit.WatchRunButton(world, card, assets, Controller);

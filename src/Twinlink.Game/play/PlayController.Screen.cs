@@ -253,6 +253,15 @@ public abstract partial class PlayController
         panelQuit?.SetActive(false);
     }
 
+    /// <summary>MENU on the quit panel: leaves for the menu, the level kept as it stands.</summary>
+    public void tapQuit_Menu()
+    {
+        if (curentStateGame != STATE_GAME.GAME_QUIT) return;
+        sound?.playClickSound();
+        panelQuit?.SetActive(false);
+        leaveToMenu(save: true);
+    }
+
     public void tapQuit_Ok()
     {
         saveGame();

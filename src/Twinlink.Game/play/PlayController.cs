@@ -49,6 +49,8 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     public float bonusTimeAmount;
 
     public UILabel? txtFindCount;
+    public UILabel? txtSecondsLeft;
+    private int secondsShown = -1;
     public UIAnimator? findCountAnimator;
     public SpriteRenderer? bgGame;
     public tickbt? tic1;
@@ -274,6 +276,16 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     public void startInitItemToMap() { StartRoutine(initItemToMap()); }
 
     public abstract void updateSlider();
+
+    /// <summary>The seconds left beside the bar, as whole seconds rounded up so 0 means gone; the
+    /// text is only touched when the figure changes.</summary>
+    protected void showSecondsLeft(float seconds)
+    {
+        var whole = (int)MathF.Ceiling(MathF.Max(0, seconds));
+        if (whole == secondsShown || txtSecondsLeft == null) return;
+        secondsShown = whole;
+        txtSecondsLeft.text = whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public virtual void setLabel(BoardLabel label, string text)
     {

@@ -47,14 +47,41 @@ public static class PlayScreenKit
         c.rocketTemplate = TileTemplates.Rocket(assets);
     }
 
-    /// <summary>The canvas root, the top strip across the whole window, and the centred column the bars go in.</summary>
-    public static (SceneObject root, SceneObject column) Canvas(string name, GameAssets assets)
+    /// <summary>Width of the bar beside the board in a window wider than tall, in canvas units.</summary>
+    public const float SideBarWidth = 420;
+
+    /// <summary>The canvas root, the top strip across the whole window, and the centred column the
+    /// bars go in; in a wide window the column becomes a bar down the left side, beside the board.</summary>
+    public static (SceneObject root, SceneObject column, TwoLayouts layouts) Canvas(string name, GameAssets assets)
     {
         var root = UiKit.Fill(name, null);
         var strip = UiKit.Node("topBar", root, UiKit.Top, new Vector2(0, 66), new Vector2(4000, 136));
         UiKit.Image(strip, assets.topBar);
-        return (root, UiKit.Column("bars", root));
+        var column = UiKit.Column("bars", root);
+        var side = UiKit.Fill("sideBar", column);
+        UiKit.Image(side, null, new Rgba(0.08f, 0.05f, 0.18f, 0.62f), blocks: false);
+        var layouts = root.AddComponent(new TwoLayouts());
+        layouts.onlyIn(strip, wide: false).onlyIn(side, wide: true)
+            .wide(column, UiKit.TopLeft, Vector2.Zero, Vector2.Zero, new Vector2(SideBarWidth, UICanvas.referenceSize.Y));
+        return (root, column, layouts);
     }
+
+    /// <summary>Where the parts both screens share go in a wide window: home and settings at the top
+    /// of the side bar, the hint button at its bottom left, the banner over the board.</summary>
+    public static void WideCommon(TwoLayouts layouts, SceneObject root, SceneObject column)
+    {
+        layouts.wide(column.Find("home"), UiKit.TopLeft, new Vector2(50, 50))
+            .wide(column.Find("settings"), UiKit.TopLeft, new Vector2(SideBarWidth - 50, 50))
+            .wide(root.Find("welComePanel"), UiKit.Centre, new Vector2(SideBarWidth / 2, 0));
+        var hint = new Vector2(64, -70);
+        layouts.wide(column.Find("hint"), UiKit.BottomLeft, hint)
+            .wide(column.Find("findBadge"), UiKit.BottomLeft, hint + new Vector2(32, -32))
+            .wide(column.Find("txtFindCount"), UiKit.BottomLeft, hint + new Vector2(32, -33));
+    }
+
+    /// <summary>The whole seconds left, beside the bar they drain.</summary>
+    public static UILabel SecondsLabel(SceneObject column, Vector2 at) =>
+        UiKit.Label(column, "txtSecondsLeft", "0", 28, UiKit.TopLeft, at, new Vector2(70, 40), Rgba.White);
 
     public static UIButton IconButton(SceneObject parent, string name, Sprite sprite, Vector2 at, Action onClick, float size = 64) =>
         UiKit.Button(parent, name, sprite, null, onClick, UiKit.TopLeft, at, new Vector2(size, size));
@@ -101,31 +128,34 @@ public static class PlayScreenKit
             // Closed as its done button would, then the rule card on the board in play.
             if (controller() is not { } c) return;
             c.tapDoneSetting();
-            c.sceneObject.GetComponent<Teach.HowToPlay>()?.begin();
-        });
+            c.sceneObject.GetComponent<Teach.HowToPlay>()?.begin(fromSettings: true);
+        }, MenuController.canRate);
         c.panelSetting = settings.panel;
         c.tic1 = settings.tic1;
         c.tic2 = settings.tic2;
     }
 
-    /// <summary>"Watch the last run" under the card of a panel that ends a level or a run, where the
+    /// <summary>REPLAY, the run just played, under the card of a panel that ends a level or a run, where the
     /// host can show a run. It stays out of the focus ring, so a run recorded here plays back the
     /// same without it; W is its key.</summary>
     public static void WatchRunButton(World world, SceneObject card, GameAssets assets, Func<PlayController?> controller)
     {
         if (world.Service<Runs.RunLibrary>() is not { canWatch: true }) return;
-        var button = UiKit.Button(card, "watchRun", assets.buttonNeutral, "Watch the last run", () => controller()?.watchLastRun(),
+        var button = UiKit.Button(card, "watchRun", assets.buttonNeutral, "REPLAY", () => controller()?.watchLastRun(),
             UiKit.Bottom, new Vector2(0, 46), new Vector2(300, 52), 26);
         button.takesFocus = false;
     }
 
+    /// <summary>Esc's question during play: back to the menu with the game kept, quit the game
+    /// altogether, or play on.</summary>
     public static void QuitPanel(SceneObject root, GameAssets assets, PlayController c, Func<PlayController?> controller, string note)
     {
-        var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(440, 320), Dim);
-        UiKit.CardLabel(card, "title", "QUIT GAME?", 48, UiKit.Top, new Vector2(0, 70), new Vector2(400, 60));
-        UiKit.CardLabel(card, "note", note, 26, UiKit.Top, new Vector2(0, 130), new Vector2(400, 34), Accent);
-        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT", () => controller()?.tapQuit_Ok(), UiKit.Bottom, new Vector2(-100, -70), new Vector2(170, 80), 32);
-        UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY", () => controller()?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(100, -70), new Vector2(170, 80), 32);
+        var (panel, card) = UiKit.Panel(root, "panelQuit", assets.panelCard, new Vector2(460, 400), Dim);
+        UiKit.CardLabel(card, "title", "LEAVE THE GAME?", 44, UiKit.Top, new Vector2(0, 70), new Vector2(420, 60));
+        UiKit.CardLabel(card, "note", note, 26, UiKit.Top, new Vector2(0, 128), new Vector2(420, 34), Accent);
+        UiKit.Button(card, "quitMenu", assets.buttonNeutral, "MENU", () => controller()?.tapQuit_Menu(), UiKit.Bottom, new Vector2(-105, -165), new Vector2(190, 76), 30);
+        UiKit.Button(card, "quitOk", assets.buttonDanger, "QUIT TWINLINK", () => controller()?.tapQuit_Ok(), UiKit.Bottom, new Vector2(105, -165), new Vector2(200, 76), 22);
+        UiKit.Button(card, "quitCancel", assets.buttonPlay, "PLAY ON", () => controller()?.tapQuit_Cancel(), UiKit.Bottom, new Vector2(0, -70), new Vector2(300, 80), 32);
         c.panelQuit = panel;
     }
 
@@ -135,9 +165,13 @@ public static class PlayScreenKit
     {
         var (howToPanel, howToCaption) = Teach.HowToPlayPanel.Build(root, world.Service<GameAssets>()!,
             () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapShowMe(), () => c.sceneObject.GetComponent<Teach.HowToPlay>()?.tapSkip());
+        var (mechanicPanel, mechanicPage) = Teach.MechanicCards.BuildPanel(root, world.Service<GameAssets>()!,
+            () => c.sceneObject.GetComponent<Teach.MechanicCards>()?.tapGotIt());
+        PausedSign.Build(root);
         world.Add(root);
         controllerObject.AddComponent(c);
         controllerObject.AddComponent(new Teach.HowToPlay { panel = howToPanel, caption = howToCaption });
+        controllerObject.AddComponent(new Teach.MechanicCards { panel = mechanicPanel, page = mechanicPage });
         world.Add(controllerObject);
         var keys = Keyboard.BoardCursor.Make();
         keys.AddComponent(new BoardInView());

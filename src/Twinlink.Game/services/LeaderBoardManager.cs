@@ -46,6 +46,13 @@ public sealed class LeaderBoardManager : Behaviour
         games.ShowLeaderboard(survival ? LeaderboardIds.leaderboard_survival_mode : LeaderboardIds.leaderboard_normal_mode);
     }
 
+    /// <summary>Opens one board whatever the mode: the menu's and the boards' own tabs.</summary>
+    public void showBoard(string leaderboardId)
+    {
+        if (games.isSignedIn) games.ShowLeaderboard(leaderboardId);
+        else loginHS(() => games.ShowLeaderboard(leaderboardId));
+    }
+
     public void tapHS()
     {
         if (games.isSignedIn) showlbAfterLogin();

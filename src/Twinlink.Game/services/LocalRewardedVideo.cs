@@ -90,9 +90,11 @@ public sealed class VideoOverlay : PlatformOverlay
     {
         var assets = world.Service<GameAssets>()!;
         var (root, card) = Frame("videoOverlay", assets, new Vector2(480, 420));
-        UiKit.CardLabel(card, "title", "REWARD VIDEO", 42, UiKit.Top, new Vector2(0, 60), new Vector2(440, 52), Rgba.FromHex(0xE07A12));
-        var caption = UiKit.CardLabel(card, "caption", "", 28, UiKit.Top, new Vector2(0, 130), new Vector2(440, 36));
-        var barNode = UiKit.Node("videoProgress", card, UiKit.Top, new Vector2(0, 200), new Vector2(400, 36));
+        // No advert here: a few seconds' pause stands in for the video, and says so.
+        UiKit.CardLabel(card, "title", "A SHORT PAUSE", 42, UiKit.Top, new Vector2(0, 60), new Vector2(440, 52), Rgba.FromHex(0xE07A12));
+        UiKit.CardLabel(card, "what", "Wait to the end for a life", 24, UiKit.Top, new Vector2(0, 112), new Vector2(440, 32));
+        var caption = UiKit.CardLabel(card, "caption", "", 28, UiKit.Top, new Vector2(0, 160), new Vector2(440, 36));
+        var barNode = UiKit.Node("videoProgress", card, UiKit.Top, new Vector2(0, 220), new Vector2(400, 36));
         var bar = barNode.AddComponent(new UISlider { background = assets.sliderBackground, fillSprite = assets.spriteSliderList.LastOrDefault(), value = 0 });
         var overlay = root.AddComponent(new VideoOverlay { length = length, bar = bar, caption = caption, watched = watched, closed = closed });
         UiKit.Button(card, "closeVideo", assets.buttonDanger, "CLOSE", overlay.close, UiKit.Bottom, new Vector2(0, -60), new Vector2(220, 76), 30);

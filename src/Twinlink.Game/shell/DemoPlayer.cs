@@ -80,6 +80,7 @@ public sealed class DemoPlayer : Behaviour
 
     private Vector2? GameOverChoice(GameController c)
     {
+        if (c.panelStartOver is { activeSelf: true }) return Button("startOverOk");
         if (c.bgGameOver is { activeSelf: true })
         {
             lastLifeFromVideo = videoAsked;

@@ -28,18 +28,69 @@ public sealed class MenuController : Behaviour
     /// <summary>The menu's "quit?" panel; none on a screen opened directly.</summary>
     public SceneObject? panelQuit;
 
+    /// <summary>The menu's settings panel and its two sound toggles, and the rule card it shows.</summary>
+    public SceneObject? panelSetting;
+    public tickbt? tic1;
+    public tickbt? tic2;
+    public SceneObject? panelHowToPlay;
+
     protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
 
-    /// <summary>Esc on the menu asks whether to quit, and a second Esc takes the question back.</summary>
+    /// <summary>Esc on the menu closes the open panel, else asks whether to quit; a second Esc takes the question back.</summary>
     protected override void OnFrame()
     {
         if (!world.input.backPressed || !Alive.Is(panelQuit) || world.clock.timeScale == 0f) return;
-        if (panelQuit!.activeSelf) tapQuit_Cancel();
-        else
-        {
-            SoundManager.Instance?.playClickSound();
-            panelQuit.SetActive(true);
-        }
+        if (panelSetting is { activeSelf: true }) tapDoneSetting();
+        else if (panelHowToPlay is { activeSelf: true }) closeHowToPlay();
+        else if (panelQuit!.activeSelf) tapQuit_Cancel();
+        else tapQuit();
+    }
+
+    /// <summary>True when one of the menu's panels is up (its buttons are then out of reach).</summary>
+    private bool panelOpen => panelQuit is { activeSelf: true } || panelSetting is { activeSelf: true } || panelHowToPlay is { activeSelf: true };
+
+    public void tapQuit()
+    {
+        if (panelOpen) return;
+        SoundManager.Instance?.playClickSound();
+        panelQuit?.SetActive(true);
+    }
+
+    public void tapSetting()
+    {
+        if (panelOpen) return;
+        SoundManager.Instance?.playClickSound();
+        tic1?.resetUI();
+        tic2?.resetUI();
+        panelSetting?.SetActive(true);
+    }
+
+    public void tapDoneSetting()
+    {
+        PlayerAids.Of(world).Save(world.prefs);
+        saveSettingSound();
+        panelSetting?.SetActive(false);
+    }
+
+    public void tapHowToPlay()
+    {
+        if (panelOpen) return;
+        SoundManager.Instance?.playClickSound();
+        panelHowToPlay?.SetActive(true);
+    }
+
+    public void closeHowToPlay()
+    {
+        SoundManager.Instance?.playClickSound();
+        panelHowToPlay?.SetActive(false);
+    }
+
+    /// <summary>Both modes' boards, from the normal one; the board's tabs switch.</summary>
+    public void tapLeaderboards()
+    {
+        if (panelOpen) return;
+        SoundManager.Instance?.playClickSound();
+        Services.LeaderBoardManager.Instance?.showBoard(Services.LeaderboardIds.leaderboard_normal_mode);
     }
 
     public void tapQuit_Cancel()
@@ -96,6 +147,9 @@ public sealed class MenuController : Behaviour
 
     /// <summary>The words shown when nothing here opens the store page.</summary>
     public const string NoStoreHandler = "Nothing here can open the store page";
+
+    /// <summary>Something here can open the store page: only then is there a RATE button.</summary>
+    public static bool canRate(World world) => world.app.CanOpen(storeAddress(world.app));
 
     public static void openStorePage(World world)
     {

@@ -103,6 +103,7 @@ public sealed class GameControllerSurvival : PlayController
     public override void updateSlider()
     {
         if (sliderGame != null) sliderGame.value = 1f - MathF.Min(timeLeft / SUM_TIME, 1f);
+        showSecondsLeft(timeLeft);
     }
 
     public void setTimeSur()

@@ -28,12 +28,13 @@ public static class SurvivalScreen
         // The survival board keeps one background for the whole run.
         world.allObjects.First(o => o.name == "bgGame").GetComponent<SpriteRenderer>()!.sprite = assets.spriteBG.ElementAtOrDefault(2);
 
-        var (root, bars) = PlayScreenKit.Canvas("SurvivalCanvas", assets);
+        var (root, bars, layouts) = PlayScreenKit.Canvas("SurvivalCanvas", assets);
         PlayScreenKit.TopButtons(bars, assets, Controller);
         c.txtTime = UiKit.Label(bars, "txtTime", "00h:00m:00s", 32, UiKit.TopLeft, new Vector2(270, 40), new Vector2(300, 40), PlayScreenKit.Gold);
         var clock = UiKit.Node("timeIcon", bars, UiKit.TopLeft, new Vector2(40, 100), new Vector2(40, 40));
         UiKit.Image(clock, assets.SpriteTime, blocks: false);
         c.sliderGame = PoolBar(bars, assets);
+        c.txtSecondsLeft = PlayScreenKit.SecondsLabel(bars, new Vector2(494, 100));
 
         PlayScreenKit.HintButtonWithCount(bars, assets, c, Controller);
         PlayScreenKit.BottomButton(bars, "leaderboard", assets.iconLeaderboard, LeaderboardButton, () => GameControllerSurvival.Instance?.tapHS());
@@ -41,6 +42,14 @@ public static class SurvivalScreen
 
         c.textWel = PlayScreenKit.Banner(root, assets, c, fontSize: 26);
         c.textWel.text = "New Wave Is Coming. Be Faster.";
+        PlayScreenKit.WideCommon(layouts, root, bars);
+        var left = new Vector2(0, 0.5f);
+        layouts.wide(c.txtTime, UiKit.TopLeft, new Vector2(36, 140), left, new Vector2(348, 44), TextAlign.Left)
+            .wide(clock, UiKit.TopLeft, new Vector2(56, 205))
+            .wide(c.sliderGame, UiKit.TopLeft, new Vector2(90, 205), left, new Vector2(226, 30))
+            .wide(c.txtSecondsLeft, UiKit.TopLeft, new Vector2(326, 205), left, new Vector2(70, 40), TextAlign.Left)
+            .wide(bars.Find("leaderboard"), UiKit.BottomLeft, new Vector2(214, -70))
+            .wide(bars.Find("back"), UiKit.BottomLeft, new Vector2(364, -70));
         GameOverPanel(world, root, assets, c);
         PlayScreenKit.Settings(root, assets, c, Controller);
         PlayScreenKit.QuitPanel(root, assets, c, Controller, "Your run is saved");
@@ -50,7 +59,7 @@ public static class SurvivalScreen
     /// <summary>The pool bar fills as the pool drains: red, the colour of time running out.</summary>
     private static UISlider PoolBar(SceneObject bars, GameAssets assets)
     {
-        var o = UiKit.Node("sliderGame", bars, UiKit.TopLeft, new Vector2(290, 100), new Vector2(400, 30));
+        var o = UiKit.Node("sliderGame", bars, UiKit.TopLeft, new Vector2(275, 100), new Vector2(350, 30));
         return o.AddComponent(new UISlider { background = assets.sliderBackground, fillSprite = assets.spriteSliderList.FirstOrDefault(), value = 0 });
     }
 

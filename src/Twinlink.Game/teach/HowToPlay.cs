@@ -54,13 +54,17 @@ public sealed class HowToPlay : Behaviour
         begin();
     }
 
-    /// <summary>Shows the rule card; play holds (no clock, no taps) until the card is closed.</summary>
-    public void begin()
+    /// <summary>Shows the rule card; play holds (no clock, no taps) until the card is closed. Asked
+    /// for from the settings, it closes with CLOSE, as a card looked up does.</summary>
+    public void begin(bool fromSettings = false)
     {
-        if (running || controller == null) return;
+        if (cardShown || controller == null) return;
         running = true;
         pairShown = false;
+        shownPair = null;
         controller.curentStateGame = PlayController.STATE_GAME.GAME_GETSTART;
+        if (panel?.Find("card")?.Find("skipHowTo")?.Find("caption")?.GetComponent<UILabel>() is { } skip)
+            skip.text = fromSettings ? "CLOSE" : "SKIP";
         panel?.SetActive(true);
     }
 
@@ -83,15 +87,21 @@ public sealed class HowToPlay : Behaviour
         controller!.curentStateGame = PlayController.STATE_GAME.GAME_PLAYING;
     }
 
+    private (ItemG a, ItemG b)? shownPair;
+
     protected override void OnFrame()
     {
-        // The removal's last routine gives play back; then the lesson is over.
-        if (running && pairShown && controller is { } c && c.curentStateGame == PlayController.STATE_GAME.GAME_PLAYING)
+        // The lesson is over once the player has taken the pair shown (or it went another way).
+        if (running && pairShown && shownPair is var (a, b) && (!Alive.Is(a) || !Alive.Is(b) || a.isSellected || b.isSellected))
         {
             running = false;
+            shownPair = null;
             caption?.sceneObject.SetActive(false);
+            if (caption != null) caption.text = WatchCaption;
         }
     }
+
+    public const string WatchCaption = "Watch: these two can be joined";
 
     private IEnumerator playPair()
     {
@@ -132,10 +142,16 @@ public sealed class HowToPlay : Behaviour
         }
         yield return Wait.Seconds(selectWait);
 
+        // The pair is shown, not taken: it blinks as a hint does until the player takes it.
         markTaught();
-        c.firstItem = a;
-        c.secoundItem = b;
-        c.drawLineConnect2Item();
+        if (line != null) line.positionCount = 0;
+        a.disSellected();
+        b.disSellected();
+        a.setSuggested(true);
+        b.setSuggested(true);
+        c.curentStateGame = PlayController.STATE_GAME.GAME_PLAYING;
+        if (caption != null) caption.text = "Now you: tap these two";
+        shownPair = (a, b);
     }
 
     private static void select(ItemG tile)

@@ -94,8 +94,19 @@ public sealed class OnlineGamesServiceTests
         Assert.Equal(new[] { ("1", "Bob", "500"), ("2", "Ann", "300") }, ann.Rows());
         Assert.NotNull(ann.Find("ownRow"));
         Assert.Equal("Your rank: 2", ann.Text(ann.Find("boardRows")!, "ownRank"));
+        // Every row, the tabs and the rank line lie inside the card, the lit tab marked.
+        var card = ann.Find("leaderboardOverlay")!.Find("card")!.GetComponent<UIRect>()!.canvasRect;
+        foreach (var o in ann.world.allObjects.Where(o => !o.isDestroyed && o.activeInHierarchy
+                     && (o.name.StartsWith("row", StringComparison.Ordinal) || o.name is "ownRow" or "ownRank" or "status" or "tabAll" or "tabWeek")))
+        {
+            var r = o.GetComponent<UIRect>()!.canvasRect;
+            Assert.True(r.x >= card.x && r.y >= card.y && r.x + r.w <= card.x + card.w && r.y + r.h <= card.y + card.h, $"{o.name} {r} inside the card {card}");
+        }
+        var lit = ann.Find("tabAll")!.GetComponent<UIImage>()!.sprite;
+        Assert.NotEqual(lit, ann.Find("tabWeek")!.GetComponent<UIImage>()!.sprite);
         ann.Tap("tabWeek");
         Assert.Equal("week", ann.Find("leaderboardOverlay")!.GetComponent<OnlineLeaderboardOverlay>()!.currentTab);
+        Assert.Equal(lit, ann.Find("tabWeek")!.GetComponent<UIImage>()!.sprite);
         ann.Until(() => ann.Rows().Count == 2);
         ann.Tap("closeLeaderboard");
 

@@ -102,7 +102,7 @@ public class FranticInputTests
                 {
                     STATE.GAME_SHOP => "closeShop",
                     STATE.GAME_LVUP => "next",
-                    STATE.GAME_OVER when c is GameController g => g.bgGameOver is { activeSelf: true } ? "retry" : "cancelVideo",
+                    STATE.GAME_OVER when c is GameController g => g.bgGameOver is { activeSelf: true } ? "retry" : g.panelStartOver is { activeSelf: true } ? "startOverOk" : "cancelVideo",
                     STATE.GAME_OVER => "restart",
                     _ => null,
                 };

@@ -33,8 +33,9 @@ public class KeyboardTests
         Assert.Equal(-1, c.matrixItem[1, 3]);
         game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
         Assert.Equal(1, c.score);
+        Assert.Equal((1, 4), (cursor.row, cursor.col)); // off the emptied cell to the nearest tile
 
-        game.Keys(Key.Left); // over the empty cell to the next tile
+        game.Keys(Key.Left); // over the empty cells to the next tile
         Assert.Equal((1, 1), (cursor.row, cursor.col));
         game.Keys(Key.Left, Key.Up, Key.Down); // the edges stop it
         Assert.Equal((1, 1), (cursor.row, cursor.col));
@@ -60,7 +61,7 @@ public class KeyboardTests
         Assert.Null(c.firstItem);
         Assert.False(Tile(c, 1, 1).isSellected);
         Assert.Equal(hints, c.findCount);
-        Assert.Equal((1, 1), (cursor.row, cursor.col));
+        Assert.Equal((2, 1), (cursor.row, cursor.col)); // the top left tile as seen
         Assert.Equal(0, cursor.frame!.positionCount); // not drawn over a panel
 
         game.Keys(Key.Escape); // closes the settings
@@ -75,7 +76,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void A_new_deal_puts_the_cursor_back_on_the_first_cell()
+    public void A_new_deal_puts_the_cursor_back_on_the_top_left_tile()
     {
         var (game, c) = Start(new[] { "abab", "baba" });
         var cursor = Cursor(game);
@@ -83,7 +84,7 @@ public class KeyboardTests
         Assert.Equal((2, 3), (cursor.row, cursor.col));
         Deal(game, c, new[] { "ab", "ab" }, Twinlink.Game.Board.DIRECTION_GP.DIRECT_NONE, 100f);
         game.Frames(1);
-        Assert.Equal((1, 1), (cursor.row, cursor.col));
+        Assert.Equal((2, 1), (cursor.row, cursor.col));
     }
 
     [Fact]
@@ -91,7 +92,7 @@ public class KeyboardTests
     {
         var game = new GameHarness();
         game.Frames(1);
-        Assert.Equal(new[] { "Normal", "Survival", "Rate" }, game.TabCycle());
+        Assert.Equal(new[] { "Normal", "Survival", "Leaderboards", "HowToPlay", "Settings", "Quit", "Rate" }, game.TabCycle());
         game.EnterOn("Survival");
         game.FramesUntil(() => GameControllerSurvival.Instance?.curentStateGame == STATE.GAME_PLAYING);
         var s = GameControllerSurvival.Instance!;
@@ -99,7 +100,7 @@ public class KeyboardTests
         Assert.NotNull(s.firstItem);
 
         game.Keys(Key.Escape); // asks whether to quit
-        Assert.Equal(new[] { "quitOk", "quitCancel" }, game.TabCycle());
+        Assert.Equal(new[] { "quitMenu", "quitOk", "quitCancel" }, game.TabCycle());
         game.EnterOn("quitCancel");
         Assert.Equal(STATE.GAME_PLAYING, s.curentStateGame);
 
@@ -118,7 +119,7 @@ public class KeyboardTests
     [InlineData("shop", "lifeBuy hintBuy closeShop")]
     [InlineData("levelUp", "shopFromLevelUp next")]
     [InlineData("survivalTimeUp", "restart leaderboardFromGameOver homeFromGameOver")]
-    [InlineData("leaderboard", "closeLeaderboard")]
+    [InlineData("leaderboard", "closeLeaderboard tabNormal tabSurvival")]
     [InlineData("video", "closeVideo")]
     public void Every_panel_s_buttons_are_reached_with_tab_and_pressed_with_enter(string panel, string buttons)
     {

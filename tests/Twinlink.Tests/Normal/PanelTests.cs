@@ -49,12 +49,52 @@ public class PanelTests
         Assert.Equal(STATE.GAME_OVER, c.curentStateGame);
         Assert.True(c.bgWatchVideo.activeSelf);
 
+        // Nine stars would buy a life, so the panel offers one; START OVER asks first, as it wipes score and stars.
+        Assert.Equal("BUY A LIFE FOR 5 STARS", game.Find("buyLife")!.GetComponentInChildren<UILabel>()!.text);
         game.TapNamed("cancelVideo");
+        Assert.Equal("Your score of 50 and 9 stars go.", game.Find("txtStartOver")!.GetComponent<UILabel>()!.text);
+        game.TapNamed("startOverBack");
+        Assert.Equal((4, 50), (LevelConfig.Instance.currentLevel, c.score));
+        Assert.True(c.bgWatchVideo.activeSelf);
+        game.TapNamed("cancelVideo");
+        game.TapNamed("startOverOk");
         game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
         Assert.Equal((1, 2, 5, 0, 0), (LevelConfig.Instance.currentLevel, c.lifeCount, c.findCount, c.score, c.totalStar));
         Assert.Equal(1, game.prefs.GetInt(GameController.KEY_LV));
         Assert.Equal(0, game.prefs.GetInt(GameController.KEY_SCORE, -1));
         Assert.Equal(2, game.prefs.GetInt(GameController.KEY_LIFE));
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void Out_of_lives_the_time_up_panel_sells_a_life_at_the_shop_s_price_when_the_stars_pay_for_it(int stars, bool offered)
+    {
+        var (game, c) = Start(new[] { "ab", "ab" }, videoFails: true);
+        c.lifeCount = 0;
+        c.totalStar = stars;
+        TimeOut(game, c);
+        Assert.Equal(offered, game.Find("buyLife") != null);
+        if (!offered) return;
+        game.TapNamed("buyLife");
+        Assert.Equal((1, 0), (c.lifeCount, c.totalStar));
+        Assert.Equal((1, 0), (game.prefs.GetInt(GameController.KEY_LIFE), game.prefs.GetInt(GameController.KEY_TOTAL_STAR)));
+        Assert.True(c.bgGameOver!.activeSelf);
+        game.TapNamed("retry");
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
+        Assert.Equal(0, c.lifeCount);
+    }
+
+    [Fact]
+    public void Start_over_with_nothing_to_lose_asks_nothing()
+    {
+        var (game, c) = Start(new[] { "ab", "ab" }, videoFails: true);
+        c.lifeCount = 0;
+        (c.score, c.totalStar) = (0, 0);
+        TimeOut(game, c);
+        game.TapNamed("cancelVideo");
+        Assert.Null(game.Find("panelStartOver"));
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
     }
 
     [Fact]

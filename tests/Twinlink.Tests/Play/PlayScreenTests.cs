@@ -1,3 +1,4 @@
+using Twinlink.Engine;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Shell;
 using Twinlink.Game.View;
@@ -47,8 +48,32 @@ public class PlayScreenTests
 
         var (other, c2) = Start(new[] { "ab", "ab" });
         other.TapNamed("back");
+        Assert.Equal("QUIT TWINLINK", other.Find("quitOk")!.GetComponentInChildren<UILabel>()!.text);
         other.TapNamed("quitOk");
         Assert.True(other.world.quitRequested);
         Assert.Equal(2, other.prefs.GetInt(GameController.KEY_LIFE));
+    }
+
+    [Fact]
+    public void Menu_on_the_quit_panel_keeps_the_level_for_the_next_visit()
+    {
+        var game = new GameHarness(mode: "normal");
+        var c = GameController.Instance!;
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
+        var (a, b) = c.board.firstJoinablePair()!.Value;
+        TapTile(game, c, a.x, a.y);
+        TapTile(game, c, b.x, b.y);
+        game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
+        var left = c.sumItemInMap;
+        game.Keys(Key.Escape);
+        game.TapNamed("quitMenu");
+        game.Frames(2);
+        Assert.Equal(TwinlinkGame.SCREEN_MENU, game.world.currentScreen);
+        Assert.False(game.world.quitRequested);
+
+        game.TapNamed("Normal");
+        var again = GameController.Instance!;
+        game.FramesUntil(() => again.curentStateGame == STATE.GAME_PLAYING);
+        Assert.Equal(left, again.sumItemInMap); // the pair taken stays taken
     }
 }

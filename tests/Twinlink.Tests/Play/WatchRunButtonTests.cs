@@ -8,7 +8,7 @@ using Twinlink.Tests.Runs;
 
 namespace Twinlink.Tests.Play;
 
-/// <summary>"Watch the last run" on the panels that end a level or a run: its button and its key
+/// <summary>REPLAY on the panels that end a level or a run: its button and its key
 /// ask the host, and a run ended so still plays back the same where neither exists.</summary>
 public class WatchRunButtonTests
 {

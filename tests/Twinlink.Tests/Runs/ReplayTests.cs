@@ -131,7 +131,7 @@ public class ReplayTests
         Assert.True(run.header.teaches);
         var result = RunReplayer.Replay(run);
         Assert.True(result.verified, result.ToJson());
-        Assert.Equal(1, result.counters.pairs); // the pair the lesson took
+        Assert.Equal(0, result.counters.pairs); // the lesson shows a pair; it takes none
     }
 
     public static TheoryData<string> Tamperings => new() { "press moved", "step changed" };

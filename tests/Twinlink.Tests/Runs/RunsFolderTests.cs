@@ -53,7 +53,7 @@ public class WatchTheLastRunTests
             new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(),
             beforeFirstScreen: w => w.SetService(new RunLibrary(folder, canWatch)));
 
-    private static SceneObject? Button(World w) => w.allObjects.FirstOrDefault(o => o.name == "WatchLastRun" && o.activeInHierarchy);
+    private static SceneObject? Button(World w) => w.allObjects.FirstOrDefault(o => o.name == "Replay" && o.activeInHierarchy);
 
     [Fact]
     public void The_menu_offers_the_last_run_only_when_there_is_one_and_a_window_to_show_it()
@@ -66,7 +66,7 @@ public class WatchTheLastRunTests
 
         var world = Menu(f.folder, canWatch: true);
         var button = Button(world)!;
-        Assert.Equal("Watch the last run", button.GetComponentInChildren<UILabel>()!.text);
+        Assert.Equal("REPLAY", button.GetComponentInChildren<UILabel>()!.text);
         var pixel = button.GetComponent<UIRect>()!.canvasRect.centre * UICanvas.Scale(540, 960);
         world.input.Feed(pixel, true);
         world.Step(RunFixture.Dt);

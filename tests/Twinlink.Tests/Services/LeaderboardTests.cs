@@ -22,7 +22,7 @@ public class LeaderboardTests
         game.TapNamed("leaderboard");
         game.Frames(2);
         Assert.NotNull(game.Find("leaderboardOverlay"));
-        Assert.Equal("NORMAL", game.Find("board")!.GetComponent<UILabel>()!.text);
+        Assert.Equal(game.world.Service<GameAssets>()!.buttonPlay, game.Find("tabNormal")!.GetComponent<UIImage>()!.sprite); // the mode's tab is lit
         var own = game.Find("ownRow")!;
         Assert.Equal("tester", own.Find("player")!.GetComponent<UILabel>()!.text);
         Assert.Equal("40", own.Find("score")!.GetComponent<UILabel>()!.text);
@@ -117,5 +117,33 @@ public class LeaderboardTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_long_board_keeps_its_rows_and_the_own_row_inside_the_card_and_scrolls_with_the_arrows_and_the_wheel()
+    {
+        var game = new GameHarness();
+        game.Frames(1);
+        var ranked = Enumerable.Range(1, 14).Select(i => new LeaderboardEntry(i == 12 ? "tester" : $"p{i}", 1000 - i)).ToList();
+        LeaderboardOverlay.Show(game.world, LeaderboardIds.leaderboard_normal_mode, ranked, "tester");
+        game.Frames(1);
+        List<string> Ranks() => game.world.allObjects.Where(o => o.name.StartsWith("row", StringComparison.Ordinal) && o.activeInHierarchy && !o.isDestroyed)
+            .Select(o => o.Find("rank")!.GetComponent<UILabel>()!.text).ToList();
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6", "7" }, Ranks());
+        Assert.Equal("12", game.Find("ownRow")!.Find("rank")!.GetComponent<UILabel>()!.text);
+
+        var card = game.Find("leaderboardOverlay")!.Find("card")!.GetComponent<UIRect>()!.canvasRect;
+        var close = game.Find("closeLeaderboard")!.GetComponent<UIRect>()!.canvasRect;
+        foreach (var o in game.world.allObjects.Where(o => (o.name.StartsWith("row", StringComparison.Ordinal) || o.name == "ownRow") && o.activeInHierarchy && !o.isDestroyed))
+        {
+            var r = o.GetComponent<UIRect>()!.canvasRect;
+            Assert.True(r.y >= card.y && r.y + r.h <= close.y, $"{o.name} {r} lies inside the card {card}, above CLOSE {close}");
+        }
+
+        game.Keys(Key.Down, Key.Down, Key.WheelDown, Key.WheelDown, Key.WheelDown);
+        Assert.Equal(new[] { "4", "5", "6", "7", "8", "9", "10" }, Ranks()); // the top 10 end it
+        game.Keys(Key.WheelUp, Key.Up);
+        Assert.Equal("2", Ranks()[0]);
+        Assert.NotNull(game.Find("scrollThumb"));
     }
 }

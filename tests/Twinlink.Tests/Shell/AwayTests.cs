@@ -27,8 +27,10 @@ public class AwayTests
         var saves = game.prefs.saveCount;
         var (left, time) = (c.timeLeft, game.world.clock.time);
 
+        Assert.Null(game.Find("pausedSign"));
         Away(game, true);
         Assert.True(game.prefs.saveCount > saves, "the pause notice saves the game");
+        Assert.Equal("PAUSED", game.Find("pausedSign")!.GetComponentInChildren<UILabel>()!.text);
         game.Frames(60 * 30); // half a minute behind another window: a normal level of 2 s would be lost twice over
         Assert.Equal(left, c.timeLeft);
         Assert.Equal(time, game.world.clock.time);
@@ -37,6 +39,7 @@ public class AwayTests
         else Assert.Equal(left, game.prefs.GetFloat(GameController.KEY_TIME), 3);
 
         Away(game, false);
+        Assert.Null(game.Find("pausedSign"));
         game.Frames(5);
         Assert.True(c.timeLeft < left, "the clock runs again");
     }
@@ -55,6 +58,7 @@ public class AwayTests
         Away(game, true);
         game.Frames(60);
         Assert.True(c.timeLeft < left - 0.9f, "the clock ran on");
+        Assert.Null(game.Find("pausedSign")); // nothing stands still, so nothing says so
 
         // The choice is kept for the next start.
         var next = new GameHarness(game.prefs, mode: "normal");

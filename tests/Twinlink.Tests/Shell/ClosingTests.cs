@@ -55,19 +55,22 @@ public class ClosingTests
     }
 
     [Fact]
-    public void A_store_page_nothing_can_open_says_so_in_the_game()
+    public void Where_nothing_can_open_the_store_page_there_is_no_rate_button_on_the_menu_or_in_the_settings()
     {
-        var game = new GameHarness();
-        game.app.hasHandler = false;
+        var game = new GameHarness(storeOpens: false);
         game.Frames(1);
+        Assert.Null(game.Find("Rate"));
+        game.TapNamed("Settings");
+        Assert.NotNull(game.Find("panelSetting"));
+        Assert.Null(game.Find("rate"));
+        Assert.NotNull(game.Find("done"));
+
+        // A handler that fails only later still gets a word in the game, not silence.
+        game = new GameHarness();
+        game.Frames(1);
+        game.app.hasHandler = false;
         game.TapNamed("Rate");
         Assert.Empty(game.app.opened);
-        var toast = game.world.FindAll<UILabel>().Single(l => l.text == MenuController.NoStoreHandler);
-        game.Frames((int)(Toast.Seconds * 60) + 2);
-        Assert.False(Alive.Is(toast));
-
-        game.app.hasHandler = true;
-        game.TapNamed("Rate");
-        Assert.Equal(new[] { "market://details?id=io.twinlink.game" }, game.app.opened);
+        Assert.Single(game.world.FindAll<UILabel>(), l => l.text == MenuController.NoStoreHandler);
     }
 }

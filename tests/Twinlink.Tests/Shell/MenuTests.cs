@@ -122,4 +122,46 @@ public class MenuTests
         next.Frames(1);
         Assert.True(SoundManager.Instance!.isEnableBackGround);
     }
+
+    [Fact]
+    public void The_menu_opens_the_settings_how_to_play_both_boards_and_quit_and_esc_closes_each()
+    {
+        var game = new GameHarness();
+        game.FramesUntil(() => game.world.Service<Twinlink.Game.Services.IGamesService>()!.isSignedIn);
+
+        game.TapNamed("Settings");
+        game.TapNamed("tic1");
+        Assert.False(SoundManager.Instance!.isEnableBackGround);
+        Assert.DoesNotContain(game.audio.events, e => e.action == "play" && e.clip == "music"); // the menu stays silent
+        game.TapNamed("done");
+        Assert.Null(game.Find("panelSetting"));
+        Assert.Equal(1, game.prefs.GetInt(MenuController.KEY_SETTING_SOUND_BG));
+
+        game.TapNamed("HowToPlay");
+        Assert.NotNull(game.Find("closeHowTo"));
+        Assert.Null(game.Find("showMe")); // no board here to show a pair on
+        game.Back();
+        game.Frames(1);
+        Assert.Null(game.Find("panelHowToPlay"));
+        Assert.Null(game.Find("panelQuit"));
+
+        game.TapNamed("Leaderboards");
+        game.Frames(2);
+        var assets = game.world.Service<GameAssets>()!;
+        Assert.Equal(assets.buttonPlay, game.Find("tabNormal")!.GetComponent<UIImage>()!.sprite);
+        Assert.Equal(assets.buttonNeutral, game.Find("tabSurvival")!.GetComponent<UIImage>()!.sprite);
+        game.TapNamed("tabSurvival");
+        game.Frames(2);
+        Assert.Single(game.world.FindAll<Twinlink.Game.Services.LeaderboardOverlay>(), o => Alive.Is(o));
+        Assert.Equal(assets.buttonPlay, game.Find("tabSurvival")!.GetComponent<UIImage>()!.sprite);
+        game.Back();
+        game.Frames(1);
+        Assert.Null(game.Find("leaderboardOverlay"));
+        Assert.Null(game.Find("panelQuit"));
+
+        game.TapNamed("Quit");
+        Assert.NotNull(game.Find("panelQuit"));
+        game.TapNamed("quitOk");
+        Assert.True(game.world.quitRequested);
+    }
 }

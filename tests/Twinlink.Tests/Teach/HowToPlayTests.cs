@@ -4,6 +4,7 @@ using Twinlink.Game.Normal;
 using Twinlink.Game.Teach;
 using Twinlink.Game.View;
 using Twinlink.Tests.Support;
+using static Twinlink.Tests.Support.BoardFixture;
 using STATE = Twinlink.Game.Play.PlayController.STATE_GAME;
 
 namespace Twinlink.Tests.Teach;
@@ -18,12 +19,13 @@ public class HowToPlayTests
     }
 
     [Fact]
-    public void The_first_game_shows_the_rule_plays_one_pair_slowly_and_only_then_starts_the_clock()
+    public void The_first_game_shows_the_rule_and_one_pair_slowly_and_the_player_takes_it()
     {
         var game = new GameHarness(mode: "normal", teach: true);
         var c = GameController.Instance!;
         game.FramesUntil(() => game.Find("panelHowToPlay") != null);
         Assert.Equal(STATE.GAME_GETSTART, c.curentStateGame);
+        Assert.Equal("SKIP", game.Find("skipHowTo")!.Find("caption")!.GetComponent<UILabel>()!.text);
         var clock = c.timeLeft;
         var tiles = c.sumItemInMap;
 
@@ -41,26 +43,31 @@ public class HowToPlayTests
         Assert.Null(game.Find("panelHowToPlay"));
         Assert.NotNull(game.Find("howToCaption"));
 
-        // The line grows over its drawing time; the clock does not run before the pair is taken.
+        // The line grows over its drawing time, the clock standing; then play is the player's.
         var lengths = new List<float>();
-        while (c.sumItemInMap == tiles)
+        while (c.curentStateGame != STATE.GAME_PLAYING)
         {
             game.Frames(1);
             Assert.Equal(clock, c.timeLeft);
             if (c.lineR!.positionCount > 1) lengths.Add(LineLength(c.lineR));
         }
-        Assert.Equal(TileCodes.EMPTY, c.matrixItem[ga.x, ga.y]);
-        Assert.Equal(TileCodes.EMPTY, c.matrixItem[gb.x, gb.y]);
         Assert.True(lengths.Count >= HowToPlay.lineSeconds * 60 * 0.9, $"drawn over {lengths.Count} frames");
         Assert.True(lengths[lengths.Count / 4] < lengths[^1] * 0.5f);
         Assert.Equal(1, game.prefs.GetInt(HowToPlay.KEY_TEACH));
 
+        // Shown, not taken: the pair is still on the board, marked, and the caption says whose turn it is.
+        Assert.Equal(tiles, c.sumItemInMap);
+        Assert.Equal(0, c.score);
+        Assert.True(a.isSuggested && b.isSuggested);
+        Assert.Equal("Now you: tap these two", game.Find("howToCaption")!.GetComponent<UILabel>()!.text);
+        TapTile(game, c, ga.x, ga.y);
+        TapTile(game, c, gb.x, gb.y);
+        Assert.Equal(TileCodes.EMPTY, c.matrixItem[ga.x, ga.y]);
+        Assert.Equal(TileCodes.EMPTY, c.matrixItem[gb.x, gb.y]);
         game.FramesUntil(() => c.curentStateGame == STATE.GAME_PLAYING);
-        Assert.Equal(clock, c.timeLeft);
         Assert.Equal(1, c.score);
-        game.Frames(60);
         Assert.Null(game.Find("howToCaption"));
-        Assert.InRange(c.timeLeft, clock - 1.05f, clock - 0.95f);
+        Assert.True(c.timeLeft < clock);
 
         // Taught once: the next game starts straight away.
         var again = new GameHarness(game.prefs, mode: "normal", teach: true);
@@ -72,7 +79,7 @@ public class HowToPlayTests
     }
 
     [Fact]
-    public void How_to_play_in_settings_shows_the_card_again_and_skip_gives_play_back()
+    public void How_to_play_in_settings_shows_the_card_again_and_close_gives_play_back()
     {
         var game = new GameHarness(mode: "survival");
         var c = Twinlink.Game.Survival.GameControllerSurvival.Instance!;
@@ -83,6 +90,7 @@ public class HowToPlayTests
         game.TapNamed("howToPlay");
         Assert.Null(game.Find("panelSetting"));
         Assert.NotNull(game.Find("panelHowToPlay"));
+        Assert.Equal("CLOSE", game.Find("skipHowTo")!.Find("caption")!.GetComponent<UILabel>()!.text);
         var clock = c.timeLeft;
         game.Frames(60);
         Assert.Equal(clock, c.timeLeft);

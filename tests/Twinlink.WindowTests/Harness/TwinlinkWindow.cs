@@ -51,7 +51,7 @@ public sealed class TwinlinkWindow : IDisposable
             // does not stand between a test and the board.
             var folder = Directory.CreateDirectory(data);
             var prefs = Path.Combine(data, "prefs.json");
-            File.WriteAllText(prefs, taught ? "{\"version\":1,\"ints\":{\"teachp\":1}}" : "{\"version\":1}");
+            File.WriteAllText(prefs, taught ? "{\"version\":1,\"ints\":{\"teachp\":1,\"teachmech\":63}}" : "{\"version\":1}");
             if (!OperatingSystem.IsWindows())
             {
                 folder.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;

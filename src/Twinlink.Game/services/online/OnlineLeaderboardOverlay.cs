@@ -18,21 +18,26 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
     private string tab = "all";
     private string player = "";
     private SceneObject? shown;
+    private GameAssets assets = null!;
+    private UIButton[] tabs = Array.Empty<UIButton>();
 
     public static OnlineLeaderboardOverlay Show(World world, string board, string player, BoardView? cachedAll, BoardView? cachedWeek)
     {
         var assets = world.Service<GameAssets>()!;
-        var (root, card) = Frame("leaderboardOverlay", assets, new Vector2(480, 760));
+        var (root, card) = Frame("leaderboardOverlay", assets, LeaderboardOverlay.CardSize);
         var overlay = root.AddComponent(new OnlineLeaderboardOverlay());
+        overlay.assets = assets;
         overlay.card = card;
         overlay.board = board;
         overlay.player = player;
         overlay.views["all"] = cachedAll;
         overlay.views["week"] = cachedWeek;
-        UiKit.CardLabel(card, "title", "LEADERBOARD", 46, UiKit.Top, new Vector2(0, 56), new Vector2(440, 56), Rgba.FromHex(0xE07A12));
-        UiKit.CardLabel(card, "board", board == "survival" ? "SURVIVAL" : "NORMAL", 26, UiKit.Top, new Vector2(0, 100), new Vector2(440, 32));
-        UiKit.Button(card, "tabAll", assets.buttonNeutral, "ALL TIME", () => overlay.Select("all"), UiKit.Top, new Vector2(-105, 150), new Vector2(200, 56), 24);
-        UiKit.Button(card, "tabWeek", assets.buttonNeutral, "THIS WEEK", () => overlay.Select("week"), UiKit.Top, new Vector2(105, 150), new Vector2(200, 56), 24);
+        LeaderboardOverlay.Heading(card, assets, overlay, board == "survival" ? LeaderboardIds.leaderboard_survival_mode : LeaderboardIds.leaderboard_normal_mode);
+        overlay.tabs = LeaderboardOverlay.Tabs(card, assets, 184, new[]
+        {
+            ("tabAll", "ALL TIME", true, (Action)(() => overlay.Select("all"))),
+            ("tabWeek", "THIS WEEK", false, () => overlay.Select("week")),
+        });
         UiKit.Button(card, "closeLeaderboard", assets.buttonNeutral, "CLOSE", overlay.close, UiKit.Bottom, new Vector2(0, -60), new Vector2(220, 76), 30);
         world.Add(root);
         overlay.Redraw();
@@ -48,6 +53,7 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
     public void Select(string period)
     {
         tab = period;
+        for (var i = 0; i < tabs.Length; i++) LeaderboardOverlay.Light(tabs[i], assets, (i == 0 ? "all" : "week") == tab);
         Redraw();
     }
 
@@ -63,23 +69,22 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
     private void Redraw()
     {
         if (shown != null) world.DestroyNow(shown);
-        var node = UiKit.Node("boardRows", null, UiKit.Top, Vector2.Zero, new Vector2(480, 760));
+        var node = UiKit.Fill("boardRows", null);
         views.TryGetValue(tab, out var view);
         var isOffline = offline.TryGetValue(tab, out var o) && o;
         statusText = isOffline
             ? view == null ? "OFFLINE: no boards fetched yet" : $"OFFLINE: boards of {view.fetchedAt.ToLocalTime():HH:mm}"
             : !offline.ContainsKey(tab) && view == null ? "Connecting..." : "";
-        UiKit.CardLabel(node, "status", statusText, 22, UiKit.Top, new Vector2(0, 204), new Vector2(440, 30), Rgba.FromHex(0xD8453A));
+        UiKit.CardLabel(node, "status", statusText, 22, UiKit.Top, new Vector2(0, 232), new Vector2(440, 30), Rgba.FromHex(0xD8453A));
         if (view != null)
         {
             var rows = view.rows.Take(LeaderboardOverlay.Rows).Select(r => (r.rank, r.name, r.score, r.mine)).ToList();
-            if (view.ownRank is { } rank && view.ownScore is { } best && rank > LeaderboardOverlay.Rows)
-                rows.Add((rank, player, best, true));
+            (int, string, long)? pinned = view.ownRank is { } rank && view.ownScore is { } best && rank > LeaderboardOverlay.Rows ? (rank, player, best) : null;
             if (rows.Count == 0)
-                UiKit.CardLabel(node, "empty", "No scores yet", 30, UiKit.Top, new Vector2(0, 320), new Vector2(400, 40));
-            LeaderboardOverlay.DrawRows(node, rows, board == "survival", 244f);
+                UiKit.CardLabel(node, "empty", "No scores yet", 30, UiKit.Top, new Vector2(0, 340), new Vector2(400, 40));
+            BoardRows.Build(node, rows, pinned, board == "survival", 272f);
             var own = view.ownRank is { } r2 ? $"Your rank: {r2.ToString(CultureInfo.InvariantCulture)}" : "You have no score here yet";
-            UiKit.CardLabel(node, "ownRank", own, 24, UiKit.Bottom, new Vector2(0, -120), new Vector2(440, 32));
+            UiKit.CardLabel(node, "ownRank", own, 24, UiKit.Bottom, new Vector2(0, -118), new Vector2(440, 32));
         }
         shown = world.Add(node, card);
     }

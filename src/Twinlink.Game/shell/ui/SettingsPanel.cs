@@ -19,7 +19,8 @@ public sealed class SettingsPanel
     public static readonly Vector2 RateOffset = new(0, 215);
     public static readonly Vector2 DoneOffset = new(0, 305);
 
-    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay)
+    /// <summary>The panel; its RATE shows only where <paramref name="canRate"/> holds for the world.</summary>
+    public static SettingsPanel Build(SceneObject parent, GameAssets assets, Action onDone, Action onRate, Action onHowToPlay, Func<World, bool> canRate)
     {
         var (panel, card) = UiKit.Panel(parent, "panelSetting", assets.panelCard, CardSize, new Rgba(0, 0, 0, 0.55f));
         UiKit.CardLabel(card, "title", "SETTINGS", 44, UiKit.Top, new Vector2(0, 60), new Vector2(400, 60));
@@ -43,7 +44,8 @@ public sealed class SettingsPanel
         };
         AwayToggle(card, assets);
         AidSettings.Build(card, assets, onHowToPlay);
-        UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, RateOffset, new Vector2(260, 76), 30);
+        var rate = UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, RateOffset, new Vector2(260, 76), 30);
+        rate.sceneObject.AddComponent(new ShownWhen { test = canRate });
         UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
         return result;
     }
@@ -55,5 +57,16 @@ public sealed class SettingsPanel
         UiKit.Image(o, assets.toggleOn);
         var t = o.AddComponent(new AwaySetting { tickImage = assets.toggleOn, unTickImage = assets.toggleOff });
         o.AddComponent(new UIButton { onClick = t.tapBt });
+    }
+}
+
+/// <summary>Hides its object for good when the test fails as it first comes into a world.</summary>
+public sealed class ShownWhen : Behaviour
+{
+    public Func<World, bool> test = _ => true;
+
+    protected override void OnCreate()
+    {
+        if (!test(world)) sceneObject.SetActive(false);
     }
 }
