@@ -70,7 +70,8 @@ public static class CommandLine
         }
         if (appId != null && (string.IsNullOrWhiteSpace(appId) || appId.StartsWith('-'))) return Refuse(out why, "--app-id takes a value, not '" + appId + "'");
         if (player != null && (player.Length == 0 || player.StartsWith('-'))) return Refuse(out why, "--player takes a name, not '" + player + "'");
-        if (player != null && (string.IsNullOrWhiteSpace(player) || player.Length > 24)) return Refuse(out why, "--player takes a name of 1 to 24 characters");
+        // The one rule the leaderboard server keeps too, so a name is refused here, with its reason, not there.
+        if (player != null && !Twinlink.Game.Services.Online.PlayerNames.TryClean(player, out _, out var badName)) return Refuse(out why, "--player: " + badName);
         if (server != null && !(Uri.TryCreate(server, UriKind.Absolute, out var url) && url.Scheme is "http" or "https"))
             return Refuse(out why, "--server takes an http or https URL, not '" + server + "'");
         string? replayPath = null;

@@ -11,7 +11,10 @@ public static class RunFormat
     public static readonly byte[] Magic = "TWLRUN"u8.ToArray();
 
     /// <summary>Layout of the file; a reader refuses any other.</summary>
-    public const byte FormatVersion = 3;
+    public const byte FormatVersion = 4;
+
+    /// <summary>The oldest layout still read: it only lacks the ticket.</summary>
+    public const byte OldestFormat = 3;
 
     /// <summary>Bumped by hand whenever a deliberate rule change makes recorded runs play out
     /// differently; a run recorded under other rules is refused, not misplayed.</summary>

@@ -32,6 +32,10 @@ public sealed record RunHeader
 
     public int hashEvery { get; init; } = RunFormat.HashEvery;
 
+    /// <summary>The one-time id of the server's ticket the run was played on (its seed is the
+    /// ticket's); none for a run that ranks only on this machine.</summary>
+    public string? ticket { get; init; }
+
     /// <summary>The preference store as the run found it: int, float or string values.</summary>
     public IReadOnlyList<KeyValuePair<string, object>> prefs { get; init; } = Array.Empty<KeyValuePair<string, object>>();
 }
@@ -61,4 +65,14 @@ public sealed class RunData
 
     /// <summary>The end record; none when the file stops early (the game was killed, or it was cut).</summary>
     public RunCounters? end { get; set; }
+
+    /// <summary>A copy of the run, under another header or end record when given.</summary>
+    public RunData With(RunHeader? header = null, RunCounters? end = null)
+    {
+        var copy = new RunData { header = header ?? this.header, end = end ?? this.end, quits = quits };
+        copy.steps.AddRange(steps);
+        copy.inputs.AddRange(inputs);
+        copy.hashes.AddRange(hashes);
+        return copy;
+    }
 }

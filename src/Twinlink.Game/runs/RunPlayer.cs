@@ -28,6 +28,10 @@ public sealed class RunPlayer : IInputTap
 
     public bool done { get; private set; }
 
+    /// <summary>The leaderboard value once the play screen has set itself up from the stored game
+    /// (after the second frame): what the run started with, made in runs before it.</summary>
+    public long startScore { get; private set; }
+
     /// <summary>The counters after the last frame played.</summary>
     public RunCounters counters { get; private set; }
 
@@ -113,6 +117,7 @@ public sealed class RunPlayer : IInputTap
         var f = frame + 1;
         var mode = run.header.mode;
         best = Math.Max(best, RunState.Score(world, mode));
+        if (f <= 2) startScore = RunState.Score(world, mode);
         if (f == run.steps.Count) counters = RunState.Counters(world, mode, f, best, null, run.header.clock.time);
         while (nextHash < run.hashes.Count && run.hashes[nextHash].frame < f) nextHash++;
         if (nextHash < run.hashes.Count && run.hashes[nextHash].frame == f)

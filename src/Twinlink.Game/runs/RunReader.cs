@@ -20,7 +20,7 @@ public static class RunReader
         if (head.Length < RunFormat.Magic.Length + 1 || !head[..RunFormat.Magic.Length].SequenceEqual(RunFormat.Magic))
             throw new RunFileException("this is not a Twinlink run file");
         var format = head[^1];
-        if (format != RunFormat.FormatVersion)
+        if (format is < RunFormat.OldestFormat or > RunFormat.FormatVersion)
             throw new RunFileException(format > RunFormat.FormatVersion
                 ? $"the run file has format {format}, newer than this game reads ({RunFormat.FormatVersion}): update the game"
                 : $"the run file has format {format}, which this game no longer reads");
@@ -32,7 +32,7 @@ public static class RunReader
         try
         {
             if (r.Byte() != RunFormat.TagHeader) throw new RunFileException("the run file is corrupt (no header)");
-            run = new RunData { header = ReadHeader(r) };
+            run = new RunData { header = ReadHeader(r, format) };
         }
         catch (EndOfStreamException) { throw new RunFileException("the run file is cut short in its header"); }
 
@@ -60,7 +60,7 @@ public static class RunReader
         return into.ToArray();
     }
 
-    private static RunHeader ReadHeader(RunBinaryReader r)
+    private static RunHeader ReadHeader(RunBinaryReader r, byte format)
     {
         var version = r.Text(200);
         var rules = r.Count(1_000_000, "rules version");
@@ -82,6 +82,8 @@ public static class RunReader
         var started = r.Signed();
         var hashEvery = r.Count(1_000_000, "hash interval");
         if (hashEvery < 1) throw new RunFileException("the run file is corrupt (hash interval)");
+        string? ticket = null;
+        if (format >= 4 && r.Bool()) ticket = r.Text(200);
         var count = r.Count(10_000, "stored values");
         var prefs = new List<KeyValuePair<string, object>>(count);
         for (var i = 0; i < count; i++)
@@ -112,6 +114,7 @@ public static class RunReader
             backgrounds = backgrounds,
             startedUnixMs = started,
             hashEvery = hashEvery,
+            ticket = ticket,
             prefs = prefs,
         };
     }

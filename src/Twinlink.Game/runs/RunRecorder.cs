@@ -89,7 +89,9 @@ public sealed class RunRecorder : IInputTap
     private void Begin(string m)
     {
         openClose.Start();
-        var seed = nextSeed ?? random.Range(0, int.MaxValue);
+        // A ranked run plays on the seed the server chose for it.
+        var ticket = world.Service<IRunTickets>()?.Take(m);
+        var seed = ticket?.seed ?? nextSeed ?? random.Range(0, int.MaxValue);
         nextSeed = null;
         random.Reseed(seed);
         var assets = world.Service<GameAssets>();
@@ -107,6 +109,7 @@ public sealed class RunRecorder : IInputTap
             backgrounds = assets?.spriteBG.Length ?? 6,
             startedUnixMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
             prefs = Snapshot(world.prefs),
+            ticket = ticket?.id,
         };
         try
         {
@@ -117,6 +120,9 @@ public sealed class RunRecorder : IInputTap
             best = 0;
             lastHash = 0;
             endTakenAt = -1;
+            cutPending = false;
+            bestAtCut = 0;
+            cutHashAt = -1;
             startCounters = Copy(world.Service<GameCounters>());
             startTime = world.clock.time;
         }
@@ -176,6 +182,8 @@ public sealed class RunRecorder : IInputTap
         if (writer == null || mode == null) return;
         spent.Start();
         best = Math.Max(best, RunState.Score(world, mode));
+        // What the run started from (a resumed game's score) was earned before it: no part for that.
+        if (frames <= 2) bestAtCut = best;
         var check = frames % RunFormat.HashEvery == 0;
         // When the screen is left its controller is gone before the run ends: the end is taken now.
         if (check || world.screenLoadPending) TakeEnd();
@@ -194,7 +202,61 @@ public sealed class RunRecorder : IInputTap
             }
             catch (Exception x) when (Failed(x)) { }
         }
+        if (cutPending) Cut(check);
         spent.Stop();
+    }
+
+    private bool cutPending;
+    private long bestAtCut;
+    private Task cutting = Task.CompletedTask;
+
+    /// <summary>Parts cut so far (each handed to the listener a moment later, off the frame loop).</summary>
+    public int partsCut { get; private set; }
+    private long cutHashAt = -1;
+
+    /// <summary>Asks for the run so far as a whole file, taken when this frame ends (a result is
+    /// reported inside a frame, before the game has saved what it earned).</summary>
+    public void RequestCut()
+    {
+        if (writer != null && mode != null) cutPending = true;
+    }
+
+    /// <summary>The file so far, closed with this frame's check and counters; only when the
+    /// result rose since the last part, so a report that earned nothing sends nothing.</summary>
+    private void Cut(bool hashed)
+    {
+        cutPending = false;
+        if (writer == null || mode == null || path == null || best <= bestAtCut) return;
+        bestAtCut = best;
+        partsCut++;
+        TakeEnd();
+        byte[] sofar;
+        try
+        {
+            if (!hashed) writer.Hash(frames, lastHash);
+            cutHashAt = frames;
+            writer.Flush();
+            sofar = File.ReadAllBytes(path);
+        }
+        catch (Exception x) when (Failed(x)) { return; }
+        var (m, counters, listener, log) = (mode, lastCounters, world.Service<IRunListener>(), world.log);
+        if (listener == null) return;
+        // Reading the file back and closing the copy is off the frame loop, one part after another.
+        cutting = cutting.ContinueWith(_ =>
+        {
+            try
+            {
+                var run = RunReader.Read(new MemoryStream(sofar, writable: false));
+                run.end = counters;
+                using var part = new MemoryStream();
+                RunWriter.Write(part, run);
+                listener.RunCut(part.ToArray(), m, counters.best);
+            }
+            catch (RunFileException e)
+            {
+                log.Log($"runs: the run so far could not be read back to send ({e.Message})");
+            }
+        }, TaskScheduler.Default);
     }
 
     private long endTakenAt = -1;
@@ -229,7 +291,7 @@ public sealed class RunRecorder : IInputTap
         var counters = lastCounters;
         try
         {
-            if (frames > 0 && frames % RunFormat.HashEvery != 0) writer.Hash(frames, lastHash);
+            if (frames > 0 && frames % RunFormat.HashEvery != 0 && frames != cutHashAt) writer.Hash(frames, lastHash);
             writer.End(counters);
             writer.Dispose();
         }

@@ -43,6 +43,12 @@ public sealed record ReplayResult
     /// <summary>The file could not be played at all (unreadable, other rules, too long).</summary>
     public bool refused { get; init; }
 
+    /// <summary>The leaderboard value the run started from (made before it, in the saved game it resumed).</summary>
+    public long startScore { get; init; }
+
+    /// <summary>The saved game the replay ended on (<see cref="RunIdentity.SavedGame(Twinlink.Engine.IPreferenceStore, string)"/>).</summary>
+    public string? endGame { get; init; }
+
     /// <summary>Said when the run was recorded by another version of the game (under the same rules).</summary>
     public string? note { get; init; }
 
@@ -141,6 +147,8 @@ public static class RunReplayer
             counters = player.frame == run.steps.Count ? player.counters : player.CountersNow(),
             hashesChecked = player.hashesChecked,
             divergenceFrame = player.divergenceFrame,
+            startScore = player.startScore,
+            endGame = RunIdentity.SavedGame(player.world.prefs, h.mode),
             note = h.gameVersion != RunFormat.GameVersion ? $"recorded by Twinlink {h.gameVersion}, played by {RunFormat.GameVersion} under the same rules" : null,
         };
         var reason = stopped

@@ -63,6 +63,8 @@ public sealed class RunWriter : IDisposable
         w.Varint((ulong)h.backgrounds);
         w.Signed(h.startedUnixMs);
         w.Varint((ulong)h.hashEvery);
+        w.Bool(h.ticket != null);
+        if (h.ticket != null) w.Text(h.ticket);
         w.Varint((ulong)h.prefs.Count);
         foreach (var (key, value) in h.prefs)
         {
@@ -205,9 +207,9 @@ public sealed class RunWriter : IDisposable
     }
 
     /// <summary>Writes a whole run at once (a run rebuilt by a tool or a test).</summary>
-    public static void Write(Stream to, RunData run)
+    public static void Write(Stream to, RunData run, CompressionLevel level = CompressionLevel.Optimal)
     {
-        using var wr = new RunWriter(to, run.header, CompressionLevel.Optimal, leaveOpen: true);
+        using var wr = new RunWriter(to, run.header, level, leaveOpen: true);
         var input = 0;
         var hash = 0;
         for (var f = 0; f <= run.steps.Count; f++)

@@ -59,9 +59,17 @@ public static class TwinlinkGame
         var player = string.IsNullOrWhiteSpace(options.playerName) ? Environment.UserName : options.playerName!;
         if (OnlineServer(world, options) is { } server && options.dataDir != null)
         {
-            var online = new OnlineGamesService(world, server, options.dataDir, player, log);
+            // A user name the server would refuse is not sent: the player shows as "player" until
+            // they give --player a name it takes.
+            if (!PlayerNames.TryClean(player, out var clean, out var why))
+            {
+                log.Log($"online: the name '{player}' cannot be used on the server ({why}); playing as 'player'");
+                clean = "player";
+            }
+            var online = new OnlineGamesService(world, server, options.dataDir, clean, log);
             world.SetService<IGamesService>(online);
             world.SetService<Runs.IRunListener>(online);
+            world.SetService<Runs.IRunTickets>(online);
         }
         else
         {

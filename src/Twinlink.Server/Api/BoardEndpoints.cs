@@ -50,12 +50,8 @@ public static class BoardEndpoints
     {
         if (!Resolve(board, period, time, out var p, out var error)) return error!;
         if (!PlayerEndpoints.IsPlayerId(playerId)) return ApiErrors.Error(StatusCodes.Status404NotFound, "no such player");
-        var ct = context.RequestAborted;
-        var standing = await store.StandingAsync(board, p, playerId, ct);
-        if (standing == null) return ApiErrors.Error(StatusCodes.Status404NotFound, "that player has no score on this board");
-        var reach = Count(n, 5);
-        var skip = (int)Math.Max(0, standing.rank - 1 - reach);
-        var rows = await store.TopAsync(board, p, (int)(standing.rank - skip) + reach, skip, ct);
+        var rows = await store.AroundAsync(board, p, playerId, Count(n, 5), context.RequestAborted);
+        if (rows.Count == 0) return ApiErrors.Error(StatusCodes.Status404NotFound, "that player has no score on this board");
         return Results.Json(new { board, period = p, entries = rows.Select(Row) });
     }
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Twinlink.Game.Services.Online;
 using Twinlink.Server.Auth;
 using Twinlink.Server.Hosting;
 using Twinlink.Server.Storage;
@@ -52,6 +53,8 @@ public static partial class PlayerEndpoints
         // An unknown id costs the same hash as a wrong secret, so timing does not tell which ids exist.
         var matches = SecretHash.Matches(body.secret, player?.secretHash ?? UnknownPlayerHash);
         if (player == null || !matches) return ApiErrors.Error(StatusCodes.Status401Unauthorized, "the id or the secret is wrong");
+        if (!SecretHash.IsCurrent(player.secretHash))
+            await store.SetSecretHashAsync(player.id, SecretHash.Make(body.secret), request.HttpContext.RequestAborted);
 
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
         var expires = time.GetUtcNow() + settings.tokenLife;

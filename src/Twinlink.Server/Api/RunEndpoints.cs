@@ -7,8 +7,9 @@ using Twinlink.Server.Verify;
 
 namespace Twinlink.Server.Api;
 
-/// <summary>Submitting a score with its recorded run, and downloading a ranked run. A score is
-/// ranked only after the server replayed the run and it ended on exactly that score.</summary>
+/// <summary>Submitting a score with its recorded run, asking after a submission, and downloading a
+/// ranked run. A submission is stored and answered at once (202 with its id); workers replay it
+/// later, and it ranks only once the replay ended on exactly that score.</summary>
 public static class RunEndpoints
 {
     public const string SubmitPolicy = "submit";
@@ -19,9 +20,11 @@ public static class RunEndpoints
     {
         v1.MapPost("/runs", Submit).RequireRateLimiting(SubmitPolicy);
         v1.MapGet("/runs/{id}", Download);
+        v1.MapGet("/submissions/{id}", Status);
     }
 
-    private static async Task<IResult> Submit(HttpContext context, IBoardStore store, ReplayPool pool, ServerSettings settings, TimeProvider time)
+    private static async Task<IResult> Submit(HttpContext context, IBoardStore store, IRunVerifier verifier, QueueSignal signal, ServerMetrics metrics,
+        ServerSettings settings, TimeProvider time)
     {
         var player = TokenAuth.PlayerOf(context);
         if (player == null) return ApiErrors.Unauthorized();
@@ -39,44 +42,77 @@ public static class RunEndpoints
             return ApiErrors.BadRequest("the run is not base64");
         }
         if (file.Length == 0) return ApiErrors.BadRequest("the run is empty");
-
-        var runId = Convert.ToHexString(SHA256.HashData(file)).ToLowerInvariant();
         var ct = context.RequestAborted;
-        if (await store.RunFileAsync(runId, ct) != null) return AlreadyHave(runId);
 
-        var replay = pool.TryVerify(file);
-        if (replay == null)
+        IResult Refused(int status, string why)
         {
-            context.Response.Headers.RetryAfter = "5";
-            return ApiErrors.Error(StatusCodes.Status503ServiceUnavailable, "the server is replaying too many runs; try again shortly");
+            metrics.Submission("refused");
+            return ApiErrors.Error(status, why);
         }
-        var verdict = await replay;
-        var refusal = !verdict.verified ? $"the run did not replay: {verdict.reason}"
-            : verdict.mode != body.board ? $"the run is of the {verdict.mode} mode, not {body.board}"
-            : verdict.score != body.score ? $"the run ends with {verdict.score}, not the submitted {body.score}"
-            : null;
-        if (refusal != null) return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, refusal);
+        var facts = verifier.Inspect(file, settings.replayFrames, out var unreadable);
+        if (facts == null) return Refused(StatusCodes.Status422UnprocessableEntity, $"the run cannot be read: {unreadable}");
+        if (facts.mode != body.board) return Refused(StatusCodes.Status422UnprocessableEntity, $"the run is of the {facts.mode} mode, not {body.board}");
+        if (facts.ticket == null)
+            return Refused(StatusCodes.Status422UnprocessableEntity, "the run was not played on a ticket from this server, so it ranks only on the player's own machine");
+        // A run ranks only for the player its ticket was issued to: a copy sent by anyone else is theirs to keep.
+        var ticket = await store.TicketAsync(facts.ticket, ct);
+        if (ticket == null || ticket.playerId != player)
+            return Refused(StatusCodes.Status403Forbidden, "the run's ticket was not issued to you");
+        if (ticket.board != body.board || ticket.seed != facts.seed)
+            return Refused(StatusCodes.Status422UnprocessableEntity, "the run was not played on its ticket's board and seed");
 
-        var now = time.GetUtcNow();
-        var periods = Periods.Of(now);
-        var record = new RunRecord(runId, player, body.board, verdict.score, verdict.seed, now.ToUnixTimeMilliseconds(), file);
-        if (!await store.AddRunAsync(record, periods, ct)) return AlreadyHave(runId);
-
-        var allTime = await store.StandingAsync(body.board, Periods.AllTime, player, ct);
-        var week = await store.StandingAsync(body.board, periods[1], player, ct);
-        return Results.Json(new
+        // The same content again (deflated anew, re-dated or sent twice) is the same run.
+        if (await store.SubmissionOfContentAsync(facts.contentKey, ct) is { } before) return Same(before, metrics);
+        if (ticket.frames >= 0)
         {
-            runId,
-            verified = true,
-            score = verdict.score,
-            allTime = BoardEndpoints.Standing(allTime),
-            week = BoardEndpoints.Standing(week),
-        }, statusCode: StatusCodes.Status201Created);
+            // A ticket holds one run: its later parts go on from its earlier ones, frame for frame.
+            if (facts.frames <= ticket.frames)
+            {
+                metrics.Submission("superseded");
+                return Results.Json(new { status = "superseded", reason = "a longer part of this run was sent already" });
+            }
+            if (facts.prefixKey(ticket.frames) != ticket.prefixKey)
+                return Refused(StatusCodes.Status409Conflict, "the run's ticket was used for another run");
+        }
+        var waiting = await store.PendingOfAsync(player, ct);
+        if (waiting >= settings.replayQueue)
+        {
+            context.Response.Headers.RetryAfter = "60";
+            return Refused(StatusCodes.Status429TooManyRequests, $"you have {waiting} runs waiting to be checked; send again in a minute");
+        }
+
+        var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        var (outcome, existing) = await store.SubmitAsync(new NewSubmission(id, facts.contentKey, player, body.board, ticket.id, body.score.Value,
+            facts.frames, file, time.GetUtcNow().ToUnixTimeMilliseconds(), ticket.frames, facts.prefixKey(facts.frames)), ct);
+        switch (outcome)
+        {
+            case SubmitOutcome.SameRun:
+                return Same(existing!, metrics);
+            case SubmitOutcome.TicketMoved:
+                context.Response.Headers.RetryAfter = "1";
+                return Refused(StatusCodes.Status503ServiceUnavailable, "another part of this run arrived at the same moment; send again");
+        }
+        signal.Stored();
+        metrics.Submission("queued");
+        return Results.Json(new { submissionId = id, status = "queued" }, statusCode: StatusCodes.Status202Accepted);
     }
 
-    // The same file twice is a replayed submission: refused, and the game takes it as delivered.
-    private static IResult AlreadyHave(string runId) =>
-        Results.Json(new { error = "this run was submitted before", runId }, statusCode: StatusCodes.Status409Conflict);
+    /// <summary>A run already stored: its standing, or the reason it was refused (remembered, not replayed again).</summary>
+    private static IResult Same(SubmissionRecord s, ServerMetrics metrics)
+    {
+        metrics.Submission(s.status == "refused" ? "refused" : "same_run");
+        if (s.status == "refused")
+            return ApiErrors.Error(StatusCodes.Status422UnprocessableEntity, $"this run was refused before: {s.reason}");
+        return Results.Json(new { submissionId = s.id, status = s.status, reason = "this run was submitted before" });
+    }
+
+    private static async Task<IResult> Status(string id, IBoardStore store, HttpContext context)
+    {
+        if (id.Length != 32 || !id.All(Uri.IsHexDigit)) return ApiErrors.Error(StatusCodes.Status404NotFound, "no such submission");
+        var s = await store.SubmissionAsync(id.ToLowerInvariant(), context.RequestAborted);
+        if (s == null) return ApiErrors.Error(StatusCodes.Status404NotFound, "no such submission");
+        return Results.Json(new { id = s.id, board = s.board, status = s.status, reason = s.reason, score = s.score ?? 0 });
+    }
 
     private static async Task<IResult> Download(string id, IBoardStore store, HttpContext context)
     {

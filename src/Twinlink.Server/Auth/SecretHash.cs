@@ -4,21 +4,28 @@ using System.Text;
 
 namespace Twinlink.Server.Auth;
 
-/// <summary>A player's secret is kept only as a salted PBKDF2 hash, and compared in constant time.</summary>
+/// <summary>A player's secret is 32 random bytes the game made, not a password a person chose, so a
+/// plain SHA-256 of it cannot be guessed back and costs the server nothing to check (no key
+/// stretching); it is compared in constant time. Hashes of the older stretched kind are still
+/// read, and replaced by the current kind at the next sign-in.</summary>
 public static class SecretHash
 {
-    private const int Iterations = 100_000;
-    private const int SaltBytes = 16;
-    private const int HashBytes = 32;
+    private const string Current = "sha256$";
 
-    public static string Make(string secret)
-    {
-        var salt = RandomNumberGenerator.GetBytes(SaltBytes);
-        var hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(secret), salt, Iterations, HashAlgorithmName.SHA256, HashBytes);
-        return $"pbkdf2-sha256${Iterations.ToString(CultureInfo.InvariantCulture)}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}";
-    }
+    public static string Make(string secret) => Current + Hex(secret);
+
+    public static bool IsCurrent(string stored) => stored.StartsWith(Current, StringComparison.Ordinal);
 
     public static bool Matches(string secret, string stored)
+    {
+        if (IsCurrent(stored))
+            return CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(Hex(secret)), Encoding.ASCII.GetBytes(stored[Current.Length..]));
+        return MatchesStretched(secret, stored);
+    }
+
+    private static string Hex(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
+    private static bool MatchesStretched(string secret, string stored)
     {
         var parts = stored.Split('$');
         if (parts.Length != 4 || parts[0] != "pbkdf2-sha256"

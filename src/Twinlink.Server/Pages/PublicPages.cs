@@ -58,6 +58,9 @@ public static class PublicPages
             h.El("h2", Title(board));
             h.El("p", standing == null ? "No score yet." : $"Rank {standing.rank}, best {FormatScore(board, standing.score)}");
         }
+        // Taken but not yet verified: said, so the player does not wonder where a score went.
+        var waiting = await store.PendingOfAsync(id, ct);
+        if (waiting > 0) h.Raw("<p id=\"checking\">").Text($"{waiting} {(waiting == 1 ? "run" : "runs")} being checked").Raw("</p>");
         var runs = await store.RunsOfAsync(id, Rows, ct);
         h.El("h2", "Best runs");
         h.Raw("<table id=\"runs\"><tr><th>Board</th><th class=\"score\">Score</th><th>When (UTC)</th><th>Run</th></tr>");

@@ -5,7 +5,7 @@ namespace Twinlink.Server.Storage;
 
 /// <summary>The boards in a SQL database, SQLite or PostgreSQL. Every value a client sent reaches
 /// a statement only as a parameter.</summary>
-public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
+public sealed partial class SqlBoardStore : IBoardStore, IAsyncDisposable
 {
     private readonly DbDataSource source;
     private readonly SqlDialect dialect;
@@ -87,17 +87,7 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
             await tx.RollbackAsync(ct);
             return false;
         }
-        foreach (var period in periods)
-        {
-            // A player keeps their best per board and period; a lower score changes nothing.
-            await Exec(conn, tx,
-                """
-                INSERT INTO best (board, period, player_id, score, run_id, achieved_at) VALUES (@b, @period, @p, @s, @id, @at)
-                ON CONFLICT (board, period, player_id) DO UPDATE SET score = excluded.score, run_id = excluded.run_id, achieved_at = excluded.achieved_at
-                WHERE excluded.score > best.score;
-                """, ct,
-                ("b", run.board), ("period", period), ("p", run.playerId), ("s", run.score), ("id", run.id), ("at", run.submittedAt));
-        }
+        await RaiseBest(conn, tx, run, periods, ct);
         await tx.CommitAsync(ct);
         return true;
     }
@@ -119,25 +109,6 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
         return list;
     }
 
-    public async Task<BoardEntry?> StandingAsync(string board, string period, string playerId, CancellationToken ct = default)
-    {
-        await using var conn = await source.OpenConnectionAsync(ct);
-        // Ties go to whoever got there first, then by id, so every rank is one place.
-        await using var cmd = Command(conn, null,
-            """
-            SELECT b.player_id, p.name, b.score, b.run_id, b.achieved_at,
-              (SELECT COUNT(*) FROM best o WHERE o.board = b.board AND o.period = b.period
-                 AND (o.score > b.score OR (o.score = b.score AND (o.achieved_at < b.achieved_at
-                   OR (o.achieved_at = b.achieved_at AND o.player_id < b.player_id))))) + 1
-            FROM best b JOIN players p ON p.id = b.player_id
-            WHERE b.board = @b AND b.period = @period AND b.player_id = @p;
-            """,
-            ("b", board), ("period", period), ("p", playerId));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        if (!await r.ReadAsync(ct)) return null;
-        return new BoardEntry(r.GetInt64(5), r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetInt64(4));
-    }
-
     public async Task<byte[]?> RunFileAsync(string runId, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);
@@ -156,13 +127,25 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
         return list;
     }
 
+    public async Task PingAsync(CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await Scalar(conn, null, "SELECT 1;", ct);
+    }
+
+    public async Task SetSecretHashAsync(string playerId, string secretHash, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await Exec(conn, null, "UPDATE players SET secret_hash = @h WHERE id = @p;", ct, ("h", secretHash), ("p", playerId));
+    }
+
     public async Task<long> RunCountAsync(CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);
         return Convert.ToInt64(await Scalar(conn, null, "SELECT COUNT(*) FROM runs;", ct));
     }
 
-    private static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string name, object? value)[] args)
+    internal static DbCommand Command(DbConnection conn, DbTransaction? tx, string sql, params (string name, object? value)[] args)
     {
         var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
@@ -178,13 +161,13 @@ public sealed class SqlBoardStore : IBoardStore, IAsyncDisposable
         return cmd;
     }
 
-    private static async Task<int> Exec(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    internal static async Task<int> Exec(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
     {
         await using var cmd = Command(conn, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    private static async Task<object?> Scalar(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
+    internal static async Task<object?> Scalar(DbConnection conn, DbTransaction? tx, string sql, CancellationToken ct, params (string, object?)[] args)
     {
         await using var cmd = Command(conn, tx, sql, args);
         var v = await cmd.ExecuteScalarAsync(ct);

@@ -6,12 +6,15 @@ namespace Twinlink.Server.Storage;
 /// <summary>Opens the store the settings name: PostgreSQL for a postgres:// URL, else SQLite in the data dir.</summary>
 public static class StoreFactory
 {
-    public static SqlBoardStore Open(string? db, string dataDir, string? dbPasswordFile = null)
+    public static SqlBoardStore Open(string? db, string dataDir, string? passwordFile = null)
     {
         if (db != null)
         {
-            var cs = DbPasswordFile.Apply(PostgresUrl.ToConnectionString(db), dbPasswordFile);
-            return new SqlBoardStore(new NpgsqlDataSourceBuilder(cs).Build(), SqlDialect.Postgres);
+            // A password kept in a file (readable by the service only) stays out of the command line.
+            var cs = new NpgsqlConnectionStringBuilder(DbPasswordFile.Apply(PostgresUrl.ToConnectionString(db), passwordFile));
+            // The same few statements run all day: prepared once per connection, they are not planned again.
+            if (cs.MaxAutoPrepare == 0) cs.MaxAutoPrepare = 64;
+            return new SqlBoardStore(new NpgsqlDataSourceBuilder(cs.ConnectionString).Build(), SqlDialect.Postgres);
         }
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, "boards.sqlite");

@@ -30,6 +30,22 @@ public sealed class ServerCommandLineTests
     }
 
     [Fact]
+    public async Task Remove_scores_takes_a_player_off_the_boards_of_the_servers_database()
+    {
+        using var server = new Support.ServerHost();
+        var api = server.Api();
+        var eve = await api.Join("Eve");
+        Assert.Equal("verified", await api.Rank(eve, "normal", 70));
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, AdminCommand.Run(new[] { AdminCommand.RemoveScores, eve.id, "--data-dir", server.dataDir }, output, errors));
+        Assert.Equal($"removed 2 board entries of player {eve.id}", output.ToString().Trim());
+        Assert.Empty(await api.Top("normal", "all"));
+        Assert.Equal(1, AdminCommand.Run(new[] { AdminCommand.RemoveScores, Support.ApiClient.NewId(), "--data-dir", server.dataDir }, output, errors));
+        Assert.Contains("no player", errors.ToString());
+        Assert.Equal(2, AdminCommand.Run(new[] { AdminCommand.RemoveScores, "eve", "--data-dir", server.dataDir }, output, errors));
+    }
+
+    [Fact]
     public void Anything_but_a_postgres_url_is_refused()
     {
         Assert.Throws<ArgumentException>(() => PostgresUrl.ToConnectionString("mysql://x/y"));

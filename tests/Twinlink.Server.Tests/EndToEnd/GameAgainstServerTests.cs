@@ -25,16 +25,53 @@ public sealed class GameAgainstServerTests
     private static int Queued(string dataDir) =>
         Directory.Exists(Path.Combine(dataDir, "outbox")) ? Directory.GetFiles(Path.Combine(dataDir, "outbox"), "*.json").Length : 0;
 
+    private static long Best(ServerProcess server, string name) => Rows(server).Single(r => r.name == name).score;
+
+    /// <summary>Waits for the server to check every run it took; the outcomes, counted.</summary>
+    private static async Task<Dictionary<string, int>> Checked(ServerProcess server)
+    {
+        using var store = new ServerHost(null, server.dataDir);
+        var clock = Stopwatch.StartNew();
+        while (await store.store.QueueDepthAsync() > 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(120), "the server did not check the runs");
+            await Task.Delay(100);
+        }
+        return await Outcomes(server.dataDir);
+    }
+
+    private static async Task<Dictionary<string, int>> Outcomes(string dataDir)
+    {
+        await using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dataDir, "boards.sqlite")}");
+        await conn.OpenAsync();
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT status || ' ' || COALESCE(reason, ''), COUNT(*) FROM submissions GROUP BY 1;";
+        var counts = new Dictionary<string, int>();
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) counts[r.GetString(0).Trim()] = r.GetInt32(1);
+        return counts;
+    }
+
     [Fact]
-    public async Task Two_players_meet_on_the_board_and_a_report_made_while_the_server_was_down_arrives_once()
+    public async Task Players_meet_on_the_board_a_campaign_ranks_whole_across_sittings_and_a_report_made_while_the_server_was_down_arrives_once()
     {
         var root = Directory.CreateTempSubdirectory("twinlink-e2e-").FullName;
         var (ann, bob) = (Path.Combine(root, "ann"), Path.Combine(root, "bob"));
         var server = new ServerProcess(Path.Combine(root, "server"));
         try
         {
+            // A first start fetches the tickets ranked runs are played on; its own run has none and ranks nowhere.
+            foreach (var (dir, name, seed) in new[] { (ann, "Ann", 20), (bob, "Bob", 30) })
+            {
+                Assert.Equal(0, Programs.RunGame(Demo(dir, server.url, name, seed, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
+                Assert.True(File.Exists(Path.Combine(dir, Game.Services.Online.TicketBook.FileName)), $"{name} fetched no tickets");
+            }
             Assert.Equal(0, Programs.RunGame(Demo(ann, server.url, "Ann", 21), TimeSpan.FromSeconds(120)).code);
             Assert.Equal(0, Programs.RunGame(Demo(bob, server.url, "Bob", 22), TimeSpan.FromSeconds(120)).code);
+            var outcomes = await Checked(server);
+            // Each cleared level is sent as it is earned (a part of the run, here the whole of it).
+            Assert.True(outcomes.GetValueOrDefault("verified verified") >= 2, string.Join(", ", outcomes));
+            Assert.Equal(new[] { "verified verified" }, outcomes.Keys);
             var first = Rows(server);
             Assert.Equal(new[] { "Ann", "Bob" }, first.Select(r => r.name).Order());
             Assert.All(first, r => Assert.True(r.score > 0));
@@ -46,11 +83,15 @@ public sealed class GameAgainstServerTests
             var replay = Programs.RunGame(new[] { "--replay", file, "--headless" }, TimeSpan.FromSeconds(120));
             Assert.Contains("\"verified\":true", replay.output);
 
-            // Ann starts a new game (her id kept, her saved game not) and plays on while the server is killed.
-            var fresh = Path.Combine(root, "ann-new-game");
-            Directory.CreateDirectory(fresh);
-            File.Copy(Path.Combine(ann, Game.Services.Online.OnlineCredentials.FileName), Path.Combine(fresh, Game.Services.Online.OnlineCredentials.FileName));
-            using (var game = Process.Start(Programs.Dotnet(Programs.gameDll, Demo(fresh, server.url, "Ann", 23, "--levels", "2")))!)
+            // Ann's next sitting resumes her saved game: it goes on from where her last verified run
+            // ended, so the campaign's score ranks whole.
+            Assert.Equal(0, Programs.RunGame(Demo(ann, server.url, "Ann", 23), TimeSpan.FromSeconds(120)).code);
+            await Checked(server);
+            var campaign = Best(server, "Ann");
+            Assert.True(campaign > first.Single(r => r.name == "Ann").score, $"the second sitting did not add to {campaign}");
+
+            // Ann plays on while the server is killed: the run waits in the outbox, on its ticket.
+            using (var game = Process.Start(Programs.Dotnet(Programs.gameDll, Demo(ann, server.url, "Ann", 24, "--levels", "2")))!)
             {
                 _ = game.StandardOutput.ReadToEndAsync();
                 _ = game.StandardError.ReadToEndAsync();
@@ -58,23 +99,19 @@ public sealed class GameAgainstServerTests
                 Assert.True(game.WaitForExit(120_000), "the game did not end with the server gone");
                 Assert.Equal(0, game.ExitCode);
             }
-            Assert.Equal(1, Queued(fresh));
-            var offline = Directory.GetFiles(Path.Combine(fresh, "runs"), "*.twrun").Single();
-            var offlineBest = Game.Runs.RunReader.Read(File.OpenRead(offline)).end!.Value.best;
+            Assert.True(Queued(ann) >= 1);
 
-            // The server comes back on the same data; Ann's next start sends the queued report, once.
+            // The server comes back on the same data; Ann's next start sends what waited, once.
             server = new ServerProcess(server.dataDir, port: server.port);
-            Assert.Equal(0, Programs.RunGame(Demo(fresh, server.url, "Ann", 24, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
-            Assert.Equal(0, Queued(fresh));
-            Assert.Equal(0, Programs.RunGame(Demo(fresh, server.url, "Ann", 25, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
-            var after = Rows(server);
-            Assert.Equal(2, after.Count);
-            Assert.Equal(Math.Max(offlineBest, first.Single(r => r.name == "Ann").score), after.Single(r => r.name == "Ann").score);
-            server.Kill();
-            // The two short runs resumed a saved game with a score on it: refused, kept aside.
-            Assert.Equal(2, Directory.GetFiles(Path.Combine(fresh, "outbox", "refused")).Length);
-            using var check = new ServerHost(null, server.dataDir);
-            Assert.Equal(3, await check.store.RunCountAsync());
+            Assert.Equal(0, Programs.RunGame(Demo(ann, server.url, "Ann", 25, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
+            Assert.Equal(0, Queued(ann));
+            outcomes = await Checked(server);
+            Assert.Equal(new[] { "verified verified" }, outcomes.Keys);
+            // Every run Ann played on a ticket ranked: her best is the best of them all.
+            var played = Directory.GetFiles(Path.Combine(ann, "runs"), "*.twrun").Max(f => Game.Runs.RunReader.Read(File.OpenRead(f)).end!.Value.best);
+            Assert.True(played > campaign);
+            Assert.Equal(played, Best(server, "Ann"));
+            Assert.Equal(2, Rows(server).Count);
         }
         finally
         {

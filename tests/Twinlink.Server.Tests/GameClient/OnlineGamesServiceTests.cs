@@ -45,10 +45,13 @@ public sealed class OnlineGamesServiceTests
         }
 
         /// <summary>A run of the mode ends with a reported score, as the play screens do it.</summary>
-        public void Play(string mode, long score)
+        public void Play(string mode, long score, bool seedOfItsOwn = false)
         {
+            // A run begins on a ticket fetched ahead, as the recorder takes it.
+            Until(() => games.ticketsLeft(mode) > 0);
+            var ticket = games.Take(mode)!;
             var run = Path.Combine(dataDir, $"run-{Guid.NewGuid():N}.twrun");
-            File.WriteAllBytes(run, FakeVerifier.Run(mode, score));
+            File.WriteAllBytes(run, FakeVerifier.Run(mode, score, new ApiClient.Ticket(ticket.id, ticket.seed + (seedOfItsOwn ? 1 : 0))));
             games.ReportScore(score, mode == "survival" ? LeaderboardIds.leaderboard_survival_mode : LeaderboardIds.leaderboard_normal_mode, _ => { });
             games.RunFinished(run, mode, score);
         }
@@ -86,6 +89,7 @@ public sealed class OnlineGamesServiceTests
         bob.Play("normal", 500);
         bob.Play("survival", 61_000);
         ann.Until(() => ann.games.queued == 0 && bob.games.queued == 0);
+        await Checked(server);
         var creds = Path.Combine(ann.dataDir, OnlineCredentials.FileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(creds));
 
@@ -130,6 +134,7 @@ public sealed class OnlineGamesServiceTests
         ann.Until(() => server.verifier.calls >= 1);
         net.loseAnswers = false;
         ann.Until(() => ann.games.queued == 0, seconds: 90);
+        await Checked(server);
         Assert.Equal(4, await server.store.RunCountAsync());
         var top = await server.store.TopAsync("normal", "all", 10);
         Assert.Equal(new[] { ("Ann", 800L), ("Bob", 500L) }, top.Select(e => (e.name, e.score)));
@@ -141,20 +146,38 @@ public sealed class OnlineGamesServiceTests
         server.Dispose();
     }
 
+    private static async Task Checked(ServerHost server)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (await server.store.QueueDepthAsync() > 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the server did not check the runs");
+            await Task.Delay(20);
+        }
+    }
+
     [Fact]
-    public async Task A_report_the_server_refuses_is_kept_aside_not_retried()
+    public async Task A_report_the_server_refuses_is_kept_aside_not_retried_and_one_refused_by_its_replay_is_told()
     {
         using var server = new ServerHost();
         var net = new Outage();
         net.PointAt(server);
         var ann = new Game("Ann", net);
-        var run = Path.Combine(ann.dataDir, "forged.twrun");
-        File.WriteAllBytes(run, FakeVerifier.Run("normal", 10));
-        ann.games.ReportScore(9999, LeaderboardIds.leaderboard_normal_mode, _ => { });
-        ann.games.RunFinished(run, "normal", 9999);
+        ann.Play("normal", 10, seedOfItsOwn: true);
         ann.Until(() => Directory.Exists(Path.Combine(ann.dataDir, "outbox", "refused")) && ann.games.queued == 0);
         Assert.Single(Directory.GetFiles(Path.Combine(ann.dataDir, "outbox", "refused")));
-        Assert.Contains(ann.log.Lines, l => l.Contains("not sent", StringComparison.Ordinal));
+        Assert.Contains(ann.log.Lines, l => l.Contains("not sent", StringComparison.Ordinal) && l.Contains("seed", StringComparison.Ordinal));
+
+        // Taken, then refused by the replay: the game shows it being checked, then says why.
+        var forged = ann.games.Take("normal")!;
+        var run = Path.Combine(ann.dataDir, "forged.twrun");
+        File.WriteAllBytes(run, FakeVerifier.Run("normal", 10, new ApiClient.Ticket(forged.id, forged.seed)));
+        ann.games.RunFinished(run, "normal", 9999);
+        ann.Until(() => ann.games.queued == 0);
+        await Checked(server);
+        ann.games.ShowLeaderboard(LeaderboardIds.leaderboard_normal_mode);
+        ann.Until(() => ann.games.beingChecked == 0);
+        Assert.Contains(ann.log.Lines, l => l.Contains("refused: the run ends with 10, not the submitted 9999", StringComparison.Ordinal));
         Assert.Equal(0, await server.store.RunCountAsync());
     }
 }

@@ -15,6 +15,8 @@ public sealed class ApiClient
 
     public sealed record Player(string id, string secret, string token);
 
+    public sealed record Ticket(string id, long seed);
+
     public static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
     public static string NewSecret() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
@@ -35,6 +37,35 @@ public sealed class ApiClient
 
     public Task<HttpResponseMessage> Submit(string? token, string board, long score, byte[] run) =>
         Send(HttpMethod.Post, "/v1/runs", token, JsonContent.Create(new { board, score, run = Convert.ToBase64String(run) }));
+
+    public async Task<List<Ticket>> Tickets(string token, string board, int count = 1)
+    {
+        var doc = await Json(await Send(HttpMethod.Post, "/v1/tickets", token, JsonContent.Create(new { board, count })));
+        return doc.GetProperty("tickets").EnumerateArray().Select(t => new Ticket(t.GetProperty("id").GetString()!, t.GetProperty("seed").GetInt64())).ToList();
+    }
+
+    /// <summary>Sends a fake run on a fresh ticket and waits for its verdict: "verified" or "refused: reason".</summary>
+    public async Task<string> Rank(Player p, string board, long score, Ticket? ticket = null)
+    {
+        ticket ??= (await Tickets(p.token, board))[0];
+        return await Outcome(await Submit(p.token, board, score, FakeVerifier.Run(board, score, ticket)));
+    }
+
+    /// <summary>Waits for a submission's verdict: "verified" or "refused: reason".</summary>
+    public async Task<string> Outcome(HttpResponseMessage submitted)
+    {
+        var id = (await Json(submitted)).GetProperty("submissionId").GetString()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var s = await Json(await Get($"/v1/submissions/{id}"));
+            var status = s.GetProperty("status").GetString()!;
+            if (status == "verified") return status;
+            if (status == "refused") return "refused: " + s.GetProperty("reason").GetString();
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"submission {id} still {status}");
+            await Task.Delay(20);
+        }
+    }
 
     public Task<HttpResponseMessage> Get(string path, string? token = null) => Send(HttpMethod.Get, path, token, null);
 

@@ -17,7 +17,7 @@ public static class Postgres
     public static string CreateDatabase()
     {
         var name = "twinlink_test_" + Guid.NewGuid().ToString("N")[..12];
-        using var conn = new NpgsqlConnection(Storage.PostgresUrl.ToConnectionString(url!));
+        using var conn = new NpgsqlConnection(Twinlink.Server.Storage.PostgresUrl.ToConnectionString(url!));
         conn.Open();
         using var cmd = new NpgsqlCommand($"CREATE DATABASE {name};", conn);
         cmd.ExecuteNonQuery();
@@ -29,7 +29,7 @@ public static class Postgres
     {
         var name = new Uri(dbUrl).AbsolutePath.TrimStart('/');
         NpgsqlConnection.ClearAllPools();
-        using var conn = new NpgsqlConnection(Storage.PostgresUrl.ToConnectionString(url!));
+        using var conn = new NpgsqlConnection(Twinlink.Server.Storage.PostgresUrl.ToConnectionString(url!));
         conn.Open();
         using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE);", conn);
         cmd.ExecuteNonQuery();

@@ -63,11 +63,13 @@ public sealed class ServerProcess : IDisposable
     public readonly string? db;
     public readonly int port;
     private readonly StringWriter log = new();
+    private readonly string[] extra;
 
-    public ServerProcess(string dataDir, string? db = null, int? port = null)
+    public ServerProcess(string dataDir, string? db = null, int? port = null, params string[] extra)
     {
         this.dataDir = dataDir;
         this.db = db;
+        this.extra = extra;
         this.port = port ?? Programs.FreePort();
         Start();
     }
@@ -78,6 +80,7 @@ public sealed class ServerProcess : IDisposable
     {
         var args = new List<string> { "--urls", url, "--data-dir", dataDir, "--replay-workers", "1" };
         if (db != null) args.AddRange(new[] { "--db", db });
+        args.AddRange(extra);
         var p = Process.Start(Programs.Dotnet(Programs.serverDll, args))!;
         p.OutputDataReceived += (_, e) => { lock (log) log.WriteLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { lock (log) log.WriteLine(e.Data); };

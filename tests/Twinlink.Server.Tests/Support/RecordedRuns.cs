@@ -24,14 +24,7 @@ public static class RecordedRuns
         return ms.ToArray();
     }
 
-    public static RunData With(RunData d, RunHeader? header = null, RunCounters? end = null)
-    {
-        var copy = new RunData { header = header ?? d.header, end = end ?? d.end };
-        copy.steps.AddRange(d.steps);
-        copy.inputs.AddRange(d.inputs);
-        copy.hashes.AddRange(d.hashes);
-        return copy;
-    }
+    public static RunData With(RunData d, RunHeader? header = null, RunCounters? end = null) => d.With(header, end);
 
     /// <summary>Records a demo run in a fresh data dir; the finished run file.</summary>
     public static string Record(string mode, int seed, int frames)

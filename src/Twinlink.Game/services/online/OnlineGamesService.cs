@@ -6,8 +6,10 @@ namespace Twinlink.Game.Services.Online;
 /// <summary>The games service of a leaderboard server. Offline first: the player is signed in as
 /// soon as their id exists on this machine; a finished run that was reported goes to the outbox
 /// and is sent from there, with backoff while the server cannot be reached. Requests run on the
-/// thread pool and every answer reaches the game through the dispatcher, so no frame waits for the network.</summary>
-public sealed class OnlineGamesService : IGamesService, IRunListener
+/// thread pool and every answer reaches the game through the dispatcher, so no frame waits for the network.
+/// A run ranks on the server only when it was played on one of the server's tickets, which are
+/// fetched ahead; its result is sent as earned (the run is cut at each report) and once more whole.</summary>
+public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTickets
 {
     /// <summary>The stored setting that points the game at a server when no --server is given.</summary>
     public const string ServerSetting = "onlineServer";
@@ -21,7 +23,11 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
     private readonly ILog log;
     private readonly Outbox outbox;
     private readonly BoardCache cache;
-    private readonly HashSet<string> reported = new();
+    private readonly Uri server;
+    private readonly Dictionary<string, string> ticketOf = new();
+    private readonly List<string> checking = new();
+    private TicketBook? tickets;
+    private int fetching;
     private readonly object gate = new();
     private volatile OnlineCredentials? who;
     private volatile string? token;
@@ -39,6 +45,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         this.dataDir = dataDir;
         this.name = name;
         this.log = log;
+        this.server = server;
         client = new ServerClient(server, handler);
         outbox = new Outbox(dataDir, log);
         cache = new BoardCache(dataDir);
@@ -60,6 +67,38 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
 
     public string? playerId => who?.id;
 
+    /// <summary>Runs the server has taken but not yet verified or refused.</summary>
+    public int beingChecked
+    {
+        get
+        {
+            lock (gate) return checking.Count;
+        }
+    }
+
+    /// <summary>Tickets in hand for a board.</summary>
+    public int ticketsLeft(string board) => tickets?.Count(board) ?? 0;
+
+    public RunTicket? Take(string mode)
+    {
+        // A run may begin before the sign-in: the book is read from the data dir as it does.
+        Identify();
+        var ticket = tickets?.Take(mode);
+        lock (gate)
+        {
+            if (ticket != null) ticketOf[mode] = ticket.id;
+            else ticketOf.Remove(mode);
+        }
+        if (tickets != null && tickets.Count(mode) < TicketBook.Low) TopUp();
+        if (ticket == null && isSignedIn) log.Log($"online: no ticket left for {mode}; this run ranks only if a ticket comes before it begins");
+        return ticket;
+    }
+
+    private bool HasTicket(string mode)
+    {
+        lock (gate) return ticketOf.ContainsKey(mode);
+    }
+
     public void SignIn(Action<bool> done)
     {
         // Offline first: the player is signed in once their id exists here; the server's token follows.
@@ -70,7 +109,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
             dispatcher.Post(() => done(false));
             return;
         }
-        Task.Run(async () =>
+        signingIn = Task.Run(async () =>
         {
             var ok = await Connect();
             dispatcher.Post(() => done(true));
@@ -80,14 +119,30 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
 
     public void ReportScore(long value, string leaderboardId, Action<bool> done)
     {
-        // The score goes with the run it was made in: it is sent when that run's file is complete.
-        if (isSignedIn) reported.Add(ServerClient.BoardOf(leaderboardId));
+        // The score goes with the run it was made in: the run so far is cut as this frame ends and sent.
+        if (isSignedIn && HasTicket(ServerClient.BoardOf(leaderboardId))) world.Service<RunRecorder>()?.RequestCut();
         Dispatcher.PostIn(world, () => done(isSignedIn));
+    }
+
+    public void RunCut(byte[] part, string mode, long score)
+    {
+        if (!HasTicket(mode)) return;
+        Queue(mode, score, () => part, "part of a run");
     }
 
     public void RunFinished(string runFile, string mode, long score)
     {
-        if (!reported.Remove(mode)) return;
+        // Every run on a ticket is sent whole, reported or not: where it ended is where its
+        // campaign continues next time.
+        lock (gate)
+        {
+            if (!ticketOf.Remove(mode)) return;
+        }
+        Queue(mode, score, () => File.ReadAllBytes(runFile), "the run " + runFile);
+    }
+
+    private void Queue(string mode, long score, Func<byte[]> file, string what)
+    {
         // Off the frame loop, but in order, and waited for when the app quits. It counts as
         // queued from now on, so that no one takes the outbox for empty while it is being written.
         Interlocked.Increment(ref handedOver);
@@ -96,11 +151,11 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
             {
                 try
                 {
-                    outbox.Add(new QueuedReport(mode, score, File.ReadAllBytes(runFile)));
+                    outbox.Add(new QueuedReport(mode, score, file()));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    log.Log($"online: the run {runFile} could not be queued ({e.Message})");
+                    log.Log($"online: {what} could not be queued ({e.Message})");
                     return;
                 }
                 finally
@@ -116,14 +171,21 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         if (!isSignedIn) return;
         var board = ServerClient.BoardOf(leaderboardId);
         var overlay = OnlineLeaderboardOverlay.Show(world, board, name, cache.Get(board, "all"), cache.Get(board, "week"));
+        overlay.beingChecked = beingChecked;
         var dispatcher = Dispatcher.Of(world);
         foreach (var period in new[] { "all", "week" })
         {
             Task.Run(async () =>
             {
+                if (period == "all") await Poll();
                 var view = await Fetch(board, period);
                 if (view != null) cache.Put(view);
-                dispatcher.Post(() => overlay.Fetched(period, view));
+                var left = beingChecked;
+                dispatcher.Post(() =>
+                {
+                    overlay.beingChecked = left;
+                    overlay.Fetched(period, view);
+                });
             });
         }
     }
@@ -136,6 +198,12 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         Task queued;
         lock (gate) queued = queueing;
         queued.Wait(limit);
+        // A sign-in under way brings tickets, which are kept for the next start too.
+        TimeSpan Rest() => limit - clock.Elapsed > TimeSpan.Zero ? limit - clock.Elapsed : TimeSpan.Zero;
+        signingIn.Wait(Rest());
+        Task fetched;
+        lock (gate) fetched = topUp;
+        fetched.Wait(Rest());
         if (who == null || outbox.count == 0) return;
         Kick();
         Task running;
@@ -158,6 +226,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         try
         {
             who ??= OnlineCredentials.LoadOrCreate(dataDir, log);
+            tickets ??= new TicketBook(dataDir, server.ToString(), who.id, log);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -174,7 +243,51 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         token = await client.SignIn(who!, name, CancellationToken.None);
         reachable = token != null;
         if (token == null) log.Log("online: the server cannot be reached; reports wait in the outbox");
+        else TopUp();
         return token != null;
+    }
+
+    private Task topUp = Task.CompletedTask;
+    private Task signingIn = Task.CompletedTask;
+
+    private void TopUp()
+    {
+        lock (gate) topUp = Task.Run(FetchTickets);
+    }
+
+    /// <summary>Tops up the tickets of both boards, one fetch at a time.</summary>
+    private async Task FetchTickets()
+    {
+        if (Interlocked.Exchange(ref fetching, 1) == 1) return;
+        try
+        {
+            foreach (var board in new[] { "normal", "survival" })
+            {
+                if (token == null || tickets == null || tickets.Count(board) >= TicketBook.Low) continue;
+                var got = await client.Tickets(token, board, TicketBook.Batch, CancellationToken.None);
+                if (got != null) tickets.Add(got);
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref fetching, 0);
+        }
+    }
+
+    /// <summary>Asks after the runs being checked; those verified or refused are dropped with a line in the log.</summary>
+    private async Task Poll()
+    {
+        string[] ids;
+        lock (gate) ids = checking.ToArray();
+        foreach (var id in ids)
+        {
+            if (token == null) return;
+            var state = await client.Submission(token, id, CancellationToken.None);
+            if (state == null) return;
+            if (state.status is "queued" or "checking") continue;
+            log.Log($"online: run {id} {state.status}{(state.status == "refused" && state.reason is { } why ? ": " + why : "")}");
+            lock (gate) checking.Remove(id);
+        }
     }
 
     /// <summary>Starts sending the outbox unless a send is under way, which then goes round once more.</summary>
@@ -233,6 +346,9 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
                 case Delivery.Taken:
                 case Delivery.AlreadyThere:
                     outbox.Delivered(report);
+                    if (ServerClient.SubmissionId(detail) is { } id)
+                        lock (gate)
+                            if (!checking.Contains(id)) checking.Add(id);
                     log.Log($"online: {report.board} score {report.score} {(delivery == Delivery.Taken ? "taken" : "was already there")}");
                     break;
                 case Delivery.Refused:
@@ -244,6 +360,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener
         }
         failures = 0;
         reachable = true;
+        await Poll();
         return true;
     }
 

@@ -47,7 +47,10 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
     /// <summary>The tab being shown: "all" or "week".</summary>
     public string currentTab => tab;
 
-    /// <summary>The line above the rows: offline, connecting, or nothing.</summary>
+    /// <summary>The player's runs the server has taken but not yet verified.</summary>
+    public int beingChecked { get; set; }
+
+    /// <summary>The line above the rows: offline, connecting, runs being checked, or nothing.</summary>
     public string statusText { get; private set; } = "";
 
     public void Select(string period)
@@ -74,7 +77,8 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
         var isOffline = offline.TryGetValue(tab, out var o) && o;
         statusText = isOffline
             ? view == null ? "OFFLINE: no boards fetched yet" : $"OFFLINE: boards of {view.fetchedAt.ToLocalTime():HH:mm}"
-            : !offline.ContainsKey(tab) && view == null ? "Connecting..." : "";
+            : !offline.ContainsKey(tab) && view == null ? "Connecting..."
+            : beingChecked > 0 ? $"{beingChecked} {(beingChecked == 1 ? "run" : "runs")} being checked" : "";
         UiKit.CardLabel(node, "status", statusText, 22, UiKit.Top, new Vector2(0, 232), new Vector2(440, 30), Rgba.FromHex(0xD8453A));
         if (view != null)
         {

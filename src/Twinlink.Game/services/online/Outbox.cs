@@ -8,16 +8,21 @@ namespace Twinlink.Game.Services.Online;
 public sealed record QueuedReport(string board, long score, byte[] run)
 {
     public string key => Convert.ToHexString(SHA256.HashData(run)).ToLowerInvariant();
+
+    /// <summary>Its file in outbox/, once it has one.</summary>
+    internal string? file { get; init; }
 }
 
 /// <summary>Reports not yet delivered, one file each in outbox/ in the data dir, so none is lost
 /// when the server is down or the game stops. A report leaves only once the server has it (or
-/// refused it for good, when it is kept in outbox/refused/ with the reason).</summary>
+/// refused it for good, when it is kept in outbox/refused/ with the reason). Reports are sent in
+/// the order they were made: the parts of a campaign continue one another on the server.</summary>
 public sealed class Outbox
 {
     private readonly string dir;
     private readonly ILog log;
     private readonly object gate = new();
+    private long lastOrder;
 
     public Outbox(string dataDir, ILog log)
     {
@@ -28,7 +33,14 @@ public sealed class Outbox
     public void Add(QueuedReport r)
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(RunReport.Of(r), OnlineJson.Default.RunReport);
-        lock (gate) AtomicFile.Write(Path.Combine(dir, r.key + ".json"), bytes);
+        lock (gate)
+        {
+            // Names sort in the order the reports were made, the same report made twice aside.
+            var old = Directory.Exists(dir) ? Directory.GetFiles(dir, "*-" + r.key + ".json") : Array.Empty<string>();
+            if (old.Length > 0) return;
+            lastOrder = Math.Max(lastOrder + 1, DateTime.UtcNow.Ticks);
+            AtomicFile.Write(Path.Combine(dir, $"{lastOrder:D19}-{r.key}.json"), bytes);
+        }
     }
 
     public List<QueuedReport> All()
@@ -44,7 +56,8 @@ public sealed class Outbox
                     using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
                     var root = doc.RootElement;
                     list.Add(new QueuedReport(root.GetProperty("board").GetString()!, root.GetProperty("score").GetInt64(),
-                        Convert.FromBase64String(root.GetProperty("run").GetString()!)));
+                        Convert.FromBase64String(root.GetProperty("run").GetString()!))
+                    { file = file });
                 }
                 catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
                 {
@@ -65,13 +78,15 @@ public sealed class Outbox
 
     public void Delivered(QueuedReport r)
     {
-        lock (gate) File.Delete(Path.Combine(dir, r.key + ".json"));
+        lock (gate) File.Delete(FileOf(r));
     }
 
     public void Refused(QueuedReport r, string reason)
     {
-        lock (gate) Park(Path.Combine(dir, r.key + ".json"), reason);
+        lock (gate) Park(FileOf(r), reason);
     }
+
+    private string FileOf(QueuedReport r) => r.file ?? Directory.GetFiles(dir, "*-" + r.key + ".json").FirstOrDefault() ?? Path.Combine(dir, r.key + ".json");
 
     private void Park(string file, string reason)
     {

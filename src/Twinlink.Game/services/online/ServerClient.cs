@@ -11,8 +11,12 @@ public sealed record BoardRow(int rank, string name, long score, bool mine);
 /// <summary>A board as last fetched: its rows, the player's own standing, and when it was fetched.</summary>
 public sealed record BoardView(string board, string period, List<BoardRow> rows, int? ownRank, long? ownScore, DateTimeOffset fetchedAt);
 
-/// <summary>What became of a report sent to the server.</summary>
+/// <summary>What became of a report sent to the server: taken means stored, to be checked.</summary>
 public enum Delivery { Taken, AlreadyThere, Refused, SignInAgain, TryLater }
+
+/// <summary>Where a submission stands on the server: "queued" and "checking" are being checked,
+/// "verified" and "refused" are final.</summary>
+public sealed record SubmissionState(string id, string status, string? reason, long score);
 
 /// <summary>The leaderboard server's API, as plain async calls. No state beyond the HTTP client;
 /// every failure of the network is an answer (<see cref="Delivery.TryLater"/>, or null), never a throw.</summary>
@@ -66,16 +70,69 @@ public sealed class ServerClient
             var text = await r.Content.ReadAsStringAsync(ct);
             return (int)r.StatusCode switch
             {
-                201 => (Delivery.Taken, text),
-                409 => (Delivery.AlreadyThere, text),
+                201 or 202 => (Delivery.Taken, text),
+                200 => (Delivery.AlreadyThere, text),
                 401 => (Delivery.SignInAgain, text),
-                400 or 413 or 422 => (Delivery.Refused, text),
+                400 or 403 or 409 or 413 or 422 => (Delivery.Refused, text),
                 _ => (Delivery.TryLater, $"{(int)r.StatusCode}"),
             };
         }
         catch (Exception e) when (Unreachable(e))
         {
             return (Delivery.TryLater, e.Message);
+        }
+    }
+
+    /// <summary>Up to <paramref name="count"/> unused tickets for a board; null when the server cannot be reached or refuses.</summary>
+    public async Task<List<Runs.RunTicket>?> Tickets(string token, string board, int count, CancellationToken ct)
+    {
+        try
+        {
+            var req = new HttpRequestMessage(HttpMethod.Post, "v1/tickets")
+            {
+                Content = JsonContent.Create(new TicketsRequest(board, count), OnlineJson.Default.TicketsRequest),
+            };
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var r = await http.SendAsync(req, ct);
+            if (!r.IsSuccessStatusCode) return null;
+            var answer = await r.Content.ReadFromJsonAsync(OnlineJson.Default.TicketsAnswer, ct);
+            return answer?.tickets.Where(t => t.board == board && t.id.Length is > 0 and <= 200).ToList();
+        }
+        catch (Exception e) when (Unreachable(e))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Where a submission stands; null when the server cannot be reached.</summary>
+    public async Task<SubmissionState?> Submission(string token, string id, CancellationToken ct)
+    {
+        try
+        {
+            var req = new HttpRequestMessage(HttpMethod.Get, $"v1/submissions/{Uri.EscapeDataString(id)}");
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var r = await http.SendAsync(req, ct);
+            if (r.StatusCode == HttpStatusCode.NotFound) return new SubmissionState(id, "refused", "the server does not know it", 0);
+            if (!r.IsSuccessStatusCode) return null;
+            return await r.Content.ReadFromJsonAsync(OnlineJson.Default.SubmissionState, ct);
+        }
+        catch (Exception e) when (Unreachable(e))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The submission id in the server's answer to a report, if it gave one.</summary>
+    public static string? SubmissionId(string answer)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(answer);
+            return doc.RootElement.TryGetProperty("submissionId", out var id) ? id.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace Twinlink.Server.Auth;
+namespace Twinlink.Game.Services.Online;
 
-/// <summary>What a player's name may be: 1 to 24 printable characters once trimmed; no control,
+/// <summary>What a player's name may be, on the game and the server alike (the game refuses a name
+/// before it is used, with the same reason the server would give): 1 to 24 printable characters once trimmed; no control,
 /// format (bidi overrides, zero-width) or unassigned characters, which could disguise a name or
 /// reorder the text around it on a page.</summary>
 public static class PlayerNames
