@@ -88,7 +88,7 @@ public sealed class ContentCache
             Span<byte> header = stackalloc byte[HeaderBytes];
             BitConverter.TryWriteBytes(header, Magic);
             BitConverter.TryWriteBytes(header[8..], (long)payload.Length);
-            BitConverter.TryWriteBytes(header[16..], Checksum(payload));
+            BitConverter.TryWriteBytes(header[16..], Checksum(payload, name));
             using (var file = File.Open(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write }))
             {
                 file.Write(header);
@@ -116,11 +116,12 @@ public sealed class ContentCache
         handle = null;
         try
         {
-            handle = File.OpenHandle(Path.Combine(directory, name));
+            // Never a FIFO or a device planted in its place.
+            if (StoreFile.OpenRegular(Path.Combine(directory, name), HeaderBytes + (long)int.MaxValue, out handle, out _, out _) != StoreFile.ReadResult.Read) return -1;
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (RandomAccess.Read(handle, header, 0) != HeaderBytes || BitConverter.ToUInt32(header) != Magic) return -1;
+            if (RandomAccess.Read(handle!, header, 0) != HeaderBytes || BitConverter.ToUInt32(header) != Magic) return -1;
             var payload = BitConverter.ToInt64(header[8..]);
-            return payload >= 0 && payload <= int.MaxValue && RandomAccess.GetLength(handle) == HeaderBytes + payload ? payload : -1;
+            return payload >= 0 && payload <= int.MaxValue && RandomAccess.GetLength(handle!) == HeaderBytes + payload ? payload : -1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -143,7 +144,7 @@ public sealed class ContentCache
                 at += n;
                 left = left[n..];
             }
-            if (Checksum(into) == BitConverter.ToUInt64(sum)) return true;
+            if (Checksum(into, name) == BitConverter.ToUInt64(sum)) return true;
             log.Log($"content cache: {name} is damaged; making it again");
             return false;
         }
@@ -151,6 +152,14 @@ public sealed class ContentCache
         {
             return false;
         }
+    }
+
+    /// <summary>The checksum an entry carries: of its bytes, its name and the generators' build, so
+    /// an entry copied over another, or left by another build, is not taken for it.</summary>
+    private static ulong Checksum(ReadOnlySpan<byte> payload, string name)
+    {
+        var tag = System.Text.Encoding.UTF8.GetBytes(VersionKey + "/" + name);
+        return Checksum(payload) ^ BitOperations.RotateLeft(Checksum(tag) * 0x9E3779B185EBCA87, 29);
     }
 
     /// <summary>A fast 64-bit checksum over four interleaved lanes; it catches torn and flipped bytes, not tampering.</summary>

@@ -38,4 +38,34 @@ public class ContentCacheWindowTests : IClassFixture<XServer>
             Directory.Delete(cache, recursive: true);
         }
     }
+    /// <summary>A full cache disk: the GL driver's own shader cache on it would fault as the window
+    /// opens, so it is turned off for the run, and the game plays from a cache it cannot fill.</summary>
+    [WindowFact]
+    public void A_full_cache_disk_turns_the_gl_shader_cache_off_and_the_window_plays()
+    {
+        if (Environment.UserName != "root" || !Tools.OnPath("unshare")) return; // needs a small file system of its own
+        var work = Directory.CreateTempSubdirectory("twinlink-fullcache-").FullName;
+        try
+        {
+            var mount = Directory.CreateDirectory(Path.Combine(work, "cache")).FullName;
+            var (program, prefix) = TwinlinkExe.command;
+            var game = string.Join(' ', new[] { program }.Concat(prefix)
+                .Concat(new[] { "--window", "270x480", "--frames", "30", "--verbose", "--data-dir", Path.Combine(work, "data") }).Select(Quote));
+            var script = $"mount -t tmpfs -o size=1m tmpfs {Quote(mount)} && {{ dd if=/dev/zero of={Quote(mount + "/filler")} bs=1k 2>/dev/null; exec {game}; }}";
+            var start = TwinlinkExe.StartInfo(Array.Empty<string>(), new Dictionary<string, string?> { ["DISPLAY"] = x.display, ["XDG_CACHE_HOME"] = mount });
+            start.FileName = "unshare";
+            foreach (var a in new[] { "--mount", "--propagation", "private", "--", "sh", "-c", script }) start.ArgumentList.Add(a);
+            using var p = new TwinlinkProcess(start);
+            var r = p.WaitForExit(TimeSpan.FromSeconds(120));
+
+            Assert.True(r.exitCode == 0, r.ToString());
+            Assert.Contains("GL shader cache", r.stderr);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 }

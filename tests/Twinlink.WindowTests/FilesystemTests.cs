@@ -35,9 +35,15 @@ public sealed class FilesystemTests : IDisposable
         Directory.CreateDirectory(copyOut);
         var (program, prefix) = TwinlinkExe.command;
         var game = string.Join(' ', new[] { program }.Concat(prefix).Concat(Play).Concat(new[] { "--data-dir", mount }).Select(Quote));
-        var prepare = how == "full"
-            ? $"dd if=/dev/zero of={Quote(mount + "/filler")} bs=1k 2>/dev/null; "
-            : $"mount -o remount,ro {Quote(mount)}; ";
+        var fill = $"dd if=/dev/zero of={Quote(mount + "/filler")} bs=1k 2>/dev/null; ";
+        var prepare = how switch
+        {
+            "full" => fill,
+            "filling" => "",
+            _ => $"mount -o remount,ro {Quote(mount)}; ",
+        };
+        // Filling: the disk fills while the game plays, once it has saved.
+        if (how == "filling") game = $"{{ {game} & pid=$!; while [ ! -s {Quote(mount + "/twinlink.log")} ]; do sleep 0.05; done; {fill} wait $pid; }}";
         var script = $"mount -t tmpfs -o size=256k tmpfs {Quote(mount)} && cp -a {Quote(from)}/. {Quote(mount)}/ && {prepare}"
             + $"{game}; rc=$?; rm -f {Quote(mount + "/filler")}; cp -a {Quote(mount)}/. {Quote(copyOut)}/; exit $rc";
         var start = new ProcessStartInfo("unshare") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
@@ -70,6 +76,24 @@ public sealed class FilesystemTests : IDisposable
         OneLineAbout(r, "preferences: could not save");
         Assert.Contains("\"frames\":3000", r.stdout);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(after, "prefs.json")));
+        Assert.Empty(Directory.GetFiles(after, "*.tmp"));
+    }
+
+    [MountTheory]
+    [InlineData("filling")]
+    public void A_disk_that_fills_during_play_stops_the_log_and_the_game_ends_cleanly(string how)
+    {
+        var seed = SavedGame();
+        // A log that ends on a page's end: its next line needs a block the full disk does not have.
+        File.WriteAllText(Path.Combine(seed, "twinlink.log"), new string('.', 4095) + "\n");
+        var after = Path.Combine(work, "after");
+
+        var r = OnOwnMount(seed, how, after);
+
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Contains("\"frames\":3000", r.stdout);
+        Assert.Contains("logging to it stops", r.stderr);
+        Assert.True(new FilePreferenceStore(Path.Combine(after, "prefs.json"), new MemoryLog()).HasKey(Twinlink.Game.Normal.GameController.KEY_LV));
         Assert.Empty(Directory.GetFiles(after, "*.tmp"));
     }
 
@@ -115,6 +139,53 @@ public sealed class FilesystemTests : IDisposable
         OneLineAbout(r, "leaderboard: ");
         Assert.Single(Directory.GetFileSystemEntries(data, "prefs.json.unreadable-*"));
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the game saves again in a fresh file");
+    }
+
+    public static TheoryData<string, string> NeverWaitedOn => new()
+    {
+        { "online-player.json", "fifo" },
+        { "runs/bests.txt", "fifo" },
+        { "runs/bests.txt", "/dev/zero" },
+        { "twinlink.log", "fifo" },
+        { "twinlink.log", "/dev/full" },
+        { "outbox/0123.json", "fifo" },
+        { "replay", "fifo" },
+    };
+
+    /// <summary>FIFOs and devices wherever the game reads a file of its own: refused or kept
+    /// aside at once, one line, and the game goes on (a replay is refused with exit 2).</summary>
+    [Theory]
+    [MemberData(nameof(NeverWaitedOn))]
+    public void A_fifo_or_a_device_where_the_game_reads_is_never_waited_on(string where, string what)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(work, "data")).FullName;
+        var path = Path.Combine(where == "replay" ? work : data, where);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (what == "fifo") Tools.Run("mkfifo", new[] { path }, TimeSpan.FromSeconds(10));
+        else File.CreateSymbolicLink(path, what);
+        // An unreachable server: the player's id is read, and the outbox at the quit.
+        var args = where == "replay"
+            ? new[] { "--replay", path, "--headless" }
+            : Play.Concat(new[] { "--levels", "1", "--data-dir", data, "--server", "http://127.0.0.1:9/" }).ToArray();
+
+        var r = TwinlinkExe.Run(args, NoDisplay, TimeSpan.FromSeconds(90));
+
+        if (where == "replay")
+        {
+            Assert.True(r.exitCode == 2, r.ToString());
+            Assert.Contains("not a regular file", r.stderr);
+            return;
+        }
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Contains("\"levels\":1", r.stdout);
+        var log = where == "twinlink.log" ? r.stderr : File.ReadAllText(Path.Combine(data, "twinlink.log"));
+        Assert.Contains(where switch
+        {
+            "twinlink.log" => "cannot write the log",
+            "runs/bests.txt" => "no run is marked best",
+            "online-player.json" => "kept as",
+            _ => "not sent: unreadable",
+        }, log);
     }
 
     [Fact]

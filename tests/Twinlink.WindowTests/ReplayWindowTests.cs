@@ -60,6 +60,55 @@ public class ReplayWindowTests : IClassFixture<XServer>
         Directory.Delete(data, recursive: true);
     }
 
+    [WindowTheory]
+    [InlineData(100_000, 100_000)]
+    [InlineData(100_000, 1)]
+    public void A_run_asking_for_a_window_larger_than_the_screen_plays_in_one_that_fits(int width, int height)
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-replay-huge-").FullName;
+        try
+        {
+            var run = Recorded(work, 300);
+            // Asked for at the start, and again by a resize a few frames in.
+            var huge = Edited(run, run.header with { screenWidth = width, screenHeight = height });
+            var at = huge.inputs.FindIndex(i => i.frame >= 30);
+            huge.inputs.Insert(at < 0 ? huge.inputs.Count : at, (30, Twinlink.Engine.InputEvent.Resize(height, width)));
+            var file = Path.Combine(work, "huge.twrun");
+            using (var s = File.Create(file)) Twinlink.Game.Runs.RunWriter.Write(s, huge);
+
+            using var watch = TwinlinkWindow.Start(x, "--replay", file);
+            TwinlinkWindow.Wait(4);
+            var r = watch.Stop();
+
+            // Ended by the stop, with its verdict line (a run played at another size diverges), not by an X error.
+            Assert.True(r.exitCode is 0 or 1, r.ToString());
+            Assert.Contains("\"verified\"", r.stdout);
+            Assert.True(r.stderr.Split('\n').Length < 40, r.ToString());
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
+    [Fact]
+    public void A_run_whose_text_holds_terminal_escapes_is_quoted_with_them_escaped()
+    {
+        var work = Directory.CreateTempSubdirectory("twinlink-replay-esc-").FullName;
+        try
+        {
+            var run = Recorded(work, 120);
+            var red = Edited(run, run.header with { gameVersion = "9.9\u001b[31mred\u009b2J" });
+            var file = Path.Combine(work, "red\u001b[31m.twrun");
+            using (var s = File.Create(file)) Twinlink.Game.Runs.RunWriter.Write(s, red);
+
+            // --verbose: the version is quoted in a debug line.
+            var r = TwinlinkExe.Run(new[] { "--replay", file, "--headless", "--verbose" }, NoDisplay);
+
+            Assert.True(r.exitCode == 0, r.ToString());
+            Assert.Contains("9.9\\x1b[31mred\\x9b2J", r.stderr);
+            Assert.DoesNotContain(r.stderr + r.stdout, c => c is '\u001b' or '\u009b');
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
     [Fact]
     public void Replay_of_a_file_it_cannot_play_says_why_in_one_line_and_exits_with_2()
     {
@@ -94,6 +143,25 @@ public class ReplayWindowTests : IClassFixture<XServer>
             Assert.Contains("no display", Assert.Single(nowhere.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         }
         finally { Directory.Delete(work, recursive: true); }
+    }
+
+    /// <summary>A headless demo run of <paramref name="frames"/> frames recorded into <paramref name="work"/>, as read back.</summary>
+    private static Twinlink.Game.Runs.RunData Recorded(string work, int frames)
+    {
+        var rec = TwinlinkExe.Run(new[] { "--data-dir", work, "--headless", "--demo", "--mode", "normal", "--seed", "2", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) }, NoDisplay);
+        Assert.True(rec.exitCode == 0, rec.ToString());
+        using var s = File.OpenRead(Assert.Single(Directory.GetFiles(Path.Combine(work, "runs"), "*.twrun")));
+        return Twinlink.Game.Runs.RunReader.Read(s);
+    }
+
+    /// <summary>The run under another header.</summary>
+    private static Twinlink.Game.Runs.RunData Edited(Twinlink.Game.Runs.RunData run, Twinlink.Game.Runs.RunHeader header)
+    {
+        var edited = new Twinlink.Game.Runs.RunData { header = header, end = run.end, quits = run.quits };
+        edited.steps.AddRange(run.steps);
+        edited.inputs.AddRange(run.inputs);
+        edited.hashes.AddRange(run.hashes);
+        return edited;
     }
 
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["TWINLINK_VERBOSE"] = null };

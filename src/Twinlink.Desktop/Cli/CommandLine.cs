@@ -83,6 +83,7 @@ public static class CommandLine
         return new HostOptions
         {
             dataDir = dataPath ?? FullPath(DataDirectory.DefaultPath()) ?? DataDirectory.DefaultPath(),
+            dataDirDefaulted = dataPath == null,
             seed = parsed.Value(Options.seed) == null ? null : seed,
             mode = mode,
             demo = parsed.IsSet(Options.demo),

@@ -10,8 +10,26 @@ public static class DataDirectory
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "twinlink");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "twinlink");
+        return Path.Combine(Home() ?? "~", ".local", "share", "twinlink");
+    }
+
+    /// <summary>The user's home folder, or null when HOME names no folder (a relative path, or one
+    /// that does not exist): the defaults would then land under the current folder, and a start
+    /// from elsewhere would look like a new game.</summary>
+    public static string? Home()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.IsPathRooted(home) && Directory.Exists(home) ? home : null;
+    }
+
+    /// <summary>Why the default data dir cannot be used, or null when it can: for the start-up to say and stop.</summary>
+    public static string? DefaultProblem()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return null;
+        return Home() == null
+            ? $"the home folder '{Environment.GetEnvironmentVariable("HOME")}' does not exist, so there is nowhere to keep the saves; set HOME, or give --data-dir"
+            : null;
     }
 
     /// <summary>Creates the folder (readable by the user only) unless it exists; false with a reason when it cannot be used.</summary>

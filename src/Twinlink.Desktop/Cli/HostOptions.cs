@@ -4,6 +4,9 @@ namespace Twinlink.Desktop.Cli;
 public sealed record HostOptions
 {
     public required string dataDir { get; init; }
+
+    /// <summary>True when no --data-dir was given: the data dir is the default one.</summary>
+    public bool dataDirDefaulted { get; init; }
     public int? seed { get; init; }
     public string? mode { get; init; }
     public bool demo { get; init; }

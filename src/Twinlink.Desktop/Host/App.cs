@@ -9,12 +9,10 @@ public static class App
     /// <summary>Exit code of a copy that found another one running on its data dir.</summary>
     public const int DataDirInUse = 1;
 
-    public static int Run(HostOptions options, StartupTimings timings)
+    public static int Run(HostOptions options, StartupTimings timings, StopSignal stop)
     {
         timings.Mark("command line parsed");
         if (options.desktopFiles != null) return DesktopFiles.Write(options.desktopFiles);
-        // Caught from the start: a SIGTERM during start-up is a quit too, not a kill.
-        var stop = StopSignal.Listen();
         if (options.replay != null)
         {
             // Watching a run touches nothing in the data dir; its debug lines reach stderr only when asked for.
@@ -25,19 +23,25 @@ public static class App
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
+        if (options.dataDirDefaulted && DataDirectory.DefaultProblem() is { } noHome)
+        {
+            Console.Error.WriteLine($"twinlink: {noHome}");
+            return 1;
+        }
         if (!DataDirectory.Prepare(options.dataDir, out var why))
         {
             Console.Error.WriteLine($"twinlink: cannot use --data-dir: {why}");
             return CommandLine.UsageError;
         }
-        // Two copies on one data dir would write over each other's saves: the second one says so and stops.
-        // A lock file that cannot be made (a read-only or full dir) leaves nothing to guard: no save lands there either.
-        using var dataDirLock = DataDirLock.TryTake(options.dataDir, out why, out var heldByAnother);
-        if (dataDirLock == null && heldByAnother)
+        // Two copies on one data dir would write over each other's saves: the second one says so and
+        // stops, as does a copy that cannot take the lock at all and so cannot tell.
+        using var dataDirLock = DataDirLock.TryTake(options.dataDir, out why, out _);
+        if (dataDirLock == null)
         {
             Console.Error.WriteLine($"twinlink: {why}");
             if (!options.headless && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
             {
+                GlShaderCache.OffWhenDiskFull(new ConsoleLog());
                 // The running copy's window comes to the front; this one says why it goes.
                 var raised = RaiseRequests.Ask(options.dataDir);
                 SecondCopyNotice.Show(raised ? "Twinlink is already running: its window is in front now. " + why : why,
@@ -51,6 +55,7 @@ public static class App
         // Saves are written off the frame thread; the run ends once the last one is on disk.
         using var writer = new QueuedFileWriter();
         if (options.headless) return HeadlessRunner.Run(options, new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
+        GlShaderCache.OffWhenDiskFull(log);
         // A window takes a while to open; the settings are read meanwhile.
         return WindowRunner.Run(options, () => new FilePreferenceStore(prefsPath, log.told) { writer = writer }, log, stop, timings);
     }

@@ -14,25 +14,23 @@ public sealed class HostLog : ILog, IDisposable
     /// <summary>A log grown past this is moved aside at start, so it never fills the disk.</summary>
     private const long KeepBytes = 1 << 20;
 
-    private readonly StreamWriter? file;
+    private StreamWriter? file;
+    private readonly string path;
     private readonly bool verbose;
     private readonly object gate = new();
 
     public HostLog(string dataDir, bool verbose)
     {
         this.verbose = verbose;
-        var path = Path.Combine(dataDir, FileName);
+        path = Path.Combine(dataDir, FileName);
         try
         {
             if (File.Exists(path) && new FileInfo(path).Length > KeepBytes) File.Move(path, path + ".old", overwrite: true);
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            file = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"twinlink: cannot write the log {path}: {e.Message}");
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // Never a FIFO or a device planted in its place: the game would wait on it, or write into it.
+        if (StoreFile.OpenAppend(path, out var why) is { } stream) file = new StreamWriter(stream) { AutoFlush = true };
+        else Console.Error.WriteLine($"twinlink: cannot write the log {path}: {why}");
     }
 
     public void Log(string line)
@@ -41,10 +39,29 @@ public sealed class HostLog : ILog, IDisposable
         lock (gate)
         {
             // Lines come from the thread pool too (service answers); a failing disk must not stop the game.
-            try { file?.WriteLine(stamped); }
-            catch (IOException) { }
+            ToFile(stamped);
             if (verbose) Console.Error.WriteLine(stamped);
         }
+    }
+
+    /// <summary>Writes a line to the file; a file that cannot take it (a full disk) ends the file's
+    /// logging, with one line on stderr, so nothing retries it line after line or fails the exit.</summary>
+    private void ToFile(string stamped)
+    {
+        if (file == null) return;
+        try { file.WriteLine(stamped); }
+        catch (IOException e)
+        {
+            Close();
+            Console.Error.WriteLine($"twinlink: the log {path} cannot be written ({e.Message}); logging to it stops");
+        }
+    }
+
+    private void Close()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        file = null;
     }
 
     /// <summary>This log as an <see cref="ILog"/> whose every line is told: for the stores, whose
@@ -63,8 +80,7 @@ public sealed class HostLog : ILog, IDisposable
     {
         lock (gate)
         {
-            try { file?.WriteLine(Stamped(line)); }
-            catch (IOException) { }
+            ToFile(Stamped(line));
             Console.Error.WriteLine($"twinlink: {line}");
         }
     }
@@ -75,13 +91,14 @@ public sealed class HostLog : ILog, IDisposable
     {
         var now = DateTime.Now;
         var c = CultureInfo.InvariantCulture;
+        line = Printable.Escape(line);
         return new StringBuilder(24 + line.Length).Append("[twinlink ").Append(now.Hour.ToString("00", c)).Append(':').Append(now.Minute.ToString("00", c))
             .Append(':').Append(now.Second.ToString("00", c)).Append('.').Append(now.Millisecond.ToString("000", c)).Append("] ").Append(line).ToString();
     }
 
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate) Close();
     }
 }
 

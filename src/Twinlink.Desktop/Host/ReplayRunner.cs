@@ -49,14 +49,18 @@ public static class ReplayRunner
 
     private static int Window(RunData run, HostOptions options, ILog log, StopSignal stop)
     {
+        GlShaderCache.OffWhenDiskFull(log);
         Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(run.header.screenWidth, run.header.screenHeight, WindowRunner.Title);
+        // Before the window opens the screen's size is unknown: a size no screen beats, then fitted.
+        Raylib.InitWindow(Math.Clamp(run.header.screenWidth, MinSide, MaxSide), Math.Clamp(run.header.screenHeight, MinSide, MaxSide), WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("twinlink: no window could be opened; --headless replays without one");
             return 1;
         }
+        var fitted = Fit(run.header.screenWidth, run.header.screenHeight);
+        if (Raylib.GetScreenWidth() != fitted.width || Raylib.GetScreenHeight() != fitted.height) Raylib.SetWindowSize(fitted.width, fitted.height);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var (audio, audioOpened) = AudioStartup.Open(log);
@@ -122,6 +126,7 @@ public static class ReplayRunner
         var paused = false;
         double budget = 0, played = 0;
         var length = run.steps.Sum(t => (double)t);
+        (int width, int height)? asked = null;
         while (!stop.requested && !Raylib.WindowShouldClose())
         {
             // From the queue of presses, not the key's state: a press and its release that reach one
@@ -149,9 +154,12 @@ public static class ReplayRunner
                 }
                 if (player.frame >= run.steps.Count) player.Step();
             }
-            // The window follows the screen the run was played on.
+            // The window follows the screen the run was played on, as far as this screen allows; asked
+            // once for each size, as a window manager may keep its own.
             var d = player.world.display;
-            if (Raylib.GetScreenWidth() != d.screenWidth || Raylib.GetScreenHeight() != d.screenHeight) Raylib.SetWindowSize(d.screenWidth, d.screenHeight);
+            var want = Fit(d.screenWidth, d.screenHeight);
+            if (asked != want && (Raylib.GetScreenWidth() != want.width || Raylib.GetScreenHeight() != want.height)) Raylib.SetWindowSize(want.width, want.height);
+            asked = want;
 
             Raylib.BeginDrawing();
             renderer.Draw(player.world);
@@ -161,18 +169,35 @@ public static class ReplayRunner
         return player;
     }
 
+    private const int MinSide = 64, MaxSide = 4096;
+
+    /// <summary>A recorded screen size as this screen can show it: no side under <see cref="MinSide"/>
+    /// nor over the monitor's (a run can ask for anything up to 100000).</summary>
+    private static (int width, int height) Fit(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var maxW = Raylib.GetMonitorWidth(monitor) is > 0 and var mw ? Math.Min(mw, MaxSide) : MaxSide;
+        var maxH = Raylib.GetMonitorHeight(monitor) is > 0 and var mh ? Math.Min(mh, MaxSide) : MaxSide;
+        return (Math.Clamp(width, MinSide, Math.Max(MinSide, maxW)), Math.Clamp(height, MinSide, Math.Max(MinSide, maxH)));
+    }
+
     /// <summary>A run this game can play, or none and why not, in one line.</summary>
     private static RunData? Load(string path, out string why)
     {
         why = "";
+        // A FIFO or a device given for a run is refused at once, never waited on.
+        if (StoreFile.Read(path, out var bytes, out why, RunReader.MaxFileBytes) != StoreFile.ReadResult.Read)
+        {
+            if (why.Length == 0) why = "there is no such file";
+            return null;
+        }
         try
         {
-            using var file = File.OpenRead(path);
-            var run = RunReader.Read(file);
+            var run = RunReader.Read(new MemoryStream(bytes, writable: false));
             if (RunPlayer.CannotPlay(run.header) is not { } refused) return run;
             why = refused;
         }
-        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is RunFileException or IOException)
         {
             why = e.Message;
         }

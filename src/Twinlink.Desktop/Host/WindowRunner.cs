@@ -25,7 +25,7 @@ public static class WindowRunner
         // worker threads meanwhile, at the size asked for (the frame loop tells the game the
         // window's real size before every frame). The sound card first and alone: opening it
         // silences stderr for a moment, and nothing of ours may be logging then.
-        var cache = new ContentCache(CacheDirectory.DefaultPath(), log);
+        var cache = new ContentCache(CacheDirectory.DefaultPath(options.dataDir), log);
         // The music is read (or made) once the first game frame is up: on few cores it would
         // otherwise take its time from the window and the menu.
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

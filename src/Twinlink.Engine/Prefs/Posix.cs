@@ -11,7 +11,8 @@ internal static partial class Posix
     public static bool available => OperatingSystem.IsLinux();
 
     // These values are the same on every Linux architecture .NET runs on.
-    private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    private const int O_RDONLY = 0, O_WRONLY = 1, O_RDWR = 2, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800,
+        O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
     private const int AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 1, STATX_SIZE = 0x200;
     private const int LOCK_EX = 2, LOCK_NB = 4;
@@ -22,6 +23,12 @@ internal static partial class Posix
 
     /// <summary>Opens or creates a file for a lock, mode 0600, without waiting on whatever is there.</summary>
     public static SafeFileHandle OpenForLock(string path, out int errno) => Open(path, O_RDWR | O_CREAT | O_NONBLOCK | O_CLOEXEC | O_NOCTTY, 0x180, out errno);
+
+    /// <summary>Opens or creates a file for appending, mode 0600, without waiting on a FIFO.</summary>
+    public static SafeFileHandle OpenForAppend(string path, out int errno) => Open(path, O_WRONLY | O_APPEND | O_CREAT | O_NONBLOCK | O_CLOEXEC | O_NOCTTY, 0x180, out errno);
+
+    /// <summary>Opens a folder itself, for a lock on it.</summary>
+    public static SafeFileHandle OpenFolder(string path, out int errno) => Open(path, O_RDONLY | O_DIRECTORY | O_CLOEXEC, 0, out errno);
 
     private static SafeFileHandle Open(string path, int flags, int mode, out int errno)
     {

@@ -26,6 +26,7 @@ public sealed class QueuedFileWriter : IDisposable
     /// <param name="failed">Told on the writer's thread when the file could not be written.</param>
     public void Write(string path, byte[] bytes, Action<Exception>? failed = null)
     {
+        var here = false;
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(stopping, this);
@@ -37,13 +38,24 @@ public sealed class QueuedFileWriter : IDisposable
                 break;
             }
             waiting.AddLast(new Job(path, bytes, failed));
-            if (thread == null)
+            if (thread == null && !writing)
             {
-                thread = new Thread(Run) { IsBackground = true, Name = "file writer" };
-                thread.Start();
+                var t = new Thread(Run) { IsBackground = true, Name = "file writer" };
+                try
+                {
+                    t.Start();
+                    thread = t;
+                }
+                catch (OutOfMemoryException)
+                {
+                    // No thread to be had (no memory or file descriptors left): the file is written
+                    // here and now, and the next save tries for a thread again.
+                    here = true;
+                }
             }
             Monitor.PulseAll(gate);
         }
+        if (here) WriteWaiting(wait: false);
     }
 
     /// <summary>Waits until every file handed over so far is written.</summary>
@@ -55,7 +67,10 @@ public sealed class QueuedFileWriter : IDisposable
         }
     }
 
-    private void Run()
+    private void Run() => WriteWaiting(wait: true);
+
+    /// <summary>Writes the files waiting, one by one; the writer's thread then waits for more until stopped.</summary>
+    private void WriteWaiting(bool wait)
     {
         while (true)
         {
@@ -64,7 +79,7 @@ public sealed class QueuedFileWriter : IDisposable
             {
                 while (waiting.Count == 0)
                 {
-                    if (stopping) return;
+                    if (stopping || !wait) return;
                     Monitor.Wait(gate);
                 }
                 job = waiting.First!.Value;

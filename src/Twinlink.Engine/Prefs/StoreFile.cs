@@ -40,6 +40,10 @@ public static class StoreFile
         {
             case ReadResult.Missing:
                 return StoreLoad.Missing;
+            case ReadResult.Unavailable:
+                // Not the file's fault (say, no file descriptor left): it stays as it is, unwritten.
+                log.Log($"{what}: {path} {why}; starting from defaults, and it is kept as it is and not written over");
+                return StoreLoad.Stuck;
             case ReadResult.Read:
                 try
                 {
@@ -49,7 +53,13 @@ public static class StoreFile
                         return StoreLoad.Loaded;
                     }
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
+                catch (Exception e) when (e is IOException or OutOfMemoryException)
+                {
+                    // The machine failed, not the file (no descriptor left to load the parser's code, no memory).
+                    log.Log($"{what}: {path} could not be read ({e.GetType().Name}: {e.Message}); starting from defaults, and it is kept as it is and not written over");
+                    return StoreLoad.Stuck;
+                }
+                catch (Exception e)
                 {
                     // A parser must not throw, but whatever it throws on is still an unreadable file.
                     why = $"could not be parsed ({e.GetType().Name}: {e.Message})";
@@ -66,68 +76,147 @@ public static class StoreFile
         return StoreLoad.Stuck;
     }
 
-    public enum ReadResult { Missing, Read, Failed }
+    /// <summary>How reading a file ended. <see cref="Unavailable"/> is about the machine, not the
+    /// file (no descriptor left, no access): the file is kept as it is, never taken for damaged.</summary>
+    public enum ReadResult { Missing, Read, Failed, Unavailable }
 
-    /// <summary>The whole file, if it is a regular file of at most <see cref="MaxBytes"/>.</summary>
-    public static ReadResult Read(string path, out byte[] bytes, out string why)
+    /// <summary>The whole file, if it is a regular file of at most <paramref name="maxBytes"/>
+    /// (<see cref="MaxBytes"/> unless told). Every file of the data and cache dirs is read this way.</summary>
+    public static ReadResult Read(string path, out byte[] bytes, out string why, int maxBytes = MaxBytes)
     {
         bytes = Array.Empty<byte>();
-        why = "";
-        if (!Posix.available) return ReadManaged(path, out bytes, out why);
-        using var handle = Posix.OpenForReading(path, out var errno);
-        if (handle.IsInvalid)
+        if (!Posix.available) return ReadManaged(path, maxBytes, out bytes, out why);
+        var opened = OpenRegular(path, maxBytes, out var handle, out var size, out why);
+        if (opened != ReadResult.Read) return opened;
+        using (handle)
         {
-            if (errno == Posix.ENOENT) return ReadResult.Missing;
-            why = $"could not be opened ({Posix.Describe(errno)})";
-            return ReadResult.Failed;
-        }
-        if (!Posix.IsRegular(handle, out var size, out errno))
-        {
-            why = errno != 0 ? $"could not be examined ({Posix.Describe(errno)})" : "is not a regular file";
-            return ReadResult.Failed;
-        }
-        if (size > MaxBytes)
-        {
-            why = $"is larger than {MaxBytes} bytes";
-            return ReadResult.Failed;
-        }
-        try
-        {
-            // The size can change while it is read; read one byte past the limit to notice.
-            var buffer = new byte[Math.Min(size, MaxBytes) + 1];
-            var total = 0;
-            while (total < buffer.Length)
+            try
             {
-                var n = RandomAccess.Read(handle, buffer.AsSpan(total), total);
-                if (n == 0) break;
-                total += n;
+                // The size can change while it is read; read one byte past the limit to notice.
+                var buffer = new byte[Math.Min(size, maxBytes) + 1];
+                var total = 0;
+                while (total < buffer.Length)
+                {
+                    var n = RandomAccess.Read(handle!, buffer.AsSpan(total), total);
+                    if (n == 0) break;
+                    total += n;
+                }
+                if (total > maxBytes) return Fail($"is larger than {maxBytes} bytes", out why);
+                bytes = buffer.AsSpan(0, total).ToArray();
+                return ReadResult.Read;
             }
-            if (total > MaxBytes)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                why = $"is larger than {MaxBytes} bytes";
-                return ReadResult.Failed;
+                return Fail($"could not be read ({e.Message})", out why);
             }
-            bytes = buffer.AsSpan(0, total).ToArray();
-            return ReadResult.Read;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = $"could not be read ({e.Message})";
-            return ReadResult.Failed;
         }
     }
 
-    private static ReadResult ReadManaged(string path, out byte[] bytes, out string why)
+    /// <summary>Opens a regular file of at most <paramref name="maxBytes"/> for reading, without
+    /// waiting on a FIFO or a device planted in its place. <see cref="ReadResult.Read"/> with the
+    /// handle and the size; otherwise no handle and why not.</summary>
+    public static ReadResult OpenRegular(string path, long maxBytes, out Microsoft.Win32.SafeHandles.SafeFileHandle? handle, out long size, out string why)
     {
-        bytes = Array.Empty<byte>();
+        handle = null;
+        size = 0;
         why = "";
+        if (!Posix.available)
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists) return Directory.Exists(path) ? Fail("is not a regular file", out why) : ReadResult.Missing;
+                if (info.Length > maxBytes) return Fail($"is larger than {maxBytes} bytes", out why);
+                handle = File.OpenHandle(path);
+                size = info.Length;
+                return ReadResult.Read;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = $"could not be opened ({e.Message})";
+                return ReadResult.Unavailable;
+            }
+        }
+        var opened = Posix.OpenForReading(path, out var errno);
+        if (opened.IsInvalid)
+        {
+            opened.Dispose();
+            if (errno == Posix.ENOENT) return ReadResult.Missing;
+            why = $"could not be opened ({Posix.Describe(errno)})";
+            return ReadResult.Unavailable;
+        }
+        if (!Posix.IsRegular(opened, out size, out errno))
+        {
+            opened.Dispose();
+            if (errno != 0)
+            {
+                why = $"could not be examined ({Posix.Describe(errno)})";
+                return ReadResult.Unavailable;
+            }
+            return Fail("is not a regular file", out why);
+        }
+        if (size > maxBytes)
+        {
+            opened.Dispose();
+            return Fail($"is larger than {maxBytes} bytes", out why);
+        }
+        handle = opened;
+        return ReadResult.Read;
+    }
+
+    /// <summary>Opens a regular file for appending (made, readable by the user only, when missing),
+    /// without waiting on a FIFO or writing into a device planted in its place; null and why not.</summary>
+    public static FileStream? OpenAppend(string path, out string why)
+    {
+        why = "";
+        if (!Posix.available)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+                return null;
+            }
+        }
+        var handle = Posix.OpenForAppend(path, out var errno);
+        if (handle.IsInvalid)
+        {
+            handle.Dispose();
+            why = Posix.Describe(errno);
+            return null;
+        }
+        if (!Posix.IsRegular(handle, out _, out errno))
+        {
+            handle.Dispose();
+            why = errno != 0 ? Posix.Describe(errno) : "it is not a regular file";
+            return null;
+        }
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Directory.Exists(path) ? Fail("is not a regular file", out why) : ReadResult.Missing;
-            if (info.Length > MaxBytes) return Fail($"is larger than {MaxBytes} bytes", out why);
+            // Unbuffered: each line the caller writes is on disk or failed when the call returns.
+            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            handle.Dispose();
+            why = e.Message;
+            return null;
+        }
+    }
+
+    private static ReadResult ReadManaged(string path, int maxBytes, out byte[] bytes, out string why)
+    {
+        bytes = Array.Empty<byte>();
+        var opened = OpenRegular(path, maxBytes, out var handle, out _, out why);
+        if (opened != ReadResult.Read) return opened;
+        handle!.Dispose();
+        try
+        {
             bytes = File.ReadAllBytes(path);
-            return ReadResult.Read;
+            return bytes.Length > maxBytes ? Fail($"is larger than {maxBytes} bytes", out why) : ReadResult.Read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -405,9 +405,14 @@ public sealed partial class World
     private void Report(Behaviour b, Exception e)
     {
         exceptionCount++;
-        log.Log($"error in {b.GetType().Name} on {b.sceneObject.name}: {e}");
+        // A fault that comes back every frame (say, no file descriptor left) must not flood the
+        // log: the first ones in full, then one line at each power of two.
+        if (exceptionCount <= FullReports || (exceptionCount & (exceptionCount - 1)) == 0)
+            log.Log($"error in {b.GetType().Name} on {b.sceneObject.name}{(exceptionCount > FullReports ? $" (error {exceptionCount}; the ones between are not logged)" : "")}: {e}");
         if (rethrowExceptions) throw new InvalidOperationException($"error in {b.GetType().Name} on {b.sceneObject.name}", e);
     }
+
+    private const int FullReports = 20;
 
     /// <summary>Tests want faults loud; the app logs them and plays on.</summary>
     public bool rethrowExceptions { get; set; }

@@ -99,7 +99,8 @@ internal sealed class RunBinaryReader
         try { n = from.Read(scratch, 0, 1); }
         catch (InvalidDataException) { throw new RunFileException("the run file is corrupt (its compressed data does not decode)"); }
         if (n == 0) return -1;
-        bytes++;
+        // Every byte unpacked counts, the records of one byte too: a run of nothing but them is a bomb.
+        if (++bytes > maxBytes) throw new RunFileException($"the run file is larger than any run can be ({maxBytes} bytes unpacked)");
         checksum = RunChecksum.Add(checksum, scratch.AsSpan(0, 1));
         return scratch[0];
     }

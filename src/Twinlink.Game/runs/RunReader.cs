@@ -174,6 +174,8 @@ public static class RunReader
                         break;
                     }
                 case RunFormat.TagQuit:
+                    // A run quits once, at its end.
+                    if (run.quits) throw new RunFileException("the run file is corrupt (it quits twice)");
                     run.quits = true;
                     break;
                 case RunFormat.TagHash:

@@ -236,7 +236,7 @@ public sealed class RunRecorder : IInputTap
             if (!hashed) writer.Hash(frames, lastHash);
             cutHashAt = frames;
             writer.Flush();
-            sofar = File.ReadAllBytes(path);
+            sofar = RunsFolder.Read(path);
         }
         catch (Exception x) when (Failed(x)) { return; }
         var (m, counters, listener, log) = (mode, lastCounters, world.Service<IRunListener>(), world.log);
@@ -298,7 +298,12 @@ public sealed class RunRecorder : IInputTap
         catch (Exception x) when (Failed(x)) { }
         writer = null;
         if (path != null && File.Exists(path)) bytesWritten += new FileInfo(path).Length;
-        if (path != null) world.Service<IRunListener>()?.RunFinished(folder.Finished(path, mode, counters, world.log), mode, counters.best);
+        if (path != null)
+        {
+            // Filed (marked best, the folder pruned) whether or not anyone listens for finished runs.
+            path = folder.Finished(path, mode, counters, world.log);
+            world.Service<IRunListener>()?.RunFinished(path, mode, counters.best);
+        }
         mode = null;
         if (!wasRunning) openClose.Stop();
     }

@@ -78,11 +78,11 @@ public class ContentCacheTests(ArtBookFixture artFixture, SoundFixture soundFixt
         Assert.Equal(other, ArtBook.Describe(cache).SpriteDot.Pixels);
     }
 
-    public static TheoryData<string> Damage => new() { "missing", "empty", "header only", "cut short", "a flipped byte", "a byte too many", "another size" };
+    public static TheoryData<string> Damage => new() { "missing", "empty", "header only", "cut short", "a flipped byte", "a byte too many", "another size", "another entry copied over it", "a fifo" };
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_painted_again_and_rewritten_never_shown(string damage)
+    public async Task A_damaged_file_is_painted_again_and_rewritten_never_shown(string damage)
     {
         using var temp = new TempCache();
         var cache = temp.Open();
@@ -99,8 +99,18 @@ public class ContentCacheTests(ArtBookFixture artFixture, SoundFixture soundFixt
             case "a flipped byte": bytes[^500] ^= 0x10; File.WriteAllBytes(path, bytes); break;
             case "a byte too many": File.WriteAllBytes(path, [.. bytes, 0]); break;
             case "another size": cache.Write("dot.rgba", new byte[16 * 16 * 4]); break;
+            case "another entry copied over it":
+                cache.Write("other.rgba", want.Select(b => (byte)~b).ToArray());
+                File.Copy(Path.Combine(cache.directory, "other.rgba"), path, overwrite: true);
+                break;
+            case "a fifo":
+                File.Delete(path);
+                System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+                break;
         }
-        Assert.Equal(want, ArtBook.Describe(cache).SpriteDot.Pixels);
+        // Aside, so that a reader stuck on the FIFO fails the test instead of hanging it.
+        var described = await Task.Run(() => ArtBook.Describe(cache)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(want, described.SpriteDot.Pixels);
         Assert.Equal(want, cache.ReadBytes("dot.rgba", want.Length));
     }
 

@@ -290,6 +290,28 @@ public class ReplayTests
         Assert.Contains("more than 599 frames", tooLong.reason);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20_000_000)]
+    public void A_run_packed_with_quit_records_is_refused_soon(int quits)
+    {
+        using var f = new RunFixture();
+        RunData run;
+        using (var s = File.OpenRead(f.Record("normal", 62, 60))) run = RunReader.Read(s);
+        var file = new MemoryStream();
+        using (var w = new RunWriter(file, run.header, leaveOpen: true))
+        {
+            w.Frame(RunFixture.Dt);
+            for (var i = 0; i <= quits; i++) w.Quit();
+        }
+        file.Position = 0;
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var e = Assert.Throws<RunFileException>(() => RunReader.Read(file, maxFrames: 1000));
+        Assert.Contains("quits twice", e.Message);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+    }
+
     [Fact]
     public void A_replay_stops_at_its_time_limit_or_when_cancelled()
     {

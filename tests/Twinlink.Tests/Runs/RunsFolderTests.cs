@@ -35,6 +35,54 @@ public class RunsFolderTests
     }
 
     [Fact]
+    public void Pruning_spares_the_players_files_and_goes_by_the_order_the_runs_were_written_when_the_clock_was_ahead()
+    {
+        using var f = new RunFixture();
+        Directory.CreateDirectory(f.dir);
+        var players = new[] { "0000-keep-me.twrun" }.Concat(Enumerable.Range(0, 50).Select(i => $"zzz-{i:00}.twrun")).ToList();
+        foreach (var name in players) File.WriteAllText(Path.Combine(f.dir, name), name);
+        // Fifty runs recorded while the clock stood a year ahead.
+        var ahead = new DateTimeOffset(2027, 6, 1, 0, 0, 0, TimeSpan.Zero);
+        var written = new List<string>();
+        void Run(DateTimeOffset at)
+        {
+            var path = f.folder.NewRunPath("normal", at);
+            File.WriteAllBytes(path, new byte[] { 1 });
+            var kept = f.folder.Finished(path, "normal", new RunCounters(10, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1), new MemoryLog());
+            Assert.True(File.Exists(kept), "the run just finished is kept");
+            written.Add(kept);
+        }
+        for (var i = 0; i < 50; i++) Run(ahead.AddMinutes(i));
+
+        // The clock is set right: the next runs are still named after the newest, and each is the last run.
+        var now = new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero);
+        for (var i = 0; i < 30; i++)
+        {
+            Run(now.AddMinutes(i));
+            Assert.Equal(written[^1], f.folder.LastRun());
+        }
+
+        Assert.Equal(written.TakeLast(RunsFolder.Keep), f.folder.Runs());
+        foreach (var name in players) Assert.Equal(name, File.ReadAllText(Path.Combine(f.dir, name)));
+    }
+
+    [Fact]
+    public void Local_play_marks_its_bests_and_prunes_without_a_server()
+    {
+        using var f = new RunFixture();
+        Directory.CreateDirectory(f.dir);
+        var start = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        for (var i = 0; i < RunsFolder.Keep + 3; i++) File.WriteAllBytes(f.folder.NewRunPath("survival", start.AddMinutes(i)), new byte[] { 1 });
+
+        f.Record("normal", 3, 1200);
+
+        var last = f.folder.LastRun()!;
+        Assert.True(RunsFolder.IsBest(last), last);
+        Assert.StartsWith("normal ", File.ReadAllText(Path.Combine(f.dir, "bests.txt")));
+        Assert.Equal(RunsFolder.Keep, f.folder.Runs().Count(r => !RunsFolder.IsBest(r)) + 1);
+    }
+
+    [Fact]
     public void A_recorded_run_goes_into_the_runs_folder_readable_by_the_player_only()
     {
         using var f = new RunFixture();

@@ -17,7 +17,8 @@ public sealed class BoardCache
         path = Path.Combine(dataDir, FileName);
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize(File.ReadAllBytes(path), OnlineJson.Default.ListBoardView) is { } saved)
+            if (StoreFile.Read(path, out var bytes, out _) == StoreFile.ReadResult.Read
+                && JsonSerializer.Deserialize(bytes, OnlineJson.Default.ListBoardView) is { } saved)
                 foreach (var v in saved) views[Key(v.board, v.period)] = v;
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)

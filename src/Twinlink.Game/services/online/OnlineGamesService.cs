@@ -138,7 +138,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
         {
             if (!ticketOf.Remove(mode)) return;
         }
-        Queue(mode, score, () => File.ReadAllBytes(runFile), "the run " + runFile);
+        Queue(mode, score, () => RunsFolder.Read(runFile), "the run " + runFile);
     }
 
     private void Queue(string mode, long score, Func<byte[]> file, string what)

@@ -24,6 +24,9 @@ public sealed class Outbox
     private readonly object gate = new();
     private long lastOrder;
 
+    /// <summary>The largest entry read: the largest run, as base64, and its board and score.</summary>
+    private const int MaxEntryBytes = Runs.RunReader.MaxFileBytes / 3 * 4 + 4096;
+
     public Outbox(string dataDir, ILog log)
     {
         dir = Path.Combine(dataDir, "outbox");
@@ -51,15 +54,27 @@ public sealed class Outbox
             if (!Directory.Exists(dir)) return list;
             foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
             {
+                switch (StoreFile.Read(file, out var bytes, out var why, MaxEntryBytes))
+                {
+                    case StoreFile.ReadResult.Read:
+                        break;
+                    case StoreFile.ReadResult.Failed:
+                        // A FIFO, a device or a giant in the outbox goes aside; the others are sent.
+                        Park(file, $"unreadable ({why})");
+                        continue;
+                    default:
+                        // Not the entry's fault (no file descriptor left, say): it waits for the next round.
+                        continue;
+                }
                 try
                 {
-                    using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+                    using var doc = JsonDocument.Parse(bytes);
                     var root = doc.RootElement;
                     list.Add(new QueuedReport(root.GetProperty("board").GetString()!, root.GetProperty("score").GetInt64(),
                         Convert.FromBase64String(root.GetProperty("run").GetString()!))
                     { file = file });
                 }
-                catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
+                catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
                 {
                     Park(file, $"unreadable ({e.Message})");
                 }
@@ -72,13 +87,25 @@ public sealed class Outbox
     {
         get
         {
-            lock (gate) return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.json").Length : 0;
+            lock (gate)
+            {
+                try { return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.json").Length : 0; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+            }
         }
     }
 
     public void Delivered(QueuedReport r)
     {
-        lock (gate) File.Delete(FileOf(r));
+        lock (gate)
+        {
+            try { File.Delete(FileOf(r)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The server has it: sent again, it answers that it has it already.
+                log.Log($"online: report {r.key} was delivered but could not be removed from the outbox ({e.Message})");
+            }
+        }
     }
 
     public void Refused(QueuedReport r, string reason)
@@ -91,9 +118,16 @@ public sealed class Outbox
     private void Park(string file, string reason)
     {
         var refused = Path.Combine(dir, "refused");
-        Directory.CreateDirectory(refused);
-        try { File.Move(file, Path.Combine(refused, Path.GetFileName(file)), overwrite: true); }
-        catch (IOException) { }
-        log.Log($"online: report {Path.GetFileNameWithoutExtension(file)} not sent: {reason}; kept in {refused}");
+        try
+        {
+            Directory.CreateDirectory(refused);
+            File.Move(file, Path.Combine(refused, Path.GetFileName(file)), overwrite: true);
+            log.Log($"online: report {Path.GetFileNameWithoutExtension(file)} not sent: {reason}; kept in {refused}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is, so nothing of it is lost; the next start tries it again.
+            log.Log($"online: report {Path.GetFileNameWithoutExtension(file)} not sent: {reason}; it could not be moved to {refused} ({e.Message})");
+        }
     }
 }

@@ -24,11 +24,15 @@ public sealed class ServerClient
 {
     private readonly HttpClient http;
 
+    public const int MaxAnswerBytes = 1 << 20;
+
     public ServerClient(Uri server, HttpMessageHandler? handler = null)
     {
         http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         http.BaseAddress = server;
         http.Timeout = TimeSpan.FromSeconds(15);
+        // No answer of this API comes near this; a larger one fails as the network does, unread.
+        http.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
     /// <summary>"normal" or "survival", the server's names of the game's two boards.</summary>

@@ -31,7 +31,8 @@ public sealed class TicketBook
         book = new Book(server, player, new List<RunTicket>());
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize(File.ReadAllBytes(path), OnlineJson.Default.Book) is { } saved
+            if (StoreFile.Read(path, out var bytes, out _) == StoreFile.ReadResult.Read
+                && JsonSerializer.Deserialize(bytes, OnlineJson.Default.Book) is { } saved
                 && saved.server == server && saved.player == player)
                 book = saved;
         }
