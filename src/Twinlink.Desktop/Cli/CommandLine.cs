@@ -54,6 +54,7 @@ public static class CommandLine
         }
         if (!Whole(parsed, Options.seed, int.MinValue, out var seed, ref why)
             || !Mode(parsed.Value(Options.mode), out var mode, ref why)
+            || !Date(parsed.Value(Options.date), out var date, ref why)
             || !Pace(parsed.Value(Options.demoPace), out var demoPace, ref why)
             || !Whole(parsed, Options.levels, 1, out var levels, ref why)
             || !Whole(parsed, Options.waves, 1, out var waves, ref why)
@@ -86,6 +87,7 @@ public static class CommandLine
             dataDirDefaulted = dataPath == null,
             seed = parsed.Value(Options.seed) == null ? null : seed,
             mode = mode,
+            date = date,
             demo = parsed.IsSet(Options.demo),
             demoPace = demoPace,
             headless = headless,
@@ -166,8 +168,16 @@ public static class CommandLine
     private static bool Mode(string? text, out string? mode, ref string? why)
     {
         mode = text;
-        if (text is null or "normal" or "survival") return true;
-        why = "--mode takes normal or survival, not '" + text + "'";
+        if (text is null or "normal" or "survival" or "daily") return true;
+        why = "--mode takes normal, survival or daily, not '" + text + "'";
+        return false;
+    }
+
+    private static bool Date(string? text, out string? date, ref string? why)
+    {
+        date = text;
+        if (text == null || Twinlink.Game.Daily.DailyDay.IsDay(text)) return true;
+        why = "--date takes a day as YYYY-MM-DD (2020-01-01 to 2999-12-31), not '" + text + "'";
         return false;
     }
 

@@ -9,6 +9,10 @@ public sealed record HostOptions
     public bool dataDirDefaulted { get; init; }
     public int? seed { get; init; }
     public string? mode { get; init; }
+
+    /// <summary>The daily challenge's day ("YYYY-MM-DD"); today (UTC) when null.</summary>
+    public string? date { get; init; }
+
     public bool demo { get; init; }
 
     /// <summary>The demo's most pairs a second; 0 for a person's pace.</summary>

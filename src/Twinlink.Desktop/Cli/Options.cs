@@ -5,7 +5,8 @@ public static class Options
 {
     public static readonly CommandOption dataDir = new("--data-dir", "DIR", "Folder for saved games, settings and local leaderboards");
     public static readonly CommandOption seed = new("--seed", "N", "Seed of the game's random source, so a run can be replayed");
-    public static readonly CommandOption mode = new("--mode", "normal|survival", "Open that play screen directly instead of the menu");
+    public static readonly CommandOption mode = new("--mode", "normal|survival|daily", "Open that play screen directly instead of the menu (daily: the day's challenge, five boards dealt alike for every player from the date alone)");
+    public static readonly CommandOption date = new("--date", "YYYY-MM-DD", "The day whose daily challenge is played (for catching up; ranks only on that day's board, and only once) [default: today, UTC]");
     public static readonly CommandOption demo = new("--demo", null, "The game plays itself at a person's pace");
     public static readonly CommandOption demoPace = new("--demo-pace", "N", "With --demo: at most N pairs a second, so a slow demo loses and retries");
     public static readonly CommandOption headless = new("--headless", null, "No window and no audio: the frame loop on a simulated 60 fps clock, as fast as it goes");
@@ -25,7 +26,7 @@ public static class Options
     public static readonly CommandOption desktopFiles = new("--write-desktop-files", "DIR", "Writes the icons and the manual page a package installs into DIR", hidden: true);
 
     public static readonly CommandOption[] all = Numbered(
-        dataDir, seed, mode, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTestScene, desktopFiles);
+        dataDir, seed, mode, date, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTestScene, desktopFiles);
 
     private static CommandOption[] Numbered(params CommandOption[] options)
     {

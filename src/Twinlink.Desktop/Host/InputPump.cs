@@ -42,11 +42,13 @@ internal sealed class InputPump : IDisposable
             if (k == KeyboardKey.F11) fullscreenAsked = true;
             else if (Map(k) is { } key) input.Add(InputEvent.Press(key, shift));
         }
+        // Typed characters as the keyboard layout made them; the world hands them to a text field only.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.Add(InputEvent.Text(c));
         // The wheel scrolls as the arrows do, one notch at a time.
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Add(InputEvent.Press(wheel > 0 ? Key.WheelUp : Key.WheelDown));
-        // A held arrow keeps walking the cursor.
-        foreach (var k in Arrows)
+        // A held arrow keeps walking the cursor, a held backspace keeps rubbing out.
+        foreach (var k in Repeating)
             if (Raylib.IsKeyPressedRepeat(k) && Map(k) is { } key) input.Add(InputEvent.Press(key, shift));
     }
 
@@ -81,7 +83,8 @@ internal sealed class InputPump : IDisposable
 
     public void Dispose() { raw?.Dispose(); }
 
-    private static readonly KeyboardKey[] Arrows = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
+    private static readonly KeyboardKey[] Repeating =
+        { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace, KeyboardKey.Delete };
 
     private static Key? Map(KeyboardKey k) => k switch
     {
@@ -95,6 +98,10 @@ internal sealed class InputPump : IDisposable
         KeyboardKey.Right => Key.Right,
         KeyboardKey.H => Key.H,
         KeyboardKey.W => Key.W,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
         _ => null,
     };
 }

@@ -60,7 +60,7 @@ public static class ReplayRunner
             return 1;
         }
         var fitted = Fit(run.header.screenWidth, run.header.screenHeight);
-        if (Raylib.GetScreenWidth() != fitted.width || Raylib.GetScreenHeight() != fitted.height) Raylib.SetWindowSize(fitted.width, fitted.height);
+        if (Raylib.GetScreenWidth() != fitted.width || Raylib.GetScreenHeight() != fitted.height) SizeTo(fitted.width, fitted.height);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var (audio, audioOpened) = AudioStartup.Open(log);
@@ -112,7 +112,7 @@ public static class ReplayRunner
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Colors.Background);
         Raylib.EndDrawing();
-        if (Raylib.GetScreenWidth() != size.width || Raylib.GetScreenHeight() != size.height) Raylib.SetWindowSize(size.width, size.height);
+        if (Raylib.GetScreenWidth() != size.width || Raylib.GetScreenHeight() != size.height) SizeTo(size.width, size.height);
         log.Log($"replay: back to the menu at frame {player.frame} of {run.steps.Count}");
         return true;
     }
@@ -158,7 +158,7 @@ public static class ReplayRunner
             // once for each size, as a window manager may keep its own.
             var d = player.world.display;
             var want = Fit(d.screenWidth, d.screenHeight);
-            if (asked != want && (Raylib.GetScreenWidth() != want.width || Raylib.GetScreenHeight() != want.height)) Raylib.SetWindowSize(want.width, want.height);
+            if (asked != want && (Raylib.GetScreenWidth() != want.width || Raylib.GetScreenHeight() != want.height)) SizeTo(want.width, want.height);
             asked = want;
 
             Raylib.BeginDrawing();
@@ -170,6 +170,22 @@ public static class ReplayRunner
     }
 
     private const int MinSide = 64, MaxSide = 4096;
+
+    /// <summary>The window at a new size, moved back onto the monitor where growing in place would
+    /// leave part of it off (a window opened small and centred, then given the run's larger size).</summary>
+    private static void SizeTo(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var (mx, my) = ((int)origin.X, (int)origin.Y);
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw <= 0 || mh <= 0) return;
+        var at = Raylib.GetWindowPosition();
+        var x = Math.Clamp((int)at.X, mx, Math.Max(mx, mx + mw - width));
+        var y = Math.Clamp((int)at.Y, my, Math.Max(my, my + mh - height));
+        if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
+    }
 
     /// <summary>A recorded screen size as this screen can show it: no side under <see cref="MinSide"/>
     /// nor over the monitor's (a run can ask for anything up to 100000).</summary>

@@ -40,6 +40,7 @@ public sealed class Session
         {
             seed = options.seed,
             mode = options.mode,
+            date = options.date,
             demo = options.demo,
             demoPace = options.demoPace,
             levels = options.levels,

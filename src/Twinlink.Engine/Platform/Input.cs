@@ -15,6 +15,7 @@ public sealed class PointerInput
     private readonly EventList pending = new();
     private readonly EventList frame = new();
     private readonly EventList keyList = new();
+    private readonly EventList textList = new();
     private Vector2 fedPosition;
     private bool fedDown;
 
@@ -46,6 +47,20 @@ public sealed class PointerInput
     /// <summary>Keys pressed this frame that the focused button did not take, in order.</summary>
     public IReadOnlyList<InputEvent> keys => keyList;
 
+    /// <summary>The text field that has the keyboard, if any: while it is alive and shown, every key
+    /// but Tab and every typed character go to it (<see cref="textKeys"/>) instead of the game, so
+    /// typing a name never takes a hint or closes a panel.</summary>
+    public Component? textOwner
+    {
+        get => owner != null && Alive.Is(owner) && owner.sceneObject.activeInHierarchy ? owner : null;
+        set => owner = value;
+    }
+
+    private Component? owner;
+
+    /// <summary>This frame's keys and typed characters for <see cref="textOwner"/>, in order.</summary>
+    public IReadOnlyList<InputEvent> textKeys => textList;
+
     public bool KeyPressed(Key key)
     {
         foreach (var k in keyList) if (k.key == key) return true;
@@ -70,6 +85,7 @@ public sealed class PointerInput
         frame.AddRange(pending);
         pending.Clear();
         keyList.Clear();
+        textList.Clear();
         pressedThisFrame = releasedThisFrame = movedThisFrame = backPressed = false;
         return frame;
     }
@@ -93,6 +109,8 @@ public sealed class PointerInput
                 break;
         }
     }
+
+    internal void Typed(InputEvent e) { textList.Add(e); }
 
     internal void KeyDown(InputEvent e)
     {

@@ -19,6 +19,12 @@ public enum Key
     /// <summary>The mouse wheel turned away from the player (one notch), or towards.</summary>
     WheelUp,
     WheelDown,
+
+    // Editing keys for a text field; after the others, so the numbers a recorded run holds keep their keys.
+    Backspace,
+    Delete,
+    Home,
+    End,
 }
 
 public enum InputKind
@@ -43,12 +49,15 @@ public enum InputKind
 
     /// <summary>The window is now (x, y) pixels wide and high: the world's display and so where each pixel lands.</summary>
     Resize,
+
+    /// <summary>A character was typed (<see cref="InputEvent.codepoint"/>), as the keyboard layout made it.</summary>
+    Text,
 }
 
 /// <summary>One thing the player did, as the world consumes it: a plain value in screen pixels
 /// (origin top left, y down) with no reference to the host, so a frame's list can be written to a
 /// file and fed back to another world unchanged.</summary>
-public readonly record struct InputEvent(InputKind kind, float x = 0, float y = 0, Key key = Key.None, bool shift = false)
+public readonly record struct InputEvent(InputKind kind, float x = 0, float y = 0, Key key = Key.None, bool shift = false, int codepoint = 0)
 {
     public static InputEvent Down(float x, float y) => new(InputKind.PointerDown, x, y);
     public static InputEvent Up(float x, float y) => new(InputKind.PointerUp, x, y);
@@ -57,4 +66,11 @@ public readonly record struct InputEvent(InputKind kind, float x = 0, float y = 
     public static readonly InputEvent FocusLost = new(InputKind.FocusLost);
     public static readonly InputEvent FocusGained = new(InputKind.FocusGained);
     public static InputEvent Resize(int width, int height) => new(InputKind.Resize, width, height);
+    public static InputEvent Text(int codepoint) => new(InputKind.Text, codepoint: codepoint);
+
+    /// <summary>One <see cref="Text"/> event per character of <paramref name="text"/>: for tests and drivers that type.</summary>
+    public static IEnumerable<InputEvent> Typed(string text)
+    {
+        foreach (var rune in text.EnumerateRunes()) yield return Text(rune.Value);
+    }
 }

@@ -469,7 +469,12 @@ public sealed partial class World
                 break;
             case InputKind.KeyDown:
                 if (e.key == Key.Tab) focus.Move(e.shift);
+                else if (input.textOwner != null) input.Typed(e);
                 else if (e.key != Key.Enter || !focus.Press()) input.KeyDown(e);
+                break;
+            case InputKind.Text:
+                // Characters mean something only to a text field; the keys of a letter reach the game as keys.
+                if (input.textOwner != null) input.Typed(e);
                 break;
         }
     }

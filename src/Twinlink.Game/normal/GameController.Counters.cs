@@ -7,7 +7,7 @@ using Twinlink.Game.Shell;
 namespace Twinlink.Game.Normal;
 
 /// <summary>The clock, the counters and their texts, the shop's side, and the save points.</summary>
-public sealed partial class GameController
+public partial class GameController
 {
     private static string text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -90,20 +90,23 @@ public sealed partial class GameController
         var prefs = world.prefs;
         // A cleared board is stored as the level-end result: the next level, with the reward.
         var (storedScore, storedStars) = boardCleared ? levelEndResult : (score, totalStar);
-        storeBoard(KEY_ROW_ARRAY, KEY_LV, KEY_FIND_COUNT, KEY_TIME);
-        prefs.SetInt(KEY_LIFE, lifeCount);
-        prefs.SetInt(KEY_SCORE, storedScore);
-        prefs.SetInt(KEY_TOTAL_STAR, storedStars);
+        storeBoard(keys.rowArray, keys.level, keys.findCount, keys.time);
+        prefs.SetInt(keys.life, lifeCount);
+        prefs.SetInt(keys.score, storedScore);
+        prefs.SetInt(keys.totalStar, storedStars);
+        storeOwn(prefs);
         prefs.Save();
     }
+
+    /// <summary>What a mode on these rules stores besides the normal game, before the store is flushed.</summary>
+    protected virtual void storeOwn(IPreferenceStore prefs) { }
 
     /// <summary>Forgets the saved game and starts over at level 1.</summary>
     public void resetGameData()
     {
         closeTimeUp();
         var prefs = world.prefs;
-        foreach (var key in new[] { KEY_LV, KEY_ROW_ARRAY, KEY_FIND_COUNT, KEY_TIME, KEY_LIFE, KEY_SCORE, KEY_TOTAL_STAR })
-            prefs.DeleteKey(key);
+        keys.deleteFrom(prefs);
         prefs.Save();
         board.levels.currentLevel = 1;
         findCount = 5;

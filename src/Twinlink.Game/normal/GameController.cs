@@ -12,7 +12,7 @@ namespace Twinlink.Game.Normal;
 
 /// <summary>The normal play screen's controller: the level in play, its clock, lives, hints, score
 /// and stars, the panels, and the save points.</summary>
-public sealed partial class GameController : PlayController
+public partial class GameController : PlayController
 {
     public static GameController? Instance;
 
@@ -23,6 +23,15 @@ public sealed partial class GameController : PlayController
     public static readonly string KEY_LIFE = "LIFE";
     public static readonly string KEY_SCORE = "scoreSV";
     public static readonly string KEY_TOTAL_STAR = "TOTALSTAR";
+
+    /// <summary>The keys this controller's game is stored under; another mode on the same rules keeps its own.</summary>
+    protected virtual NormalKeys keys => NormalKeys.Normal;
+
+    /// <summary>Lives, with their retry and rewarded video, are part of this game.</summary>
+    protected virtual bool usesLives => true;
+
+    /// <summary>The levels this controller deals; none deals the app's level table.</summary>
+    protected virtual LevelConfig? ownLevels => null;
 
     public Sprite[] spriteSliderList = Array.Empty<Sprite>();
     public int currentSliderIndex = -1;
@@ -69,7 +78,7 @@ public sealed partial class GameController : PlayController
     protected override void OnCreate()
     {
         if (!Singleton.Claim(ref Instance, this)) return;
-        board = makeBoard(BoardMode.Normal);
+        board = makeBoard(BoardMode.Normal, ownLevels);
         if (sliderGame != null)
         {
             // The rule fits the bar to portrait screens; a desktop window may be wider than tall,
@@ -92,15 +101,15 @@ public sealed partial class GameController : PlayController
         openPlay();
         var prefs = world.prefs;
         var log = world.log;
-        lifeCount = prefs.GetInt(KEY_LIFE, 2, 0, StoredLimits.MaxCount, log);
-        findCount = prefs.GetInt(KEY_FIND_COUNT, 5, 0, StoredLimits.MaxCount, log);
+        lifeCount = prefs.GetInt(keys.life, 2, 0, StoredLimits.MaxCount, log);
+        findCount = prefs.GetInt(keys.findCount, 5, 0, StoredLimits.MaxCount, log);
         setTextLife();
 
-        var stored = prefs.GetInt(KEY_LV, 0, 0, StoredLimits.MaxLevel, log);
+        var stored = prefs.GetInt(keys.level, 0, 0, StoredLimits.MaxLevel, log);
         levels.currentLevel = stored >= 1 ? stored : 1;
         // Every counter is read before a deal-in can end and save over it.
-        score = prefs.GetInt(KEY_SCORE, 30 * (levels.currentLevel - 1), 0, int.MaxValue, log);
-        totalStar = prefs.GetInt(KEY_TOTAL_STAR, levels.currentLevel - 1, 0, StoredLimits.MaxCount, log);
+        score = prefs.GetInt(keys.score, 30 * (levels.currentLevel - 1), 0, int.MaxValue, log);
+        totalStar = prefs.GetInt(keys.totalStar, levels.currentLevel - 1, 0, StoredLimits.MaxCount, log);
         setTxtScore();
         loaded = true;
         if (stored < 1) startInitMap();
@@ -108,9 +117,10 @@ public sealed partial class GameController : PlayController
         {
             // A board stored without a usable time gets the level's full time.
             var row = levels.levelRow(stored);
-            dealStoredOrNew(KEY_ROW_ARRAY, KEY_TIME, row.time, StoredLimits.MaxLevelSeconds(row));
+            dealStoredOrNew(keys.rowArray, keys.time, row.time, StoredLimits.MaxLevelSeconds(row));
         }
         postScore(score);
+        if (!usesLives) return;
         world.Service<IRewardedVideoService>()?.Initialize();
         reloadRewardAds();
     }
@@ -194,7 +204,7 @@ public sealed partial class GameController : PlayController
     private bool levelEndCounted;
 
     /// <summary>Score and stars as the level-end panel leaves them, before it has counted them up too.</summary>
-    private (int score, int stars) levelEndResult
+    protected (int score, int stars) levelEndResult
     {
         get
         {
@@ -271,7 +281,7 @@ public sealed partial class GameController : PlayController
         startInitMap();
     }
 
-    public void clickLvUp()
+    public virtual void clickLvUp()
     {
         panelLevelUp?.SetActive(false);
         dealNextBoard();
@@ -285,7 +295,7 @@ public sealed partial class GameController : PlayController
 
     // ---- leaderboard and rewarded video ----
 
-    public void postScore(int scoreT) { reportResult(scoreT, LeaderboardIds.leaderboard_normal_mode); }
+    public virtual void postScore(int scoreT) { reportResult(scoreT, LeaderboardIds.leaderboard_normal_mode); }
 
     public void tapLd() => openLeaderboard(() => postScore(score));
 

@@ -26,18 +26,19 @@ public static class NormalScreen
 
     private static PlayController? Controller() => GameController.Instance;
 
-    public static void Build(World world)
+    public static void Build(World world) { Build(world, new GameController(), MODE_GAME.MODE_NORMAL, "GameController"); }
+
+    /// <summary>The screen of a game on the normal rules, around <paramref name="c"/>; returns the canvas
+    /// root, for a mode on the same rules to take away what it does without.</summary>
+    public static SceneObject Build(World world, GameController c, MODE_GAME mode, string controllerName)
     {
-        var (controllerObject, line, background) = PlayScreenKit.Begin(world, MODE_GAME.MODE_NORMAL, "GameController");
+        var (controllerObject, line, background) = PlayScreenKit.Begin(world, mode, controllerName);
         var assets = world.Service<GameAssets>()!;
-        var c = new GameController
-        {
-            bgGame = background,
-            lineR = line,
-            spriteSliderList = assets.spriteSliderList,
-            onStar = assets.starOn,
-            offStar = assets.starOff,
-        };
+        c.bgGame = background;
+        c.lineR = line;
+        c.spriteSliderList = assets.spriteSliderList;
+        c.onStar = assets.starOn;
+        c.offStar = assets.starOff;
         PlayScreenKit.Templates(c, assets);
 
         var (root, bars, layouts) = PlayScreenKit.Canvas("NormalCanvas", assets);
@@ -52,6 +53,7 @@ public static class NormalScreen
         PlayScreenKit.Settings(root, assets, c, Controller);
         PlayScreenKit.QuitPanel(root, assets, c, Controller, "Your level is saved");
         PlayScreenKit.Finish(world, root, controllerObject, c);
+        return root;
     }
 
     private static void TopBar(SceneObject root, GameAssets assets, GameController c)

@@ -99,9 +99,10 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     /// <summary>The deal-in's chance to set the board's background.</summary>
     protected virtual void showBackground() { }
 
-    /// <summary>This controller's board, its screen side being the controller itself.</summary>
-    protected Board.Board makeBoard(BoardMode mode) =>
-        new(mode, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P);
+    /// <summary>This controller's board, its screen side being the controller itself; it deals
+    /// <paramref name="levels"/> when given, else the app's level table.</summary>
+    protected Board.Board makeBoard(BoardMode mode, LevelConfig? levels = null) =>
+        new(mode, world.random, world.log, this, ItemSpriteSave.Instance?.P ?? TileCodes.P, levels);
 
     /// <summary>The picture count, and so the rocket's code.</summary>
     protected int P => board.pictureCount;
@@ -297,7 +298,14 @@ public abstract partial class PlayController : Behaviour, IBoardHost
     public void playWrong() { sound?.playWrong(); }
 
     /// <summary>A new board for the current level, dealt in.</summary>
-    public void startInitMap() { board.startInitMap(); }
+    public void startInitMap()
+    {
+        beforeNewBoard();
+        board.startInitMap();
+    }
+
+    /// <summary>A mode's chance to act before a new board is generated.</summary>
+    protected virtual void beforeNewBoard() { }
 
     public void getCurrentLevelInfor() { board.getCurrentLevelInfor(); }
 

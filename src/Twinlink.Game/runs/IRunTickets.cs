@@ -9,4 +9,8 @@ public sealed record RunTicket(string id, string board, int seed);
 public interface IRunTickets
 {
     RunTicket? Take(string mode);
+
+    /// <summary>The ticket of a board whose seed is set by something else (the day's challenge):
+    /// only one with that seed serves; none when none is held.</summary>
+    RunTicket? TakeSeeded(string mode, int seed);
 }

@@ -9,8 +9,14 @@ public sealed record RunHeader
     public string gameVersion { get; init; } = RunFormat.GameVersion;
     public int rulesVersion { get; init; } = RunFormat.RulesVersion;
 
-    /// <summary>"normal" or "survival".</summary>
+    /// <summary>"normal", "survival" or "daily".</summary>
     public required string mode { get; init; }
+
+    /// <summary>The day a daily run played ("YYYY-MM-DD"); none in the other modes.</summary>
+    public string? day { get; init; }
+
+    /// <summary>The mode as the file writes it: a daily run's carries its day ("daily@2026-12-20").</summary>
+    internal string modeText => day == null ? mode : mode + "@" + day;
 
     public required int seed { get; init; }
     public ClockState clock { get; init; }

@@ -38,7 +38,9 @@ public static class RunIdentity
     }
 
     /// <summary>The stored keys that make up a mode's saved game: board, level, clock and counters.</summary>
-    public static IReadOnlyList<string> SavedGameKeys(string mode) => mode == "survival"
+    public static IReadOnlyList<string> SavedGameKeys(string mode) =>
+        mode == "daily" ? Daily.DailyController.DailyKeys.all.Append(Daily.DailyController.KEY_DAY).ToArray()
+        : mode == "survival"
         ? new[] { GameControllerSurvival.KEY_LV, GameControllerSurvival.KEY_ROW_ARRAY, GameControllerSurvival.KEY_FIND_COUNT, GameControllerSurvival.KEY_TIME, GameControllerSurvival.KEY_TIME_COUNTER }
         : new[] { GameController.KEY_LV, GameController.KEY_ROW_ARRAY, GameController.KEY_FIND_COUNT, GameController.KEY_TIME, GameController.KEY_LIFE, GameController.KEY_SCORE, GameController.KEY_TOTAL_STAR };
 

@@ -63,6 +63,7 @@ public sealed class RunPlayer : IInputTap
         {
             seed = h.seed,
             mode = h.mode,
+            date = h.day,
             gamesOffline = h.gamesOffline,
             videoFails = h.videoFails,
             playerName = "replay",

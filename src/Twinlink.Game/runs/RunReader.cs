@@ -65,7 +65,9 @@ public static class RunReader
         var version = r.Text(200);
         var rules = r.Count(1_000_000, "rules version");
         var mode = r.Text(20);
-        if (mode is not ("normal" or "survival")) throw new RunFileException($"the run file is corrupt (mode '{Printable(mode)}')");
+        string? day = null;
+        if (mode.StartsWith("daily@", StringComparison.Ordinal) && Daily.DailyDay.IsDay(mode[6..])) (mode, day) = ("daily", mode[6..]);
+        else if (mode is not ("normal" or "survival")) throw new RunFileException($"the run file is corrupt (mode '{Printable(mode)}')");
         var seed = (int)(uint)r.U64();
         var clock = new ClockState(r.F32(), r.F32(), r.F64(), r.F64(), r.F32(), (long)r.Varint(), r.F64());
         if (!double.IsFinite(clock.time) || !double.IsFinite(clock.unscaledTime) || clock.time < 0 || !float.IsFinite(clock.timeScale))
@@ -103,6 +105,7 @@ public static class RunReader
             gameVersion = version,
             rulesVersion = rules,
             mode = mode,
+            day = day,
             seed = seed,
             clock = clock,
             screenWidth = width,

@@ -81,6 +81,7 @@ public sealed class RunRecorder : IInputTap
         {
             TwinlinkGame.SCREEN_NORMAL => "normal",
             TwinlinkGame.SCREEN_SURVIVAL => "survival",
+            TwinlinkGame.SCREEN_DAILY => "daily",
             _ => null,
         };
         if (m != null) Begin(m);
@@ -89,15 +90,30 @@ public sealed class RunRecorder : IInputTap
     private void Begin(string m)
     {
         openClose.Start();
-        // A ranked run plays on the seed the server chose for it.
-        var ticket = world.Service<IRunTickets>()?.Take(m);
-        var seed = ticket?.seed ?? nextSeed ?? random.Range(0, int.MaxValue);
-        nextSeed = null;
+        // A daily run is the day's: its seed hangs on the date alone, whatever --seed said, and it
+        // ranks on the day's ticket (the day's first attempt only; practice takes none).
+        var day = m == "daily" ? MenuController.dailyDayOf(world) : null;
+        var tickets = world.Service<IRunTickets>();
+        RunTicket? ticket;
+        int seed;
+        if (day != null)
+        {
+            seed = Daily.DailyDay.Seed(day);
+            ticket = Daily.DailyController.isPractice(world.prefs, day, world.log) ? null : tickets?.TakeSeeded(m, seed);
+        }
+        else
+        {
+            // A ranked run plays on the seed the server chose for it.
+            ticket = tickets?.Take(m);
+            seed = ticket?.seed ?? nextSeed ?? random.Range(0, int.MaxValue);
+            nextSeed = null;
+        }
         random.Reseed(seed);
         var assets = world.Service<GameAssets>();
         var header = new RunHeader
         {
             mode = m,
+            day = day,
             seed = seed,
             clock = world.clock.state,
             screenWidth = world.display.screenWidth,

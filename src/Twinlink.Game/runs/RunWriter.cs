@@ -44,7 +44,7 @@ public sealed class RunWriter : IDisposable
         w.Byte(RunFormat.TagHeader);
         w.Text(h.gameVersion);
         w.Varint((ulong)h.rulesVersion);
-        w.Text(h.mode);
+        w.Text(h.modeText);
         w.U64((ulong)(uint)h.seed);
         var c = h.clock;
         w.F32(c.deltaTime);

@@ -14,6 +14,13 @@ public interface IGamesService
     void ShowLeaderboard(string leaderboardId);
 }
 
+/// <summary>A games service that can say, without asking anyone, where the player stands on a board.</summary>
+public interface IBoardRanks
+{
+    /// <summary>The player's rank as last known, or none.</summary>
+    int? rankOf(string leaderboardId);
+}
+
 /// <summary>No service at all: the player is never signed in, so nothing is reported.</summary>
 public sealed class OfflineGamesService : IGamesService
 {
@@ -23,11 +30,20 @@ public sealed class OfflineGamesService : IGamesService
     public void ShowLeaderboard(string leaderboardId) { }
 }
 
-/// <summary>The identifiers of the two leaderboards.</summary>
+/// <summary>The identifiers of the leaderboards: one per mode, the daily one per day.</summary>
 public static class LeaderboardIds
 {
     public const string leaderboard_normal_mode = "twinlink.normal";
     public const string leaderboard_survival_mode = "twinlink.survival";
+
+    /// <summary>The daily challenge keeps one board per day ("YYYY-MM-DD").</summary>
+    public const string dailyPrefix = "twinlink.daily.";
+
+    public static string daily(string day) => dailyPrefix + day;
+
+    /// <summary>The day of a daily board's identifier, or none for another board.</summary>
+    public static string? dayOf(string leaderboardId) =>
+        leaderboardId.StartsWith(dailyPrefix, StringComparison.Ordinal) ? leaderboardId[dailyPrefix.Length..] : null;
 }
 
 /// <summary>One rewarded-video handle: load, ask, show; the reward and the close come back as events on the frame loop.</summary>

@@ -42,8 +42,12 @@ public sealed class LeaderBoardManager : Behaviour
     /// <summary>The board of the mode chosen when this runs (the sign-in may have taken a while).</summary>
     public void showlbAfterLogin()
     {
-        var survival = MenuController.Instance is { curentGameMode: MODE_GAME.MODE_SURVIVAL };
-        games.ShowLeaderboard(survival ? LeaderboardIds.leaderboard_survival_mode : LeaderboardIds.leaderboard_normal_mode);
+        games.ShowLeaderboard((MenuController.Instance?.curentGameMode ?? MODE_GAME.MODE_NORMAL) switch
+        {
+            MODE_GAME.MODE_SURVIVAL => LeaderboardIds.leaderboard_survival_mode,
+            MODE_GAME.MODE_DAILY => LeaderboardIds.daily(MenuController.dailyDayOf(world)),
+            _ => LeaderboardIds.leaderboard_normal_mode,
+        });
     }
 
     /// <summary>Opens one board whatever the mode: the menu's and the boards' own tabs.</summary>

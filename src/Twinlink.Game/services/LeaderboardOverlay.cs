@@ -19,7 +19,7 @@ public sealed class LeaderboardOverlay : PlatformOverlay
         var survival = leaderboardId == LeaderboardIds.leaderboard_survival_mode;
         var (root, card) = Frame("leaderboardOverlay", assets, CardSize);
         var overlay = root.AddComponent(new LeaderboardOverlay());
-        Heading(card, assets, overlay, leaderboardId);
+        Heading(world, card, assets, overlay, leaderboardId);
 
         var top = ranked.Take(Rows).Select((e, i) => (rank: i + 1, e.player, e.score, mine: e.player == player)).ToList();
         var own = ranked.FindIndex(e => e.player == player);
@@ -35,11 +35,17 @@ public sealed class LeaderboardOverlay : PlatformOverlay
     /// <summary>The card of either kind of board: it holds the title, the tabs and every row.</summary>
     public static readonly Vector2 CardSize = new(480, 760);
 
-    /// <summary>The title and a tab per mode's board, the one shown lit; another tab opens that board in place of this one.</summary>
-    internal static void Heading(SceneObject card, GameAssets assets, PlatformOverlay overlay, string leaderboardId)
+    /// <summary>The title (a daily board's is its day) and a tab per mode's board, the day's daily
+    /// one last, the one shown lit; another tab opens that board in place of this one.</summary>
+    internal static void Heading(World world, SceneObject card, GameAssets assets, PlatformOverlay overlay, string leaderboardId)
     {
-        UiKit.CardLabel(card, "title", "LEADERBOARD", 46, UiKit.Top, new Vector2(0, 56), new Vector2(440, 56), Rgba.FromHex(0xE07A12));
-        var boards = new[] { ("tabNormal", "NORMAL", LeaderboardIds.leaderboard_normal_mode), ("tabSurvival", "SURVIVAL", LeaderboardIds.leaderboard_survival_mode) };
+        UiKit.CardLabel(card, "title", LeaderboardIds.dayOf(leaderboardId) ?? "LEADERBOARD", 46, UiKit.Top, new Vector2(0, 56), new Vector2(440, 56), Rgba.FromHex(0xE07A12));
+        var boards = new[]
+        {
+            ("tabNormal", "NORMAL", LeaderboardIds.leaderboard_normal_mode),
+            ("tabSurvival", "SURVIVAL", LeaderboardIds.leaderboard_survival_mode),
+            ("tabDaily", "DAILY", LeaderboardIds.daily(MenuController.dailyDayOf(world))),
+        };
         Tabs(card, assets, 124, boards.Select(b => (b.Item1, b.Item2, b.Item3 == leaderboardId, (Action)(() =>
         {
             if (b.Item3 == leaderboardId) return;

@@ -4,7 +4,7 @@ namespace Twinlink.Game.Services;
 
 /// <summary>The games service a desktop player has: sign-in with the local player profile, and
 /// leaderboards kept on this machine, best score per player. Offline, every sign-in fails.</summary>
-public sealed class LocalGamesService : IGamesService
+public sealed class LocalGamesService : IGamesService, IBoardRanks
 {
     private readonly World world;
     private readonly ILeaderboardStore store;
@@ -59,7 +59,16 @@ public sealed class LocalGamesService : IGamesService
     public void ShowLeaderboard(string leaderboardId)
     {
         if (!isSignedIn) return;
-        var top = store.Load(leaderboardId).OrderByDescending(e => e.score).ThenBy(e => e.player, StringComparer.Ordinal).ToList();
-        showScreen?.Invoke(leaderboardId, top, player);
+        showScreen?.Invoke(leaderboardId, ranked(leaderboardId), player);
     }
+
+    /// <summary>The player's place on a board of this machine, or none when they have no score there.</summary>
+    public int? rankOf(string leaderboardId)
+    {
+        var at = ranked(leaderboardId).FindIndex(e => e.player == player);
+        return at < 0 ? null : at + 1;
+    }
+
+    private List<LeaderboardEntry> ranked(string leaderboardId) =>
+        store.Load(leaderboardId).OrderByDescending(e => e.score).ThenBy(e => e.player, StringComparer.Ordinal).ToList();
 }

@@ -6,8 +6,11 @@ public sealed record BootOptions
     /// <summary>Seeds the game's random source; a fresh seed when null.</summary>
     public int? seed { get; init; }
 
-    /// <summary>"normal" or "survival" opens that play screen directly; null opens the menu.</summary>
+    /// <summary>"normal", "survival" or "daily" opens that play screen directly; null opens the menu.</summary>
     public string? mode { get; init; }
+
+    /// <summary>The day the daily challenge plays ("YYYY-MM-DD", checked by the host); today (UTC) when null.</summary>
+    public string? date { get; init; }
 
     /// <summary>The game plays itself at a person's pace.</summary>
     public bool demo { get; init; }

@@ -70,7 +70,8 @@ public sealed class DemoPlayer : Behaviour
             case PlayController.STATE_GAME.GAME_LVUP when c is GameController { levelUpView.isFinished: true }:
                 return Button("next");
             case PlayController.STATE_GAME.GAME_OVER when c is GameController normal:
-                return GameOverChoice(normal);
+                // A finished daily is practised again.
+                return Button("practice") ?? GameOverChoice(normal);
             case PlayController.STATE_GAME.GAME_OVER:
                 return Button("restart");
             default:

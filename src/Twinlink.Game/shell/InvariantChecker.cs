@@ -28,6 +28,8 @@ public sealed class InvariantChecker : Behaviour
         (STATE.GAME_SHOP, STATE.GAME_LVUP),
         (STATE.GAME_LVUP, STATE.GAME_SHOP),
         (STATE.GAME_LVUP, STATE.GAME_GETSTART),
+        // The daily's last level-end panel gives way to the day's result.
+        (STATE.GAME_LVUP, STATE.GAME_OVER),
         (STATE.GAME_OVER, STATE.GAME_PLAYING),
     };
 

@@ -1,4 +1,5 @@
 using Twinlink.Engine;
+using Twinlink.Game.Daily;
 using Twinlink.Game.Normal;
 using Twinlink.Game.Play;
 using Twinlink.Game.Survival;
@@ -9,6 +10,7 @@ public enum MODE_GAME
 {
     MODE_NORMAL = 0,
     MODE_SURVIVAL = 1,
+    MODE_DAILY = 2,
 }
 
 /// <summary>The menu's controller: the mode choice, the stored sound settings, and the place
@@ -22,6 +24,9 @@ public sealed class MenuController : Behaviour
 
     public MODE_GAME curentGameMode = MODE_GAME.MODE_NORMAL;
 
+    /// <summary>The day the daily challenge plays: --date, else today (UTC) as the menu opened.</summary>
+    public string dailyDay = "";
+
     /// <summary>False when the controller stands in for the menu on a screen opened directly (no menu start).</summary>
     public bool runsMenuStart = true;
 
@@ -34,7 +39,17 @@ public sealed class MenuController : Behaviour
     public tickbt? tic2;
     public SceneObject? panelHowToPlay;
 
-    protected override void OnCreate() { Singleton.Claim(ref Instance, this); }
+    protected override void OnCreate()
+    {
+        if (!Singleton.Claim(ref Instance, this)) return;
+        dailyDay = chosenDay(world);
+    }
+
+    /// <summary>The day the daily screen plays in this world: the live menu's, else --date, else today.</summary>
+    public static string dailyDayOf(World world) =>
+        Instance is { } m && Alive.Is(m) && m.sceneObject.world == world && m.dailyDay != "" ? m.dailyDay : chosenDay(world);
+
+    private static string chosenDay(World world) => world.Service<BootOptions>()?.date ?? DailyDay.Today(DateTimeOffset.UtcNow);
 
     /// <summary>Esc on the menu closes the open panel, else asks whether to quit; a second Esc takes the question back.</summary>
     protected override void OnFrame()
@@ -114,14 +129,14 @@ public sealed class MenuController : Behaviour
     /// <summary>The controller of the mode in play.</summary>
     public static PlayController? currentController()
     {
-        var survival = Instance is { } m && m.curentGameMode != MODE_GAME.MODE_NORMAL;
+        var survival = Instance is { curentGameMode: MODE_GAME.MODE_SURVIVAL };
         return survival ? GameControllerSurvival.Instance : GameController.Instance;
     }
 
     /// <summary>True when the controller of the mode in play is in its playing state.</summary>
     public bool isPlayingGame()
     {
-        if (curentGameMode != MODE_GAME.MODE_NORMAL)
+        if (curentGameMode == MODE_GAME.MODE_SURVIVAL)
             return GameControllerSurvival.Instance is { } s && Alive.Is(s) && s.curentStateGame == GameControllerSurvival.STATE_GAME.GAME_PLAYING;
         return GameController.Instance is { } g && Alive.Is(g) && g.curentStateGame == GameController.STATE_GAME.GAME_PLAYING;
     }
@@ -138,6 +153,14 @@ public sealed class MenuController : Behaviour
         SoundManager.Instance?.playClickSound();
         curentGameMode = MODE_GAME.MODE_SURVIVAL;
         world.LoadScreen(TwinlinkGame.SCREEN_SURVIVAL);
+    }
+
+    /// <summary>The day's challenge, of the day the menu shows.</summary>
+    public void tapPlayDAILY()
+    {
+        SoundManager.Instance?.playClickSound();
+        curentGameMode = MODE_GAME.MODE_DAILY;
+        world.LoadScreen(TwinlinkGame.SCREEN_DAILY);
     }
 
     /// <summary>Opens the app's page in the store.</summary>

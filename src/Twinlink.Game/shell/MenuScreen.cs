@@ -4,11 +4,11 @@ using Twinlink.Game.Shell.UI;
 
 namespace Twinlink.Game.Shell;
 
-/// <summary>Screen 0: the title, the two modes and the store page.</summary>
+/// <summary>Screen 0: the title, the daily card, the two modes and the store page.</summary>
 public static class MenuScreen
 {
-    // Canvas positions (540 x 960 reference, y down); the window tests click these. The gap
-    // under the two modes is kept for a third.
+    // Canvas positions (540 x 960 reference, y down); the window tests click these. The daily
+    // card sits in the gap under the two modes.
     public static readonly Vector2 NormalButtonCentre = new(270, 400);
     public static readonly Vector2 SurvivalButtonCentre = new(270, 510);
     public static readonly Vector2 LeaderboardsButtonCentre = new(157, 720);
@@ -44,6 +44,7 @@ public static class MenuScreen
             UiKit.TopLeft, NormalButtonCentre, ModeButtonSize, 38);
         UiKit.Button(column, "Survival", assets.buttonSurvival, "SURVIVAL", () => Menu()?.tapPlaySURVIVAL(),
             UiKit.TopLeft, SurvivalButtonCentre, ModeButtonSize, 38);
+        Daily.DailyCard.Build(world, column, assets, MenuController.dailyDayOf(world), () => Menu()?.tapPlayDAILY());
         void Small(string name, string caption, Vector2 at, Action onClick) =>
             UiKit.Button(column, name, assets.buttonNeutral, caption, onClick, UiKit.TopLeft, at, SmallButtonSize, 24);
         Small("Leaderboards", "LEADERBOARDS", LeaderboardsButtonCentre, () => Menu()?.tapLeaderboards());

@@ -10,6 +10,7 @@ public static class TwinlinkGame
     public const int SCREEN_MENU = 0;
     public const int SCREEN_NORMAL = 1;
     public const int SCREEN_SURVIVAL = 2;
+    public const int SCREEN_DAILY = 3;
 
     public static World Start(BootOptions options, IPreferenceStore prefs, IAudioDevice audio, IAppControl app, ILog log,
         int screenWidth, int screenHeight, GameAssets? assets = null, Action<World>? beforeFirstScreen = null)
@@ -34,6 +35,7 @@ public static class TwinlinkGame
         {
             "normal" => SCREEN_NORMAL,
             "survival" => SCREEN_SURVIVAL,
+            "daily" => SCREEN_DAILY,
             _ => SCREEN_MENU,
         };
         // A run's recorder or player takes its place here, before anything of the first screen exists.
@@ -66,7 +68,8 @@ public static class TwinlinkGame
                 log.Log($"online: the name '{player}' cannot be used on the server ({why}); playing as 'player'");
                 clean = "player";
             }
-            var online = new OnlineGamesService(world, server, options.dataDir, clean, log);
+            // Only a player at a window can answer the name panel.
+            var online = new OnlineGamesService(world, server, options.dataDir, clean, log) { asksForName = !options.headless && !options.demo };
             world.SetService<IGamesService>(online);
             world.SetService<Runs.IRunListener>(online);
             world.SetService<Runs.IRunTickets>(online);

@@ -33,7 +33,7 @@ public sealed class tickbt : Behaviour
                 sound.isEnableBackGround = !sound.isEnableBackGround;
                 if (!sound.isEnableBackGround)
                     sound.stopBackgound();
-                else if (MenuController.Instance is { } menu && menu.curentGameMode != MODE_GAME.MODE_NORMAL)
+                else if (MenuController.Instance is { curentGameMode: MODE_GAME.MODE_SURVIVAL })
                     sound.playBackgoundSUR();
                 else
                     sound.playBackgound();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinlink.Game.Daily;
 using Twinlink.Server.Auth;
 using Twinlink.Server.Boards;
 using Twinlink.Server.Storage;
@@ -16,6 +17,22 @@ public static class BoardEndpoints
         v1.MapGet("/boards/{board}/{period}", Top);
         v1.MapGet("/boards/{board}/{period}/around/{playerId}", Around);
         v1.MapGet("/boards/{board}/{period}/me", Me);
+        v1.MapGet("/players/{playerId}/daily-streak", Streak);
+    }
+
+    /// <summary>Days in a row a player has a daily score, ending today or yesterday.</summary>
+    public static async Task<int> StreakOf(IBoardStore store, string playerId, DateTimeOffset now, CancellationToken ct)
+    {
+        var today = DailyPeriods.TodayOf(now);
+        var days = (await store.PeriodsOfAsync(BoardNames.Daily, playerId, today, DailyRecord.Keep, ct)).ToHashSet(StringComparer.Ordinal);
+        return DailyDay.StreakOf(days.Contains, today);
+    }
+
+    private static async Task<IResult> Streak(string playerId, HttpContext context, IBoardStore store, TimeProvider time)
+    {
+        if (!PlayerEndpoints.IsPlayerId(playerId)) return ApiErrors.Error(StatusCodes.Status404NotFound, "no such player");
+        var days = await StreakOf(store, playerId, time.GetUtcNow(), context.RequestAborted);
+        return Results.Json(new { playerId, days });
     }
 
     public static object? Standing(BoardEntry? e) => e == null ? null : new { rank = e.rank, score = e.score, runId = e.runId };
@@ -24,8 +41,10 @@ public static class BoardEndpoints
 
     private static bool Resolve(string board, string period, TimeProvider time, out string resolved, out IResult? error)
     {
-        resolved = Periods.Resolve(period, time.GetUtcNow()) ?? "";
-        error = !BoardNames.IsKnown(board) ? ApiErrors.Error(StatusCodes.Status404NotFound, "the boards are normal and survival")
+        var daily = board == BoardNames.Daily;
+        resolved = (daily ? DailyPeriods.Resolve(period, time.GetUtcNow()) : Periods.Resolve(period, time.GetUtcNow())) ?? "";
+        error = !BoardNames.IsKnown(board) ? ApiErrors.Error(StatusCodes.Status404NotFound, "the boards are normal, survival and daily")
+            : resolved == "" && daily ? ApiErrors.Error(StatusCodes.Status404NotFound, "the daily board's period is today, yesterday, or a day up to today such as 2026-12-20")
             : resolved == "" ? ApiErrors.Error(StatusCodes.Status404NotFound, "the period is all, week, or a week such as 2026-W52")
             : null;
         return error == null;

@@ -12,6 +12,7 @@ public static partial class PlayerEndpoints
 {
     public sealed record RegisterBody(string? id, string? secret, string? name);
     public sealed record SignInBody(string? id, string? secret);
+    public sealed record RenameBody(string? name);
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex PlayerId();
@@ -25,6 +26,19 @@ public static partial class PlayerEndpoints
     {
         v1.MapPost("/players", Register);
         v1.MapPost("/sessions", SignIn);
+        v1.MapPut("/players/me/name", Rename);
+    }
+
+    /// <summary>The signed-in player takes another name; the boards show it at once.</summary>
+    private static async Task<IResult> Rename(HttpContext context, IBoardStore store, ServerSettings settings)
+    {
+        var player = TokenAuth.PlayerOf(context);
+        if (player == null) return ApiErrors.Unauthorized();
+        var body = await BodyReader.ReadAsync<RenameBody>(context.Request, settings.maxBody);
+        if (body == null) return ApiErrors.BadRequest("the body must be JSON: {\"name\"}");
+        if (!PlayerNames.TryClean(body.name, out var name, out var why)) return ApiErrors.BadRequest(why);
+        if (!await store.RenamePlayerAsync(player, name, context.RequestAborted)) return ApiErrors.Unauthorized();
+        return Results.Json(new { id = player, name });
     }
 
     private static async Task<IResult> Register(HttpRequest request, IBoardStore store, ServerSettings settings, TimeProvider time)

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Twinlink.Game.Daily;
 using Twinlink.Server.Auth;
 using Twinlink.Server.Boards;
 using Twinlink.Server.Hosting;
@@ -31,7 +32,7 @@ public static class RunEndpoints
         var body = await BodyReader.ReadAsync<SubmitBody>(context.Request, settings.maxBody);
         if (body == null || body.board == null || body.score == null || body.run == null)
             return ApiErrors.BadRequest("the body must be JSON: {\"board\", \"score\", \"run\" (the run file in base64)}");
-        if (!BoardNames.IsKnown(body.board)) return ApiErrors.BadRequest("the board is normal or survival");
+        if (!BoardNames.IsKnown(body.board)) return ApiErrors.BadRequest("the board is normal, survival or daily");
         byte[] file;
         try
         {
@@ -60,6 +61,9 @@ public static class RunEndpoints
             return Refused(StatusCodes.Status403Forbidden, "the run's ticket was not issued to you");
         if (ticket.board != body.board || ticket.seed != facts.seed)
             return Refused(StatusCodes.Status422UnprocessableEntity, "the run was not played on its ticket's board and seed");
+        // A daily ticket carries its day's seed; the run's boards are dealt from the day it names.
+        if (body.board == BoardNames.Daily && (facts.day == null || DailyDay.Seed(facts.day) != ticket.seed))
+            return Refused(StatusCodes.Status422UnprocessableEntity, $"the run is of {facts.day ?? "no day"}, not of its ticket's day");
 
         // The same content again (deflated anew, re-dated or sent twice) is the same run.
         if (await store.SubmissionOfContentAsync(facts.contentKey, ct) is { } before) return Same(before, metrics);

@@ -32,11 +32,13 @@ public static class Periods
     }
 }
 
-/// <summary>The two boards: the normal mode's score, and the survival mode's milliseconds survived.</summary>
+/// <summary>The boards: the normal mode's score, the survival mode's milliseconds survived, and the
+/// daily challenge's score, one board per day.</summary>
 public static class BoardNames
 {
     public const string Normal = "normal";
     public const string Survival = "survival";
+    public const string Daily = "daily";
 
-    public static bool IsKnown(string board) => board is Normal or Survival;
+    public static bool IsKnown(string board) => board is Normal or Survival or Daily;
 }

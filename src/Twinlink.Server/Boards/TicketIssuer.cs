@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Twinlink.Game.Daily;
 using Twinlink.Server.Storage;
 
 namespace Twinlink.Server.Boards;
@@ -11,6 +12,7 @@ public static class TicketIssuer
     public static TicketRecord Issue(string playerId, string board, DateTimeOffset now) =>
         new(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant(), playerId, board, SeedOf(board, now), now.ToUnixTimeMilliseconds());
 
-    /// <summary>The seed of a new ticket for the board: at random, for the boards there are now.</summary>
-    public static long SeedOf(string board, DateTimeOffset now) => RandomNumberGenerator.GetInt32(int.MaxValue);
+    /// <summary>The seed of a new ticket for the board: the day's on the daily board, at random on the others.</summary>
+    public static long SeedOf(string board, DateTimeOffset now) =>
+        board == BoardNames.Daily ? DailyDay.Seed(DailyPeriods.TodayOf(now)) : RandomNumberGenerator.GetInt32(int.MaxValue);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twinlink.Game.Daily;
 using Twinlink.Game.Shell;
 using Twinlink.Server.Api;
 using Twinlink.Server.Boards;
@@ -6,8 +7,9 @@ using Twinlink.Server.Storage;
 
 namespace Twinlink.Server.Pages;
 
-/// <summary>The public pages, rendered on the server and readable without script: both boards,
-/// all-time and this week, and each player's best runs, every run downloadable.</summary>
+/// <summary>The public pages, rendered on the server and readable without script: today's daily
+/// board with yesterday's winner, both mode boards all-time and this week, and each player's best
+/// runs and daily streak, every run downloadable.</summary>
 public static class PublicPages
 {
     private const int Rows = 20;
@@ -21,7 +23,12 @@ public static class PublicPages
     public static string FormatScore(string board, long score) =>
         board == BoardNames.Survival ? TimeText.formatMilliseconds(score) : score.ToString(CultureInfo.InvariantCulture);
 
-    private static string Title(string board) => board == BoardNames.Survival ? "Survival" : "Normal";
+    private static string Title(string board) => board switch
+    {
+        BoardNames.Survival => "Survival",
+        BoardNames.Daily => "Daily",
+        _ => "Normal",
+    };
 
     private static async Task<IResult> Front(IBoardStore store, TimeProvider time, CancellationToken ct)
     {
@@ -29,6 +36,7 @@ public static class PublicPages
         var h = Html.Page("Twinlink leaderboards");
         h.El("h1", "Twinlink leaderboards");
         h.El("p", "Every score here was replayed by this server from the run it came with. Download a run and watch it with twinlink --replay FILE.");
+        await DailySection(h, store, time.GetUtcNow(), ct);
         foreach (var board in new[] { BoardNames.Normal, BoardNames.Survival })
         {
             h.Raw($"<section id=\"{board}\">");
@@ -42,6 +50,22 @@ public static class PublicPages
             h.Raw("</section>");
         }
         return h.End();
+    }
+
+    /// <summary>Today's board, every player on the same boards, and who won yesterday's.</summary>
+    private static async Task DailySection(Html h, IBoardStore store, DateTimeOffset now, CancellationToken ct)
+    {
+        var today = DailyPeriods.TodayOf(now);
+        var yesterday = DailyDay.Shift(today, -1);
+        h.Raw($"<section id=\"{BoardNames.Daily}\">");
+        h.El("h2", $"Daily challenge {today}");
+        var winner = (await store.TopAsync(BoardNames.Daily, yesterday, 1, 0, ct)).FirstOrDefault();
+        h.Raw("<p id=\"daily-yesterday\">");
+        if (winner == null) h.Text($"Nobody played yesterday's ({yesterday}).");
+        else h.Text($"Yesterday's ({yesterday}) winner: ").Link($"/players/{winner.playerId}", winner.name).Text($" with {FormatScore(BoardNames.Daily, winner.score)}");
+        h.Raw("</p>");
+        Table(h, BoardNames.Daily, await store.TopAsync(BoardNames.Daily, today, Rows, 0, ct), id: "daily-today");
+        h.Raw("</section>");
     }
 
     private static async Task<IResult> Player(string id, IBoardStore store, TimeProvider time, CancellationToken ct)
@@ -58,6 +82,12 @@ public static class PublicPages
             h.El("h2", Title(board));
             h.El("p", standing == null ? "No score yet." : $"Rank {standing.rank}, best {FormatScore(board, standing.score)}");
         }
+        var now = time.GetUtcNow();
+        var streak = await BoardEndpoints.StreakOf(store, id, now, ct);
+        var today = await store.StandingAsync(BoardNames.Daily, DailyPeriods.TodayOf(now), id, ct);
+        h.El("h2", Title(BoardNames.Daily));
+        h.Raw("<p id=\"daily-streak\">").Text($"Streak: {streak} {(streak == 1 ? "day" : "days")} in a row. ")
+            .Text(today == null ? "Today's challenge not played yet." : $"Today: rank {today.rank}, {FormatScore(BoardNames.Daily, today.score)}").Raw("</p>");
         // Taken but not yet verified: said, so the player does not wonder where a score went.
         var waiting = await store.PendingOfAsync(id, ct);
         if (waiting > 0) h.Raw("<p id=\"checking\">").Text($"{waiting} {(waiting == 1 ? "run" : "runs")} being checked").Raw("</p>");

@@ -45,6 +45,9 @@ public interface IBoardStore
     /// <summary>False when a player with that id exists already.</summary>
     Task<bool> AddPlayerAsync(PlayerRecord player, CancellationToken ct = default);
 
+    /// <summary>False when there is no player with that id.</summary>
+    Task<bool> RenamePlayerAsync(string id, string name, CancellationToken ct = default);
+
     Task AddTokenAsync(string tokenHash, string playerId, long expiresAt, CancellationToken ct = default);
 
     /// <summary>The player a token belongs to while it has not expired.</summary>
@@ -53,6 +56,10 @@ public interface IBoardStore
     /// <summary>Stores the run and raises the player's best on each period's board, in one
     /// transaction. False when the same run was stored before (nothing changes).</summary>
     Task<bool> AddRunAsync(RunRecord run, IReadOnlyList<string> periods, CancellationToken ct = default);
+
+    /// <summary>The periods (days, on the daily board) the player has a score in, up to
+    /// <paramref name="upTo"/>, newest first.</summary>
+    Task<List<string>> PeriodsOfAsync(string board, string playerId, string upTo, int count, CancellationToken ct = default);
 
     Task<List<BoardEntry>> TopAsync(string board, string period, int count, int skip = 0, CancellationToken ct = default);
 
@@ -74,6 +81,10 @@ public interface IBoardStore
     Task<List<TicketRecord>> TicketsAsync(string playerId, string board, int count, int cap, Func<TicketRecord> issue, CancellationToken ct = default);
 
     Task<TicketRecord?> TicketAsync(string id, CancellationToken ct = default);
+
+    /// <summary>A board whose seed is set by the day (the daily challenge) has one ticket per player
+    /// and seed: the unused one, issued by <paramref name="issue"/> the first time; none once it was used.</summary>
+    Task<TicketRecord?> SeededTicketAsync(string playerId, string board, long seed, Func<TicketRecord> issue, CancellationToken ct = default);
 
     /// <summary>Stores a submission, queued, moving its ticket on, in one transaction. SameRun with
     /// the stored one when a run of that content is in already; TicketMoved when another part

@@ -27,6 +27,24 @@ public sealed partial class SqlBoardStore
         return list;
     }
 
+    public async Task<TicketRecord?> SeededTicketAsync(string playerId, string board, long seed, Func<TicketRecord> issue, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var tx = await conn.BeginTransactionAsync(ct);
+        // One player's requests take turns, so two at once cannot both issue the day's ticket
+        // (SQLite's write transactions take turns already).
+        if (dialect == SqlDialect.Postgres) await Exec(conn, tx, "SELECT id FROM players WHERE id = @p FOR UPDATE;", ct, ("p", playerId));
+        var held = (await Tickets(conn, tx, "WHERE player_id = @p AND board = @b AND seed = @seed", ct, ("p", playerId), ("b", board), ("seed", seed))).FirstOrDefault();
+        if (held == null)
+        {
+            held = issue();
+            await Exec(conn, tx, "INSERT INTO tickets (id, player_id, board, seed, issued_at) VALUES (@id, @p, @b, @seed, @at);", ct,
+                ("id", held.id), ("p", playerId), ("b", board), ("seed", held.seed), ("at", held.issuedAt));
+        }
+        await tx.CommitAsync(ct);
+        return held.frames == -1 ? held : null;
+    }
+
     public async Task<TicketRecord?> TicketAsync(string id, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);

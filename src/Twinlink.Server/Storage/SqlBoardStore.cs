@@ -56,6 +56,12 @@ public sealed partial class SqlBoardStore : IBoardStore, IAsyncDisposable
         return n == 1;
     }
 
+    public async Task<bool> RenamePlayerAsync(string id, string name, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        return await Exec(conn, null, "UPDATE players SET name = @name WHERE id = @id;", ct, ("id", id), ("name", name)) == 1;
+    }
+
     public async Task AddTokenAsync(string tokenHash, string playerId, long expiresAt, CancellationToken ct = default)
     {
         await using var conn = await source.OpenConnectionAsync(ct);
@@ -90,6 +96,18 @@ public sealed partial class SqlBoardStore : IBoardStore, IAsyncDisposable
         await RaiseBest(conn, tx, run, periods, ct);
         await tx.CommitAsync(ct);
         return true;
+    }
+
+    public async Task<List<string>> PeriodsOfAsync(string board, string playerId, string upTo, int count, CancellationToken ct = default)
+    {
+        await using var conn = await source.OpenConnectionAsync(ct);
+        await using var cmd = Command(conn, null,
+            "SELECT period FROM best WHERE board = @b AND player_id = @p AND period <= @upTo ORDER BY period DESC LIMIT @n;",
+            ("b", board), ("p", playerId), ("upTo", upTo), ("n", count));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<string>();
+        while (await r.ReadAsync(ct)) list.Add(r.GetString(0));
+        return list;
     }
 
     public async Task<List<BoardEntry>> TopAsync(string board, string period, int count, int skip = 0, CancellationToken ct = default)

@@ -30,7 +30,7 @@ public sealed class GameRunVerifier : IRunVerifier
         }
         var h = data.header;
         return new RunFacts(RunIdentity.ContentKey(data), h.mode, h.seed, h.ticket, data.steps.Count,
-            RunIdentity.SavedGame(h.prefs, h.mode), n => RunIdentity.PrefixKey(data, n));
+            RunIdentity.SavedGame(h.prefs, h.mode), n => RunIdentity.PrefixKey(data, n), h.day);
     }
 
     public ReplayVerdict Verify(ReadOnlyMemory<byte> run, VerifyLimits limits, CancellationToken stop)

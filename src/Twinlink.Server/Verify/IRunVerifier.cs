@@ -4,7 +4,7 @@ namespace Twinlink.Server.Verify;
 public sealed record VerifyLimits(long maxFrames, TimeSpan maxTime);
 
 /// <summary>What a replay found: whether the run played back to its recorded end, its mode
-/// ("normal" or "survival"), its seed, the score it ended with (survival: milliseconds), the score
+/// ("normal", "survival" or "daily"), its seed, the score it ended with (survival: milliseconds), the score
 /// it started from (made before it) and the saved game it ended on.</summary>
 public sealed record ReplayVerdict(bool verified, string? mode, long seed, long score, string reason, long startScore = 0, string? endGame = null)
 {
@@ -13,8 +13,9 @@ public sealed record ReplayVerdict(bool verified, string? mode, long seed, long 
 
 /// <summary>What a run file says of itself, read without playing it: the key of its content (the
 /// same for a copy deflated again or re-dated), its mode, seed and ticket, its length, the saved
-/// game it starts from, and the key of its first frames (for a part that goes on from another).</summary>
-public sealed record RunFacts(string contentKey, string mode, long seed, string? ticket, long frames, string startGame, Func<long, string> prefixKey);
+/// game it starts from, the key of its first frames (for a part that goes on from another), and a
+/// daily run's day.</summary>
+public sealed record RunFacts(string contentKey, string mode, long seed, string? ticket, long frames, string startGame, Func<long, string> prefixKey, string? day = null);
 
 /// <summary>Reads and replays submitted runs headlessly and says whether they are genuine.</summary>
 public interface IRunVerifier

@@ -79,6 +79,7 @@ public sealed class VerifierWorkers : BackgroundService
     {
         var clock = Stopwatch.StartNew();
         JobOutcome outcome;
+        RunFacts? facts = null;
         if (job.attempts > MostAttempts)
         {
             outcome = new JobOutcome(false, $"the run could not be checked in {MostAttempts} tries", 0, 0, null, 0);
@@ -88,7 +89,7 @@ public sealed class VerifierWorkers : BackgroundService
             using var replaying = CancellationTokenSource.CreateLinkedTokenSource(stop);
             using var renewing = Renew(job, worker, replaying);
             var budget = settings.ReplayBudget(job.frames);
-            var facts = verifier.Inspect(job.file, settings.replayFrames, out var why);
+            facts = verifier.Inspect(job.file, settings.replayFrames, out var why);
             var verdict = facts == null ? ReplayVerdict.Refused(why) : verifier.Verify(job.file, new VerifyLimits(settings.replayFrames, budget), replaying.Token);
             // Stopped by the host or by a lost claim: the job is not judged here.
             if (replaying.IsCancellationRequested) return;
@@ -103,7 +104,10 @@ public sealed class VerifierWorkers : BackgroundService
             var chain = facts == null || !verdict.verified ? null : await store.ChainAsync(job.playerId, job.board, stop);
             outcome = Judge(job, facts, verdict, chain, (long)clock.Elapsed.TotalMilliseconds, budget);
         }
-        var periods = Periods.Of(DateTimeOffset.FromUnixTimeMilliseconds(job.submittedAt));
+        // A daily run ranks on its own day's board, whenever it was sent.
+        IReadOnlyList<string> periods = job.board == BoardNames.Daily && facts?.day is { } day
+            ? new[] { day }
+            : Periods.Of(DateTimeOffset.FromUnixTimeMilliseconds(job.submittedAt));
         if (!await store.FinishAsync(job, worker, outcome, periods, Now, stop))
         {
             log.LogWarning("worker {Worker}: submission {Id} was taken over by another worker; its outcome is theirs", worker, job.id);

@@ -35,7 +35,45 @@ public sealed class ApiSuite
         ["a campaign ranks as a chain of runs"] = Chains,
         ["removed scores leave every board"] = Removal,
         ["a run out of time is tried again, and refused only when every try is"] = OutOfTime,
+        ["the daily board takes each player's one ticket of a day and counts streaks"] = DailyTickets,
     };
+
+    private static async Task DailyTickets(Backend backend)
+    {
+        var time = new ManualTime { now = new DateTimeOffset(2026, 12, 21, 23, 30, 0, TimeSpan.Zero) };
+        using var server = backend.Server(time);
+        var api = server.Api();
+        var (ann, bob, cy) = (await api.Join("Ann"), await api.Join("Bob"), await api.Join("Cy"));
+        // The day's one ticket is on the day's seed and stays the same until it is used, however often asked for.
+        var first = (await api.Tickets(ann.token, "daily", 5)).Single();
+        Assert.Equal(Twinlink.Game.Daily.DailyDay.Seed("2026-12-21"), first.seed);
+        var asked = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => api.Tickets(cy.token, "daily")));
+        Assert.Single(asked.SelectMany(a => a).Select(a => a.id).Distinct());
+        Assert.Equal("verified", await api.Outcome(await api.Submit(ann.token, "daily", 50, FakeVerifier.Daily("2026-12-21", 50, first))));
+        // Used, it is not issued again: a second attempt that day has none and ranks nowhere.
+        Assert.Empty(await api.Tickets(ann.token, "daily"));
+        var practice = await api.Submit(ann.token, "daily", 90, FakeVerifier.Daily("2026-12-21", 90, null));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, practice.StatusCode);
+        Assert.Contains("not played on a ticket", await ApiClient.Error(practice));
+
+        // Past midnight (UTC) the next day's ticket is issued, and holds for that day's run only.
+        time.now = time.now.AddMinutes(40);
+        var annDay = (await api.Tickets(ann.token, "daily")).Single();
+        Assert.Equal(Twinlink.Game.Daily.DailyDay.Seed("2026-12-22"), annDay.seed);
+        var otherDay = await api.Submit(ann.token, "daily", 30, FakeVerifier.Daily("2026-12-21", 30, annDay));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, otherDay.StatusCode);
+        Assert.Contains("not of its ticket's day", await ApiClient.Error(otherDay));
+        Assert.Equal("verified", await api.Outcome(await api.Submit(ann.token, "daily", 30, FakeVerifier.Daily("2026-12-22", 30, annDay))));
+        var bobDay = (await api.Tickets(bob.token, "daily")).Single();
+        Assert.Equal("verified", await api.Outcome(await api.Submit(bob.token, "daily", 40, FakeVerifier.Daily("2026-12-22", 40, bobDay))));
+
+        Assert.Equal(new[] { ("Bob", 40L, 1L), ("Ann", 30L, 2L) }, await api.Top("daily", "today"));
+        Assert.Equal(new[] { ("Ann", 50L, 1L) }, await api.Top("daily", "yesterday"));
+        async Task<int> Streak(ApiClient.Player p) => (await ApiClient.Json(await api.Get($"/v1/players/{p.id}/daily-streak"))).GetProperty("days").GetInt32();
+        Assert.Equal((2, 1), (await Streak(ann), await Streak(bob)));
+        time.now = time.now.AddDays(2);
+        Assert.Equal(0, await Streak(ann));
+    }
 
     private static async Task RanksAndBests(Backend backend)
     {
@@ -131,8 +169,8 @@ public sealed class ApiSuite
             ("no token", () => api.Submit(null, "normal", 300, FakeVerifier.Run("normal", 300, t[0])), HttpStatusCode.Unauthorized, "sign in"),
             ("a wrong token", () => api.Submit("x" + fresh, "normal", 300, FakeVerifier.Run("normal", 300, t[0])), HttpStatusCode.Unauthorized, "sign in"),
             ("an expired token", () => api.Submit(stale.token, "normal", 300, FakeVerifier.Run("normal", 300, t[0])), HttpStatusCode.Unauthorized, "sign in"),
-            ("an unknown board", () => api.Submit(fresh, "daily", 300, FakeVerifier.Run("normal", 300, t[0])), HttpStatusCode.BadRequest, "normal or survival"),
-            ("tickets for an unknown board", () => api.Send(HttpMethod.Post, "/v1/tickets", fresh, JsonContent.Create(new { board = "x" })), HttpStatusCode.BadRequest, "normal or survival"),
+            ("an unknown board", () => api.Submit(fresh, "weekly", 300, FakeVerifier.Run("normal", 300, t[0])), HttpStatusCode.BadRequest, "normal, survival or daily"),
+            ("tickets for an unknown board", () => api.Send(HttpMethod.Post, "/v1/tickets", fresh, JsonContent.Create(new { board = "x" })), HttpStatusCode.BadRequest, "normal, survival or daily"),
             ("not JSON", () => api.Send(HttpMethod.Post, "/v1/runs", fresh, new StringContent("{board:")), HttpStatusCode.BadRequest, "JSON"),
             ("a name with a control character", () => api.Register(ApiClient.NewId(), ApiClient.NewSecret(), "Ev\u0007e"), HttpStatusCode.BadRequest, "cannot be shown"),
             ("a name with a bidi override", () => api.Register(ApiClient.NewId(), ApiClient.NewSecret(), "Eve\u202Egnp.exe"), HttpStatusCode.BadRequest, "cannot be shown"),

@@ -118,4 +118,40 @@ public sealed class GameAgainstServerTests
             server.Dispose();
         }
     }
+
+    [Fact]
+    public async Task Two_players_meet_on_the_days_board_and_a_second_attempt_stays_practice()
+    {
+        var root = Directory.CreateTempSubdirectory("twinlink-e2e-daily-").FullName;
+        var today = Game.Daily.DailyDay.Today(DateTimeOffset.UtcNow);
+        string[] Daily(string dataDir, string url, string player, int seed, params string[] more) => new[]
+        {
+            "--headless", "--demo", "--mode", "daily", "--date", today, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataDir, "--server", url, "--player", player,
+        }.Concat(more).ToArray();
+        List<(string name, long score)> Rows(ServerProcess server)
+        {
+            using var http = new HttpClient();
+            var board = JsonDocument.Parse(http.GetStringAsync($"{server.url}/v1/boards/daily/{today}").Result).RootElement;
+            return board.GetProperty("entries").EnumerateArray().Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("score").GetInt64())).ToList();
+        }
+        var (ann, bob) = (Path.Combine(root, "ann"), Path.Combine(root, "bob"));
+        using var server = new ServerProcess(Path.Combine(root, "server"));
+        // A first start fetches the tickets, the day's one among them.
+        foreach (var (dir, name, seed) in new[] { (ann, "Ann", 20), (bob, "Bob", 30) })
+            Assert.Equal(0, Programs.RunGame(Demo(dir, server.url, name, seed, "--frames", "30"), TimeSpan.FromSeconds(120)).code);
+        // Ann clears the five boards and goes on to practise; Bob is slow and runs out of time.
+        Assert.Equal(0, Programs.RunGame(Daily(ann, server.url, "Ann", 1, "--frames", "9000"), TimeSpan.FromSeconds(120)).code);
+        Assert.Equal(0, Programs.RunGame(Daily(bob, server.url, "Bob", 2, "--frames", "9000", "--demo-pace", "0.1"), TimeSpan.FromSeconds(120)).code);
+        await Checked(server);
+        var board = Rows(server);
+        Assert.Equal(new[] { "Ann", "Bob" }, board.Select(r => r.name));
+        Assert.True(board[0].score > board[1].score && board[1].score > 0, string.Join(", ", board));
+
+        // Ann's next start plays practice only: nothing new reaches the board.
+        Assert.Equal(0, Programs.RunGame(Daily(ann, server.url, "Ann", 3, "--frames", "9000"), TimeSpan.FromSeconds(120)).code);
+        await Checked(server);
+        Assert.Equal(board, Rows(server));
+        Assert.Equal(0, Queued(ann));
+    }
 }

@@ -157,6 +157,37 @@ public sealed class OnlineGamesServiceTests
     }
 
     [Fact]
+    public async Task Daily_results_reach_the_days_board_on_the_days_ticket_and_its_screen_shows_the_day_and_the_rank()
+    {
+        using var server = new ServerHost();
+        var net = new Outage();
+        net.PointAt(server);
+        const string day = "2026-12-23";
+        var id = LeaderboardIds.daily(day);
+        var (ann, bob) = (new Game("Ann", net), new Game("Bob", net));
+        foreach (var (game, score) in new[] { (ann, 70L), (bob, 90L) })
+        {
+            // The day's one ticket comes with the others; the recorder takes it by the day's seed.
+            game.Until(() => game.games.ticketsLeft("daily") > 0);
+            var ticket = game.games.TakeSeeded("daily", Twinlink.Game.Daily.DailyDay.Seed(day))!;
+            var run = Path.Combine(game.dataDir, "daily.twrun");
+            File.WriteAllBytes(run, FakeVerifier.Daily(day, score, new ApiClient.Ticket(ticket.id, ticket.seed)));
+            game.games.ReportScore(score, id, _ => { });
+            game.games.RunFinished(run, "daily", score);
+            game.Until(() => game.games.queued == 0);
+        }
+        await Checked(server);
+
+        ann.games.ShowLeaderboard(id);
+        Assert.Equal(day, ann.Text(ann.Find("card")!, "title"));
+        ann.Until(() => ann.Rows().Count == 2);
+        Assert.Equal(new[] { ("1", "Bob", "90"), ("2", "Ann", "70") }, ann.Rows());
+        Assert.Equal(2, ann.games.rankOf(id));
+        ann.Tap("tabWeek");
+        Assert.Equal("yesterday", ann.Find("leaderboardOverlay")!.GetComponent<OnlineLeaderboardOverlay>()!.currentTab);
+    }
+
+    [Fact]
     public async Task A_report_the_server_refuses_is_kept_aside_not_retried_and_one_refused_by_its_replay_is_told()
     {
         using var server = new ServerHost();

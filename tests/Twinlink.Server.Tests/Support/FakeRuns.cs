@@ -25,7 +25,8 @@ public sealed class FakeVerifier : IRunVerifier
             return null;
         }
         var key = Convert.ToHexString(SHA256.HashData(run.Span)).ToLowerInvariant();
-        return new RunFacts(key, p[1], long.Parse(p[2]), p[5] == "-" ? null : p[5], long.Parse(p[9]), p[7], _ => "family " + p[10]);
+        var (mode, day) = ModeOf(p[1]);
+        return new RunFacts(key, mode, long.Parse(p[2]), p[5] == "-" ? null : p[5], long.Parse(p[9]), p[7], _ => "family " + p[10], day);
     }
 
     public ReplayVerdict Verify(ReadOnlyMemory<byte> run, VerifyLimits limits, CancellationToken stop)
@@ -36,14 +37,21 @@ public sealed class FakeVerifier : IRunVerifier
         if (p[4] == "TAMPERED") return ReplayVerdict.Refused("hash mismatch at frame 120");
         var tried = tries.AddOrUpdate(p[5], 1, (_, n) => n + 1);
         if (p[4] == "SLOW" || (p[4] == "SLOWONCE" && tried == 1)) return ReplayVerdict.Refused("the replay ran out of time at frame 256");
-        return new ReplayVerdict(true, p[1], long.Parse(p[2]), long.Parse(p[3]), "verified", long.Parse(p[6]), p[8]);
+        return new ReplayVerdict(true, ModeOf(p[1]).mode, long.Parse(p[2]), long.Parse(p[3]), "verified", long.Parse(p[6]), p[8]);
     }
+
+    /// <summary>A daily run's mode word is "daily@DAY".</summary>
+    private static (string mode, string? day) ModeOf(string word) =>
+        word.StartsWith("daily@", StringComparison.Ordinal) ? ("daily", word[6..]) : (word, null);
 
     private static string[]? Parse(ReadOnlyMemory<byte> run)
     {
         var p = Encoding.UTF8.GetString(run.Span).Split(' ');
         return p.Length == 11 && p[0] == "RUN" ? p : null;
     }
+
+    /// <summary>A daily run of <paramref name="day"/> on a ticket.</summary>
+    public static byte[] Daily(string day, long score, ApiClient.Ticket? ticket) => Run("daily@" + day, score, ticket);
 
     /// <summary>A run on a ticket (its seed is the ticket's), from a new game unless told otherwise.</summary>
     public static byte[] Run(string mode, long score, ApiClient.Ticket? ticket, string? nonce = null, long start = 0, string from = "new",

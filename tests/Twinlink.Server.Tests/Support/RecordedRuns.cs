@@ -27,14 +27,16 @@ public static class RecordedRuns
     public static RunData With(RunData d, RunHeader? header = null, RunCounters? end = null) => d.With(header, end);
 
     /// <summary>Records a demo run in a fresh data dir; the finished run file.</summary>
-    public static string Record(string mode, int seed, int frames)
+    public static string Record(string mode, int seed, int frames, string? date = null)
     {
         var dir = Directory.CreateTempSubdirectory("twinlink-recorded-").FullName;
-        var (code, output, errors) = Programs.RunGame(new[]
+        var args = new List<string>
         {
             "--headless", "--demo", "--mode", mode, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir,
-        }, TimeSpan.FromSeconds(120));
+        };
+        if (date != null) args.AddRange(new[] { "--date", date });
+        var (code, output, errors) = Programs.RunGame(args, TimeSpan.FromSeconds(120));
         Assert.True(code == 0, $"twinlink exited {code}: {output} {errors}");
         return Directory.GetFiles(Path.Combine(dir, "runs"), "*" + RunFormat.Extension).Single();
     }

@@ -13,6 +13,7 @@ public class LayerTests
     private const string Shell = Game + ".Shell";
     private const string Normal = Game + ".Normal";
     private const string Survival = Game + ".Survival";
+    private const string Daily = Game + ".Daily";
     private const string Services = Game + ".Services";
     private const string Content = Game + ".Content";
 
@@ -21,12 +22,15 @@ public class LayerTests
         ("Twinlink.Engine", [Game, "Twinlink.Desktop", "Raylib_cs"]),
         (Game, ["Twinlink.Desktop", "Raylib_cs"]),
         // The rules only: the screen side stays behind IBoardHost and the line interface.
-        (Board, [Play, View, Shell, Normal, Survival, Services, Content,
+        (Board, [Play, View, Shell, Normal, Survival, Daily, Services, Content,
             "Twinlink.Engine.World", "Twinlink.Engine.SceneObject", "Twinlink.Engine.Component", "Twinlink.Engine.Behaviour"]),
-        (Content, [Board, Play, View, Shell, Normal, Survival, Services]),
-        (Play, [Normal, Survival]),
-        (View, [Normal, Survival]),
-        (Services, [Normal, Survival, Play]),
+        (Content, [Board, Play, View, Shell, Normal, Survival, Daily, Services]),
+        (Play, [Normal, Survival, Daily]),
+        (View, [Normal, Survival, Daily]),
+        (Services, [Normal, Survival, Daily, Play]),
+        // The daily is built on the normal game, never the other way round.
+        (Normal, [Daily, Survival]),
+        (Survival, [Daily, Normal]),
     ];
 
     private static readonly Assembly[] Assemblies =

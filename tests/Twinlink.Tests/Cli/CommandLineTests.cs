@@ -49,7 +49,11 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames must be at least 1, not 0")]
     [InlineData("--levels -3", "--levels must be at least 1, not -3")]
     [InlineData("--waves two", "--waves takes a whole number")]
-    [InlineData("--mode foo", "--mode takes normal or survival, not 'foo'")]
+    [InlineData("--mode foo", "--mode takes normal, survival or daily, not 'foo'")]
+    [InlineData("--date 2026-02-30", "--date takes a day as YYYY-MM-DD (2020-01-01 to 2999-12-31), not '2026-02-30'")]
+    [InlineData("--date 20261220", "--date takes a day as YYYY-MM-DD")]
+    [InlineData("--date 2026-1-2", "--date takes a day as YYYY-MM-DD")]
+    [InlineData("--date 1999-12-31", "--date takes a day as YYYY-MM-DD")]
     [InlineData("--demo-pace 0", "--demo-pace takes a number")]
     [InlineData("--demo-pace 1e3", "--demo-pace takes a number")]
     [InlineData("--demo-pace 1,5", "--demo-pace takes a number")]
@@ -112,6 +116,9 @@ public class CommandLineTests
         Assert.Equal("@bob", p.player);
         Assert.Equal("survival", p.mode);
         Assert.Equal("https://scores.example.org/", p.server);
+
+        var d = Accepted("--mode", "daily", "--date=2028-02-29");
+        Assert.Equal(("daily", "2028-02-29"), (d.mode, d.date));
     }
 
     [Fact]

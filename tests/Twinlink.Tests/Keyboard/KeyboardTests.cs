@@ -92,7 +92,7 @@ public class KeyboardTests
     {
         var game = new GameHarness();
         game.Frames(1);
-        Assert.Equal(new[] { "Normal", "Survival", "Leaderboards", "HowToPlay", "Settings", "Quit", "Rate" }, game.TabCycle());
+        Assert.Equal(new[] { "Normal", "Survival", "Daily", "Leaderboards", "HowToPlay", "Settings", "Quit", "Rate" }, game.TabCycle());
         game.EnterOn("Survival");
         game.FramesUntil(() => GameControllerSurvival.Instance?.curentStateGame == STATE.GAME_PLAYING);
         var s = GameControllerSurvival.Instance!;
@@ -119,7 +119,7 @@ public class KeyboardTests
     [InlineData("shop", "lifeBuy hintBuy closeShop")]
     [InlineData("levelUp", "shopFromLevelUp next")]
     [InlineData("survivalTimeUp", "restart leaderboardFromGameOver homeFromGameOver")]
-    [InlineData("leaderboard", "closeLeaderboard tabNormal tabSurvival")]
+    [InlineData("leaderboard", "closeLeaderboard tabNormal tabSurvival tabDaily")]
     [InlineData("video", "closeVideo")]
     public void Every_panel_s_buttons_are_reached_with_tab_and_pressed_with_enter(string panel, string buttons)
     {

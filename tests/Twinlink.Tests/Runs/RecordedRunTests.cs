@@ -19,9 +19,9 @@ public class RecordedRunTests
     }
 
     [Fact]
-    public void Both_modes_have_new_and_resumed_recorded_runs()
+    public void Both_modes_have_new_and_resumed_recorded_runs_and_the_daily_a_new_one()
     {
-        Assert.Equal(new[] { "normal-new", "normal-resumed", "survival-new", "survival-resumed" },
+        Assert.Equal(new[] { "daily-new", "normal-new", "normal-resumed", "survival-new", "survival-resumed" },
             Names().Select(Path.GetFileNameWithoutExtension));
     }
 

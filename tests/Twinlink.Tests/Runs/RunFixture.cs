@@ -21,9 +21,9 @@ internal sealed class RunFixture : IDisposable
     public World world = null!;
     public RunRecorder recorder = null!;
 
-    public World Start(string mode, int seed, MemoryPreferenceStore? prefs = null, bool demo = true, string? menuFirst = null, bool window = false)
+    public World Start(string mode, int seed, MemoryPreferenceStore? prefs = null, bool demo = true, string? menuFirst = null, bool window = false, string? date = null)
     {
-        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = menuFirst == null ? mode : null, demo = demo, playerName = "tester", headless = !window },
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, date = date, mode = menuFirst == null ? mode : null, demo = demo, playerName = "tester", headless = !window },
             prefs ?? new MemoryPreferenceStore(), new SilentAudioDevice(), new RecordingAppControl(), new MemoryLog(), 540, 960, PlainAssets.Make(),
             beforeFirstScreen: w => recorder = RunRecorder.Attach(w, folder)!);
         return world;
@@ -39,9 +39,9 @@ internal sealed class RunFixture : IDisposable
     }
 
     /// <summary>A demo run of <paramref name="frames"/> frames, ended by quitting; the file it left.</summary>
-    public string Record(string mode, int seed, int frames, MemoryPreferenceStore? prefs = null, Func<int, float>? step = null)
+    public string Record(string mode, int seed, int frames, MemoryPreferenceStore? prefs = null, Func<int, float>? step = null, string? date = null)
     {
-        Start(mode, seed, prefs);
+        Start(mode, seed, prefs, date: date);
         Frames(frames, step);
         world.Quit();
         return folder.LastRun()!;

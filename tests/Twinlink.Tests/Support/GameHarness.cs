@@ -11,14 +11,14 @@ internal sealed class GameHarness
     public const float Dt = 1f / 60f;
 
     public GameHarness(MemoryPreferenceStore? prefs = null, string? mode = null, int seed = 12345, bool demo = false,
-        bool videoFails = false, bool offline = false, double demoPace = 0, bool teach = false, GameAssets? assets = null, bool storeOpens = true)
+        bool videoFails = false, bool offline = false, double demoPace = 0, bool teach = false, GameAssets? assets = null, bool storeOpens = true, string? date = null)
     {
         app.hasHandler = storeOpens;
         this.prefs = prefs ?? new MemoryPreferenceStore();
         // Tests play from a known board; the first game's lesson is asked for where it is tested.
         if (!teach && !this.prefs.HasKey(Game.Teach.HowToPlay.KEY_TEACH)) this.prefs.SetInt(Game.Teach.HowToPlay.KEY_TEACH, 1);
         if (!teach && !this.prefs.HasKey(Game.Teach.Mechanics.KEY_TAUGHT)) this.prefs.SetInt(Game.Teach.Mechanics.KEY_TAUGHT, (int)Game.Teach.Mechanics.All);
-        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, demo = demo, demoPace = demoPace, videoFails = videoFails, gamesOffline = offline, playerName = "tester" }, this.prefs, audio, app, log, 540, 960, assets ?? PlainAssets.Make());
+        world = TwinlinkGame.Start(new BootOptions { seed = seed, mode = mode, date = date, demo = demo, demoPace = demoPace, videoFails = videoFails, gamesOffline = offline, playerName = "tester" }, this.prefs, audio, app, log, 540, 960, assets ?? PlainAssets.Make());
         world.rethrowExceptions = true;
     }
 

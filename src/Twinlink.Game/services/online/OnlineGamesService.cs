@@ -9,7 +9,7 @@ namespace Twinlink.Game.Services.Online;
 /// thread pool and every answer reaches the game through the dispatcher, so no frame waits for the network.
 /// A run ranks on the server only when it was played on one of the server's tickets, which are
 /// fetched ahead; its result is sent as earned (the run is cut at each report) and once more whole.</summary>
-public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTickets
+public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTickets, IBoardRanks
 {
     /// <summary>The stored setting that points the game at a server when no --server is given.</summary>
     public const string ServerSetting = "onlineServer";
@@ -19,7 +19,11 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     private readonly World world;
     private readonly ServerClient client;
     private readonly string dataDir;
-    private readonly string name;
+    private volatile string name;
+    private volatile ChosenName? chosen;
+    private List<Action<bool>>? waitingForName;
+    private bool askAtMenu;
+    private readonly object nameGate = new();
     private readonly ILog log;
     private readonly Outbox outbox;
     private readonly BoardCache cache;
@@ -49,6 +53,110 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
         client = new ServerClient(server, handler);
         outbox = new Outbox(dataDir, log);
         cache = new BoardCache(dataDir);
+        chosen = ChosenName.Load(dataDir);
+        if (chosen != null) this.name = chosen.name;
+    }
+
+    /// <summary>Whether the first sign-in asks the player for their name (a window with a player
+    /// in front of it); otherwise the login name is taken as it is.</summary>
+    public bool asksForName { get; init; }
+
+    /// <summary>The name shown on the server's boards: the one chosen, or the login name until then.</summary>
+    public string playerName => name;
+
+    /// <summary>Takes a new name (already checked against <see cref="PlayerNames"/>), keeps it, and
+    /// sends it to the server now or with the next sign-in.</summary>
+    public void Rename(string newName)
+    {
+        if (!PlayerNames.TryClean(newName, out var clean, out var why))
+        {
+            log.Log($"online: the name '{newName}' is not taken ({why})");
+            return;
+        }
+        Keep(new ChosenName(clean, sent: false));
+        if (!isSignedIn) return;
+        Task.Run(async () =>
+        {
+            if (token == null) await Connect();
+            else await SendName();
+        });
+    }
+
+    /// <summary>Takes and stores <paramref name="c"/>, unless the name changed from <paramref name="unless"/>
+    /// meanwhile: the server's answer about an old name must not undo a newer one.</summary>
+    private void Keep(ChosenName c, ChosenName? unless = null)
+    {
+        lock (nameGate)
+        {
+            if (unless != null && chosen != unless) return;
+            chosen = c;
+            name = c.name;
+            try
+            {
+                c.Save(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Log($"online: the name could not be kept in {dataDir} ({e.Message})");
+            }
+        }
+    }
+
+    /// <summary>Sends the chosen name unless the server has it; a refusal is logged (the game checked it by the same rule).</summary>
+    private async Task SendName()
+    {
+        var c = chosen;
+        if (c == null || c.sent || token == null) return;
+        var (delivery, detail) = await client.Rename(token, c.name, CancellationToken.None);
+        // An old token: the next sign-in sends the name.
+        if (delivery == Delivery.SignInAgain)
+        {
+            token = null;
+            return;
+        }
+        if (delivery == Delivery.Refused) log.Log($"online: the server refused the name '{c.name}' ({detail})");
+        if (delivery is Delivery.Taken or Delivery.Refused) Keep(c with { sent = true }, unless: c);
+    }
+
+    private void AtMenu(int screen)
+    {
+        if (screen != Shell.TwinlinkGame.SCREEN_MENU) return;
+        world.screenLoading -= AtMenu;
+        askAtMenu = false;
+        // Once the menu stands.
+        Dispatcher.Of(world).Post(() => SignIn(_ => { }));
+    }
+
+    /// <summary>The first sign-in asks for a name before it is used; sign-ins meanwhile wait for it.</summary>
+    private bool AskName(Action<bool> done)
+    {
+        if (chosen != null || !asksForName || world.Service<Shell.GameAssets>() == null) return false;
+        if (world.currentScreen != Shell.TwinlinkGame.SCREEN_MENU)
+        {
+            // A play screen is recorded as a run, and a replay has no panel to type into: the
+            // player stays signed out there and is asked when the menu comes.
+            if (!askAtMenu)
+            {
+                askAtMenu = true;
+                world.screenLoading += AtMenu;
+            }
+            Dispatcher.PostIn(world, () => done(false));
+            return true;
+        }
+        if (waitingForName != null)
+        {
+            waitingForName.Add(done);
+            return true;
+        }
+        waitingForName = new List<Action<bool>> { done };
+        PlayerNamePanel.Show(world, name, canCancel: false, picked =>
+        {
+            Keep(new ChosenName(picked, sent: false));
+            var waiting = waitingForName;
+            waitingForName = null;
+            foreach (var d in waiting) SignIn(d);
+        });
+        return true;
     }
 
     public bool isSignedIn { get; private set; }
@@ -83,7 +191,18 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     {
         // A run may begin before the sign-in: the book is read from the data dir as it does.
         Identify();
-        var ticket = tickets?.Take(mode);
+        return Took(mode, tickets?.Take(mode));
+    }
+
+    public RunTicket? TakeSeeded(string mode, int seed)
+    {
+        Identify();
+        return Took(mode, tickets?.TakeSeeded(mode, seed));
+    }
+
+    /// <summary>The run of the mode that begins now is played on <paramref name="ticket"/> (or on none).</summary>
+    private RunTicket? Took(string mode, RunTicket? ticket)
+    {
         lock (gate)
         {
             if (ticket != null) ticketOf[mode] = ticket.id;
@@ -101,6 +220,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
 
     public void SignIn(Action<bool> done)
     {
+        if (AskName(done)) return;
         // Offline first: the player is signed in once their id exists here; the server's token follows.
         isSignedIn = Identify();
         var dispatcher = Dispatcher.Of(world);
@@ -170,10 +290,11 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
     {
         if (!isSignedIn) return;
         var board = ServerClient.BoardOf(leaderboardId);
-        var overlay = OnlineLeaderboardOverlay.Show(world, board, name, cache.Get(board, "all"), cache.Get(board, "week"));
+        var periods = ServerClient.PeriodsOf(leaderboardId);
+        var overlay = OnlineLeaderboardOverlay.Show(world, leaderboardId, name, periods.Select(p => (p.period, p.label, cache.Get(board, p.period))).ToArray());
         overlay.beingChecked = beingChecked;
         var dispatcher = Dispatcher.Of(world);
-        foreach (var period in new[] { "all", "week" })
+        foreach (var (period, _) in periods)
         {
             Task.Run(async () =>
             {
@@ -189,6 +310,9 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
             });
         }
     }
+
+    /// <summary>The player's rank on the first period of a board as last fetched (a daily board's: its day).</summary>
+    public int? rankOf(string leaderboardId) => cache.Get(ServerClient.BoardOf(leaderboardId), ServerClient.PeriodsOf(leaderboardId)[0].period)?.ownRank;
 
     /// <summary>Waits, at most <paramref name="limit"/>, for the outbox to be sent, as the app quits.
     /// Returns early when the server cannot be reached: the reports wait for the next start.</summary>
@@ -242,6 +366,7 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
         if (!Identify()) return false;
         token = await client.SignIn(who!, name, CancellationToken.None);
         reachable = token != null;
+        if (token != null) await SendName();
         if (token == null) log.Log("online: the server cannot be reached; reports wait in the outbox");
         else TopUp();
         return token != null;
@@ -267,6 +392,8 @@ public sealed class OnlineGamesService : IGamesService, IRunListener, IRunTicket
                 var got = await client.Tickets(token, board, TicketBook.Batch, CancellationToken.None);
                 if (got != null) tickets.Add(got);
             }
+            // The day's one daily ticket, as long as it is unused; the server knows which day it is.
+            if (token != null && tickets != null && await client.Tickets(token, "daily", 1, CancellationToken.None) is { } day) tickets.Add(day);
         }
         finally
         {

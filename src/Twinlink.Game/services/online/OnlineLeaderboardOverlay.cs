@@ -20,31 +20,33 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
     private SceneObject? shown;
     private GameAssets assets = null!;
     private UIButton[] tabs = Array.Empty<UIButton>();
+    private string[] periods = Array.Empty<string>();
 
-    public static OnlineLeaderboardOverlay Show(World world, string board, string player, BoardView? cachedAll, BoardView? cachedWeek)
+    /// <summary>The screen of a board with its two period tabs (all time and this week, or a daily
+    /// board's day and the server's yesterday), each with the view last fetched.</summary>
+    public static OnlineLeaderboardOverlay Show(World world, string leaderboardId, string player, (string period, string label, BoardView? cached)[] periods)
     {
         var assets = world.Service<GameAssets>()!;
         var (root, card) = Frame("leaderboardOverlay", assets, LeaderboardOverlay.CardSize);
         var overlay = root.AddComponent(new OnlineLeaderboardOverlay());
         overlay.assets = assets;
         overlay.card = card;
-        overlay.board = board;
+        overlay.board = ServerClient.BoardOf(leaderboardId);
         overlay.player = player;
-        overlay.views["all"] = cachedAll;
-        overlay.views["week"] = cachedWeek;
-        LeaderboardOverlay.Heading(card, assets, overlay, board == "survival" ? LeaderboardIds.leaderboard_survival_mode : LeaderboardIds.leaderboard_normal_mode);
-        overlay.tabs = LeaderboardOverlay.Tabs(card, assets, 184, new[]
-        {
-            ("tabAll", "ALL TIME", true, (Action)(() => overlay.Select("all"))),
-            ("tabWeek", "THIS WEEK", false, () => overlay.Select("week")),
-        });
+        overlay.periods = periods.Select(p => p.period).ToArray();
+        overlay.tab = overlay.periods[0];
+        foreach (var (period, _, cached) in periods) overlay.views[period] = cached;
+        LeaderboardOverlay.Heading(world, card, assets, overlay, leaderboardId);
+        string[] names = { "tabAll", "tabWeek" };
+        overlay.tabs = LeaderboardOverlay.Tabs(card, assets, 184, periods.Select((p, i) =>
+            (names[i], p.label, i == 0, (Action)(() => overlay.Select(p.period)))).ToArray());
         UiKit.Button(card, "closeLeaderboard", assets.buttonNeutral, "CLOSE", overlay.close, UiKit.Bottom, new Vector2(0, -60), new Vector2(220, 76), 30);
         world.Add(root);
         overlay.Redraw();
         return overlay;
     }
 
-    /// <summary>The tab being shown: "all" or "week".</summary>
+    /// <summary>The tab being shown: "all" or "week", or a daily board's day or "yesterday".</summary>
     public string currentTab => tab;
 
     /// <summary>The player's runs the server has taken but not yet verified.</summary>
@@ -56,7 +58,7 @@ public sealed class OnlineLeaderboardOverlay : PlatformOverlay
     public void Select(string period)
     {
         tab = period;
-        for (var i = 0; i < tabs.Length; i++) LeaderboardOverlay.Light(tabs[i], assets, (i == 0 ? "all" : "week") == tab);
+        for (var i = 0; i < tabs.Length; i++) LeaderboardOverlay.Light(tabs[i], assets, periods[i] == tab);
         Redraw();
     }
 

@@ -35,9 +35,17 @@ public sealed class ServerClient
         http.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
-    /// <summary>"normal" or "survival", the server's names of the game's two boards.</summary>
+    /// <summary>"normal", "survival" or "daily", the server's names of the game's boards.</summary>
     public static string BoardOf(string leaderboardId) =>
-        leaderboardId == LeaderboardIds.leaderboard_survival_mode ? "survival" : "normal";
+        LeaderboardIds.dayOf(leaderboardId) != null ? "daily"
+        : leaderboardId == LeaderboardIds.leaderboard_survival_mode ? "survival" : "normal";
+
+    /// <summary>The two periods the leaderboard screen shows of a board, with their tab labels: all
+    /// time and this week, or a daily board's day and the server's yesterday (its winner).</summary>
+    public static (string period, string label)[] PeriodsOf(string leaderboardId) =>
+        LeaderboardIds.dayOf(leaderboardId) is { } day
+            ? new[] { (day, day), ("yesterday", "YESTERDAY") }
+            : new[] { ("all", "ALL TIME"), ("week", "THIS WEEK") };
 
     /// <summary>A token for the player, registering them first when the server does not know them; null when unreachable.</summary>
     public async Task<string?> SignIn(OnlineCredentials who, string name, CancellationToken ct)
@@ -166,6 +174,33 @@ public sealed class ServerClient
         catch (Exception e) when (Unreachable(e))
         {
             return null;
+        }
+    }
+
+    /// <summary>Gives the signed-in player another name on the boards: taken, refused (with the
+    /// server's reason), sign in again, or try later.</summary>
+    public async Task<(Delivery delivery, string detail)> Rename(string token, string name, CancellationToken ct)
+    {
+        try
+        {
+            var req = new HttpRequestMessage(HttpMethod.Put, "v1/players/me/name")
+            {
+                Content = JsonContent.Create(new NameBody(name), ChosenNameJson.Default.NameBody),
+            };
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var r = await http.SendAsync(req, ct);
+            var text = await r.Content.ReadAsStringAsync(ct);
+            return (int)r.StatusCode switch
+            {
+                200 => (Delivery.Taken, text),
+                401 => (Delivery.SignInAgain, text),
+                400 => (Delivery.Refused, text),
+                _ => (Delivery.TryLater, $"{(int)r.StatusCode}"),
+            };
+        }
+        catch (Exception e) when (Unreachable(e))
+        {
+            return (Delivery.TryLater, e.Message);
         }
     }
 

@@ -47,11 +47,16 @@ public sealed class TicketBook
         lock (gate) return book.tickets.Count(t => t.board == board);
     }
 
-    public RunTicket? Take(string board)
+    public RunTicket? Take(string board) => Take(t => t.board == board);
+
+    /// <summary>A ticket of the board with that seed (a day's), kept apart from the board's others.</summary>
+    public RunTicket? TakeSeeded(string board, int seed) => Take(t => t.board == board && t.seed == seed);
+
+    private RunTicket? Take(Predicate<RunTicket> which)
     {
         lock (gate)
         {
-            var i = book.tickets.FindIndex(t => t.board == board);
+            var i = book.tickets.FindIndex(which);
             if (i < 0) return null;
             var ticket = book.tickets[i];
             book.tickets.RemoveAt(i);

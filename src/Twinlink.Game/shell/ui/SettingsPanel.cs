@@ -4,7 +4,7 @@ using Twinlink.Engine;
 namespace Twinlink.Game.Shell.UI;
 
 /// <summary>The settings panel of the play screens: the music and effects toggles, pause when away, the
-/// player's aids, how to play, rate, and done.</summary>
+/// player's aids, how to play, rate, the player's name on a server, and done.</summary>
 public sealed class SettingsPanel
 {
     public SceneObject panel = null!;
@@ -46,6 +46,7 @@ public sealed class SettingsPanel
         AidSettings.Build(card, assets, onHowToPlay);
         var rate = UiKit.Button(card, "rate", assets.buttonNeutral, "RATE", onRate, UiKit.Centre, RateOffset, new Vector2(260, 76), 30);
         rate.sceneObject.AddComponent(new ShownWhen { test = canRate });
+        NameSetting.Build(card, assets, rate.sceneObject, canRate);
         UiKit.Button(card, "done", assets.buttonPlay, "DONE", onDone, UiKit.Centre, DoneOffset, new Vector2(260, 80), 32);
         return result;
     }

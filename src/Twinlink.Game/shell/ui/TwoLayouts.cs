@@ -25,7 +25,10 @@ public sealed class TwoLayouts : Behaviour
         var label = node!.GetComponent<UILabel>();
         var was = label?.align ?? TextAlign.Center;
         var tall = new Place(rect.anchor, rect.offset, rect.pivot, rect.size, rect.fillHeight, was);
-        moves.Add((rect, label, tall, new Place(anchor, offset, pivot ?? rect.pivot, size ?? rect.size, rect.fillHeight, align ?? was)));
+        var wideAt = new Place(anchor, offset, pivot ?? rect.pivot, size ?? rect.size, rect.fillHeight, align ?? was);
+        moves.Add((rect, label, tall, wideAt));
+        // A node added to a screen already laid out wide goes to its wide place at once.
+        if (applied == true) place(rect, label, wideAt);
         return this;
     }
 
@@ -48,16 +51,17 @@ public sealed class TwoLayouts : Behaviour
         var now = isWide(world);
         if (applied == now) return;
         applied = now;
-        foreach (var (rect, label, tall, wideAt) in moves)
-        {
-            var p = now ? wideAt : tall;
-            if (label != null) label.align = p.align;
-            rect.anchor = p.anchor;
-            rect.offset = p.offset;
-            rect.pivot = p.pivot;
-            rect.size = p.size;
-            rect.fillHeight = p.fillHeight;
-        }
+        foreach (var (rect, label, tall, wideAt) in moves) place(rect, label, now ? wideAt : tall);
         foreach (var (node, onlyWide) in shownIn) node.SetActive(onlyWide == now);
+    }
+
+    private static void place(UIRect rect, UILabel? label, Place p)
+    {
+        if (label != null) label.align = p.align;
+        rect.anchor = p.anchor;
+        rect.offset = p.offset;
+        rect.pivot = p.pivot;
+        rect.size = p.size;
+        rect.fillHeight = p.fillHeight;
     }
 }
