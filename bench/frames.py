@@ -158,10 +158,7 @@ def main():
         games = {"ref": build_ref(args.vs, work)} if args.vs else {}
         games["this"] = game
         env = dict(os.environ, XDG_CACHE_HOME=os.path.join(work, "cache"), XDG_DATA_HOME=os.path.join(work, "data"))
-        if not env.get("DISPLAY"):
-            xvfb = subprocess.Popen(["Xvfb", args.display, "-screen", "0", "1280x1024x24"], stderr=subprocess.DEVNULL)
-            env["DISPLAY"] = args.display
-            time.sleep(1)
+        xvfb = startup.virtual_screen(env, args.display)
         # Fill the content cache first, as a player's second start has it.
         for g in games.values():
             subprocess.run([g, "--frames", "120", "--data-dir", os.path.join(work, "fill")], env=env, check=True,
@@ -172,9 +169,7 @@ def main():
         if args.demo_runs:
             saves_demo(games, env, work, args.levels, args.demo_runs, args.demo_seed)
     finally:
-        if xvfb:
-            xvfb.terminate()
-            xvfb.wait()
+        startup.stop_screen(xvfb)
         shutil.rmtree(work, ignore_errors=True)
 
 

@@ -32,6 +32,23 @@ def build(out):
     return os.path.join(ROOT, "bench/BareWindow/bin/Release/net10.0/bare-window"), os.path.join(out, "twinlink")
 
 
+def virtual_screen(env, display):
+    """Starts Xvfb on display and points env at it when env has no DISPLAY; the process to stop, or None."""
+    if env.get("DISPLAY"):
+        return None
+    xvfb = subprocess.Popen(["Xvfb", display, "-screen", "0", "1280x1024x24"], stderr=subprocess.DEVNULL)
+    env["DISPLAY"] = display
+    time.sleep(1)
+    return xvfb
+
+
+def stop_screen(xvfb):
+    """Stops what virtual_screen started, if anything."""
+    if xvfb:
+        xvfb.terminate()
+        xvfb.wait()
+
+
 def measure(cmd, env, cpus):
     """One run: wall s, cpu s, peak RSS MiB, and what it wrote to stderr."""
     def pin():
@@ -111,10 +128,7 @@ def main():
     try:
         bare, game = build(os.path.join(work, "game"))
         env = dict(os.environ, XDG_CACHE_HOME=os.path.join(work, "cache"), XDG_DATA_HOME=os.path.join(work, "data"))
-        if not env.get("DISPLAY"):
-            xvfb = subprocess.Popen(["Xvfb", args.display, "-screen", "0", "1280x1024x24"], stderr=subprocess.DEVNULL)
-            env["DISPLAY"] = args.display
-            time.sleep(1)
+        xvfb = virtual_screen(env, args.display)
 
         # A start with a full cache is what a player has from the second start on.
         menu_data = os.path.join(work, "menu")
@@ -135,9 +149,7 @@ def main():
                env, args.runs, cpus)
         paired("Headless, one frame", [game, "--headless", "--frames", "1", "--data-dir", menu_data], None, env, args.runs, cpus)
     finally:
-        if xvfb:
-            xvfb.terminate()
-            xvfb.wait()
+        stop_screen(xvfb)
         shutil.rmtree(work, ignore_errors=True)
 
 

@@ -106,9 +106,12 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         TwinlinkWindow.Wait(0.3);
         var atPause = SavedPrefs.Read(game)!.Float(GameController.KEY_TIME);
         TwinlinkWindow.Wait(5);
+        // Going away is drawn once: the PAUSED sign's plate stands over the board.
+        var paused = game.Screenshot();
+        Assert.True(paused.Near(100, 425, (31, 20, 66), 30), $"the pause sign is shown: {paused.Describe(100, 425)}");
         var back = System.Diagnostics.Stopwatch.StartNew();
         game.FocusBack();
-        // The return is seen at once (the next frame), and the absence drew at most ten frames a second of those it stepped.
+        // The return is seen at once (the next frame); the absence drew nothing and rested between its frames.
         Assert.True(TwinlinkWindow.WaitUntil(() => AwayLine(game) != null), game.LogText());
         var r = game.Stop();
         back.Stop();
@@ -123,8 +126,8 @@ public class DesktopPlayerWindowTests : IClassFixture<XServer>
         var away = AwayLine(game)!;
         int drawn = int.Parse(away.Groups[2].Value), frames = int.Parse(away.Groups[3].Value);
         var seconds = double.Parse(away.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        // A slow machine draws fewer (a drawing may outlast the interval), never more.
-        Assert.True(seconds > 4.5 && drawn >= 1 && drawn <= seconds / 0.1 + 2 && frames > drawn * 2, away.Value);
+        // The frame that lost the player may show a change of its own; nothing after it is drawn.
+        Assert.True(seconds > 4.5 && drawn <= 1 && frames >= 1 && frames <= seconds * 20, away.Value);
     }
 
     private static System.Text.RegularExpressions.Match? AwayLine(TwinlinkWindow game) =>

@@ -80,24 +80,47 @@ public class RendererTests : IClassFixture<XServer>
     {
         // A played board on a fixed step, so two runs reach the same picture: the background copied
         // from the picture held (the game's way) against drawn every frame.
-        PngImage Shot(string backdrop)
-        {
-            using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--demo", "--seed", "5", "--window", "540x960", "--frames", "150" },
-                new Dictionary<string, string?> { ["TWINLINK_FIXED_STEP"] = "1", ["TWINLINK_BACKDROP"] = backdrop }, screenshotAtExit: true);
-            var r = game.WaitForExit();
-            Assert.True(r.exitCode == 0, r.ToString());
-            Assert.Contains("\"pairs\":2", r.stdout);
-            return game.ExitScreenshot();
-        }
-        var copied = Shot("copied");
-        var drawn = Shot("drawn");
+        var copied = DemoShot(150, "TWINLINK_BACKDROP", "copied");
+        var drawn = DemoShot(150, "TWINLINK_BACKDROP", "drawn");
 
         Assert.True(copied.DistinctColours() > 1000, "a board with its background, not a cleared window");
+        Assert.Equal(0, Differing(copied, drawn));
+    }
+
+    /// <summary>The exit screenshot of seed 5's demo on a fixed step after <paramref name="frames"/> frames, with one setting of the environment.</summary>
+    private PngImage DemoShot(int frames, string variable, string value)
+    {
+        using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--demo", "--seed", "5", "--window", "540x960", "--frames", frames.ToString() },
+            new Dictionary<string, string?> { ["TWINLINK_FIXED_STEP"] = "1", [variable] = value }, screenshotAtExit: true);
+        var r = game.WaitForExit();
+        Assert.True(r.exitCode == 0, r.ToString());
+        // Pairs were played, so the picture has a line, particles or slid tiles behind it.
+        var pairs = System.Text.RegularExpressions.Regex.Match(r.stdout, "\"pairs\":(\\d+)");
+        Assert.True(pairs.Success && int.Parse(pairs.Groups[1].Value) >= 2, r.stdout);
+        return game.ExitScreenshot();
+    }
+
+    private static int Differing(PngImage a, PngImage b)
+    {
         var differ = 0;
-        for (var y = 0; y < drawn.height; y++)
-            for (var xx = 0; xx < drawn.width; xx++)
-                if (copied[xx, y] != drawn[xx, y]) differ++;
-        Assert.Equal(0, differ);
+        for (var y = 0; y < a.height; y++)
+            for (var xx = 0; xx < a.width; xx++)
+                if (a[xx, y] != b[xx, y]) differ++;
+        return differ;
+    }
+
+    [WindowTheory]
+    [InlineData(150)] // a tile selected, the pair before it gone
+    [InlineData(200)] // a pair breaking: line, particles, sliding
+    public void A_window_drawn_only_on_change_shows_what_drawing_every_frame_shows(int frames)
+    {
+        // The exit screenshot is read back from the X server, so a change the loop failed to draw
+        // would show as the older picture.
+        var onChange = DemoShot(frames, "TWINLINK_DRAW", "changed");
+        var always = DemoShot(frames, "TWINLINK_DRAW", "always");
+
+        Assert.True(onChange.DistinctColours() > 1000, "a board, not a cleared window");
+        Assert.Equal(0, Differing(onChange, always));
     }
 
     [WindowFact]

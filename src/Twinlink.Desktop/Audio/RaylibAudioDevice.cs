@@ -12,6 +12,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     public const float MusicAbove = 3f;
 
+    /// <summary>Frames in each half of a music stream's buffer, about a quarter second.</summary>
+    public const int MusicBufferFrames = 11025;
+
     /// <summary>What a clip becomes on the device; kept in the clip's native handle.</summary>
     private sealed class ClipData
     {
@@ -142,6 +145,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (v.hasMusic) return true;
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        // Half buffers of a quarter second: the frame loop, resting between frames while nothing
+        // moves, refills the stream at least that often (Raylib's default, 1/30 s, would run dry).
+        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
         // The stream reads its WAV from this memory while it plays, so the memory lives until Dispose.
         var music = Raylib.LoadMusicStreamFromMemory(type, data.wav, data.wavBytes);
         if (!Raylib.IsMusicValid(music))
@@ -174,6 +180,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         // The device has its own copy now; a clip that can make its samples again lets them go.
         clip.ReleaseSamples();
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        // Half buffers of a quarter second: the frame loop, resting between frames while nothing
+        // moves, refills the stream at least that often (Raylib's default, 1/30 s, would run dry).
+        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
         var wave = Raylib.LoadWaveFromMemory(type, data.wav, data.wavBytes);
         if (Raylib.IsWaveValid(wave))
         {

@@ -3,26 +3,21 @@ using Twinlink.Engine;
 namespace Twinlink.Desktop.Host;
 
 /// <summary>While the game stands still behind another window nothing new is there to show, so the
-/// frame loop draws only every <see cref="Interval"/> seconds instead of every frame; it goes on
-/// stepping and polling at its usual pace, so the player's return is seen at once. Each absence is
-/// logged with how many of its frames were drawn.</summary>
+/// frame loop draws nothing (unless the window lost its picture) and rests between its frames. Each
+/// absence is logged with how many frames it stepped and drew.</summary>
 internal sealed class AwayDrawing
 {
-    public const double Interval = 0.1;
-
-    private double lastDrawn = double.NegativeInfinity;
     private double awaySince = -1;
     private int frames, drawn;
 
-    /// <summary>Whether to draw the frame just stepped, at <paramref name="now"/> seconds;
-    /// <paramref name="away"/>: the world stood still in it.</summary>
-    public bool ShouldDraw(bool away, double now, ILog log)
+    /// <summary>Counts the frame just stepped, at <paramref name="now"/> seconds; <paramref name="away"/>:
+    /// the world stood still in it.</summary>
+    public void Frame(bool away, bool wasDrawn, double now, ILog log)
     {
         if (!away)
         {
             if (awaySince >= 0) Report(now, log);
-            lastDrawn = now;
-            return true;
+            return;
         }
         if (awaySince < 0)
         {
@@ -30,10 +25,7 @@ internal sealed class AwayDrawing
             frames = drawn = 0;
         }
         frames++;
-        if (now - lastDrawn < Interval) return false;
-        lastDrawn = now;
-        drawn++;
-        return true;
+        if (wasDrawn) drawn++;
     }
 
     /// <summary>Logs an absence that lasted to the end of the run.</summary>

@@ -8,12 +8,32 @@ namespace Twinlink.Desktop.Host;
 ///
 /// Button presses come from <see cref="RawClicks"/>, one per press and release however short;
 /// where X Input 2 is missing, from Raylib's state after every poll of the window, which the frame
-/// loop repeats every millisecond while it waits for the next frame (<see cref="WaitForNextFrame"/>),
-/// so only a press shorter than that is lost there. Keys come from Raylib's queue, which keeps every
-/// press of a poll.</summary>
+/// loop repeats as events come while it waits for the next frame (<see cref="WaitUntil"/>), so only
+/// a press and release that arrive together are lost there. Keys come from Raylib's queue, which
+/// keeps every press of a poll.</summary>
 internal sealed class InputPump : IDisposable
 {
     private readonly RawClicks? raw = RawClicks.Open();
+    private readonly ExposeWatch? exposes = ExposeWatch.Open();
+    private readonly EventWait? waiter;
+    private bool exposed;
+
+    /// <summary>Made with the window open, on its thread.</summary>
+    public InputPump()
+    {
+        waiter = EventWait.Open(raw?.connection ?? -1, exposes?.connection ?? -1);
+    }
+
+    /// <summary>What the window shows now, from the X server; null when it cannot be read.</summary>
+    public (int width, int height, byte[] rgba)? WindowPicture() => exposes?.Picture();
+
+    /// <summary>The window lost part of its picture since the last call and must be drawn again.</summary>
+    public bool TakeExposed()
+    {
+        var was = exposed | (exposes?.Take() ?? false);
+        exposed = false;
+        return was;
+    }
 
     private Vector2 last = new(float.NaN, float.NaN);
     private bool active = true;
@@ -52,13 +72,14 @@ internal sealed class InputPump : IDisposable
             if (Raylib.IsKeyPressedRepeat(k) && Map(k) is { } key) input.Add(InputEvent.Press(key, shift));
     }
 
-    /// <summary>Adds a focus event when the window gained or lost the player since the last call.</summary>
-    public void SampleFocus(PointerInput input)
+    /// <summary>Adds a focus event when the window gained or lost the player since the last call; true when it did.</summary>
+    public bool SampleFocus(PointerInput input)
     {
         var now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (now == active) return;
+        if (now == active) return false;
         active = now;
         input.Add(now ? InputEvent.FocusGained : InputEvent.FocusLost);
+        return true;
     }
 
     public bool TakeFullscreenToggle()
@@ -68,20 +89,30 @@ internal sealed class InputPump : IDisposable
         return asked;
     }
 
-    /// <summary>Polls the window every millisecond until <paramref name="frameEnd"/> (Raylib's clock), sampling after each poll.</summary>
-    public void WaitForNextFrame(double frameEnd, PointerInput input)
+    /// <summary>Sleeps until <paramref name="until"/> (Raylib's clock). Events that come before
+    /// <paramref name="eventsEndFrom"/> are sampled and the sleep goes on, so frames keep their pace;
+    /// one that comes later ends it at once, untaken, for the frame it wakes to take. Without a
+    /// connection to wait on, the window is polled every millisecond.</summary>
+    public void WaitUntil(double until, double eventsEndFrom, PointerInput input)
     {
         while (true)
         {
-            var left = frameEnd - Raylib.GetTime();
+            var left = until - Raylib.GetTime();
             if (left <= 0 || closeAsked) return;
-            Thread.Sleep(left > 0.0015 ? 1 : 0);
+            if (waiter == null) Thread.Sleep(left > 0.0015 ? 1 : 0);
+            else if (!waiter.Wait(left)) return;
+            else if (Raylib.GetTime() >= eventsEndFrom) return;
+            exposed |= exposes?.Take() ?? false;
             Raylib.PollInputEvents();
             Sample(input);
         }
     }
 
-    public void Dispose() { raw?.Dispose(); }
+    public void Dispose()
+    {
+        raw?.Dispose();
+        exposes?.Dispose();
+    }
 
     private static readonly KeyboardKey[] Repeating =
         { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace, KeyboardKey.Delete };

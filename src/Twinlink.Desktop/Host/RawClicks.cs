@@ -68,7 +68,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
 
     private bool held;
 
-    private static IntPtr listening;
+    private static IntPtr[] listening = [];
     private static IntPtr chained;
 
     /// <summary>The windows this connection asks about belong to other programs and may go at any
@@ -76,9 +76,9 @@ internal sealed unsafe partial class RawClicks : IDisposable
     /// fails with an X error, which Xlib's own handler answers by ending the process. Errors of this
     /// connection are let pass, since every call here checks its result; those of the window's own
     /// connection still go to the handler there was.</summary>
-    private static void ListenForErrors(IntPtr d)
+    internal static void ListenForErrors(IntPtr d)
     {
-        listening = d;
+        listening = [.. listening, d];
         var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
         if (previous != (IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError) chained = previous;
     }
@@ -86,7 +86,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
     [UnmanagedCallersOnly]
     private static int OnError(IntPtr d, IntPtr error)
     {
-        if (d == listening || chained == IntPtr.Zero) return 0;
+        if (Array.IndexOf(listening, d) >= 0 || chained == IntPtr.Zero) return 0;
         return ((delegate* unmanaged<IntPtr, IntPtr, int>)chained)(d, error);
     }
 
@@ -151,6 +151,9 @@ internal sealed unsafe partial class RawClicks : IDisposable
         finally { XFree(data); }
     }
 
+    /// <summary>The connection's descriptor, for <see cref="EventWait"/>.</summary>
+    public int connection => XConnectionNumber(display);
+
     public void Dispose() { XCloseDisplay(display); }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -200,6 +203,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [LibraryImport(X11)] private static partial int XFlush(IntPtr display);
+    [LibraryImport(X11)] private static partial int XConnectionNumber(IntPtr display);
     [LibraryImport(X11)] private static partial int XPending(IntPtr display);
     [LibraryImport(X11)] private static partial int XNextEvent(IntPtr display, long* e);
     [LibraryImport(X11)] private static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);

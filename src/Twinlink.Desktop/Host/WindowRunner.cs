@@ -17,6 +17,10 @@ public static class WindowRunner
     /// <summary>Longest frame the game is told about; a stall (a dragged window, a slow disk) must not leap the game ahead.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>Longest sleep while nothing moves. The game's every-frame steps (the clock's bar, a
+    /// hint's blink, answers from other threads, a stop asked for) are heard at least this often.</summary>
+    private const double IdleRestSeconds = 0.1;
+
     public static int Run(HostOptions options, Func<IPreferenceStore> openPrefs, ILog log, StopSignal stop, StartupTimings timings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -169,13 +173,20 @@ public static class WindowRunner
         // frame whatever the frame took, and frames follow each other without waiting.
         var fixedStep = Environment.GetEnvironmentVariable("TWINLINK_FIXED_STEP") == "1";
         uncapped |= fixedStep;
+        // For comparing pictures and measuring what drawing costs: every frame drawn, changed or not.
+        var drawAlways = Environment.GetEnvironmentVariable("TWINLINK_DRAW") == "always";
         var frameTimes = new FrameTimes();
         var frameLog = FrameLog.FromEnvironment(prefs);
         var away = new AwayDrawing();
-        // The loop keeps its own pace, polling the window while it waits (see InputPump).
+        // The loop keeps its own pace, sleeping until the next frame is due or input comes (see InputPump).
         Raylib.SetTargetFPS(0);
         var frameStart = Raylib.GetTime();
         var lastStep = frameStart;
+        // How far ahead of the last step the loop meant to wake: a later wake is a stall, which the game hears of only in part.
+        var planned = 1.0 / 60.0;
+        world.RequestRedraw();
+        // Wakes of the loop and the frames of them drawn, for a verbose run's summary.
+        long loops = 0, drawnFrames = 0;
         try
         {
             while (!stop.requested)
@@ -184,29 +195,44 @@ public static class WindowRunner
                 if (input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
                 raise.Answer(Raylib.GetTime());
 
-                var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-                if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
                 frameTimes.Tick();
                 frameLog?.Begin();
-                input.SampleFocus(world.input);
                 // Timed here rather than by Raylib, whose frame ends only with a drawing; whole
                 // microseconds, so the run's record codes such steps in a byte or two.
                 var now = Raylib.GetTime();
-                var real = fixedStep ? 1.0 / 60.0 : now - lastStep;
+                var fps = world.display.targetFrameRate;
+                var rested = !fixedStep && fps > 0 && planned > 1.5 / fps;
+                var real = fixedStep ? 1.0 / 60.0 : Math.Min(now - lastStep, rested ? planned + MaxFrameSeconds : MaxFrameSeconds);
                 lastStep = now;
-                var done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)Math.Min(real, MaxFrameSeconds)), real);
+                // A rest of several frames is stepped as that many frames, so the game's clock and
+                // routines see the steps they always do; the window's input goes to the last of them.
+                var steps = rested ? Math.Max(1, (int)Math.Round(real * fps)) : 1;
+                var done = false;
+                for (var i = 0; i < steps && !done; i++)
+                {
+                    if (i == steps - 1) TakeWindowInput(input, world);
+                    done = session.Step(Game.Runs.RunFormat.QuantiseStep((float)(real / steps)), real / steps);
+                }
                 awake.Follow(world);
                 frameLog?.Stepped();
 
-                if (away.ShouldDraw(!world.appActive && world.pausesWhenAway, Raylib.GetTime(), log))
+                // Only a change is drawn, or a picture the window lost. Away the world stands still, so
+                // after what going away showed (the pause sign) nothing is drawn.
+                var exposed = input.TakeExposed();
+                var changed = world.TakeRedraw();
+                var stillAway = !world.appActive && world.pausesWhenAway;
+                var draw = drawAlways || exposed || changed;
+                loops++;
+                if (draw)
                 {
+                    drawnFrames++;
                     Raylib.BeginDrawing();
                     renderer.Draw(world);
                     Raylib.EndDrawing();
+                    input.Sample(world.input); // ending a drawing polled the window
                 }
-                else Raylib.PollInputEvents(); // as ending a drawing would
+                away.Frame(stillAway, draw, Raylib.GetTime(), log);
                 frameLog?.End();
-                input.Sample(world.input);
                 if (session.frames == 1)
                 {
                     timings?.Mark("first game frame presented");
@@ -218,9 +244,19 @@ public static class WindowRunner
                     watch = true;
                     break;
                 }
-                var fps = world.display.targetFrameRate;
-                frameStart = uncapped || fps <= 0 ? Raylib.GetTime() : Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
-                if (!uncapped && fps > 0) input.WaitForNextFrame(frameStart, world.input);
+                if (uncapped || fps <= 0)
+                {
+                    frameStart = Raylib.GetTime();
+                    continue;
+                }
+                frameStart = Math.Max(frameStart + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
+                // While something moves the next frame comes on time; at rest the loop sleeps until the
+                // next routine or delayed destruction is due, at most a rest's length, or until input.
+                // Away the clock stands, so what was due stays due: the loop rests all the same.
+                var rest = draw || world.redrawPending ? 0 : stillAway ? IdleRestSeconds : Math.Min(IdleRestSeconds, RealSecondsUntilDue(world));
+                var until = Math.Max(frameStart, frameStart - 1.0 / fps + rest);
+                planned = until - lastStep;
+                input.WaitUntil(until, frameStart, world.input);
             }
             away.End(Raylib.GetTime(), log);
             // The game is over here, whichever way it ended; a replay watched next is not play.
@@ -229,8 +265,12 @@ public static class WindowRunner
             // quit, on a busy machine) is taken in first.
             Raylib.PollInputEvents();
             WindowPlacement.Remember(prefs);
-            if (!watch && options.screenshot != null && !WriteScreenshot(world, renderer, options.screenshot, log)) crashed = true;
-            if (options.verbose) log.Log(frameTimes.Summary());
+            if (!watch && options.screenshot != null && !WriteScreenshot(world, renderer, input, options.screenshot, log)) crashed = true;
+            if (options.verbose)
+            {
+                log.Log(frameTimes.Summary());
+                log.Log($"loop: {loops} wakes for {session.frames} frames stepped, {drawnFrames} drawn");
+            }
             frameLog?.Write();
         }
         catch (Exception e)
@@ -252,9 +292,35 @@ public static class WindowRunner
         return 0;
     }
 
-    /// <summary>Draws the final state once more and writes it out before it is presented.</summary>
-    private static bool WriteScreenshot(Engine.World world, Renderer renderer, string path, ILog log)
+    /// <summary>The window's events, size and focus as they stand, into the world's input for the frame about to be stepped.</summary>
+    private static void TakeWindowInput(InputPump input, Engine.World world)
     {
+        // Polled last thing: the events that ended a rest are still unread, and anything later is taken too.
+        Raylib.PollInputEvents();
+        input.Sample(world.input);
+        var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
+        if (input.SampleFocus(world.input)) world.RequestRedraw();
+    }
+
+    /// <summary>Real seconds until the world has something due; a stopped game clock has nothing due.</summary>
+    private static double RealSecondsUntilDue(Engine.World world)
+    {
+        var due = world.secondsUntilDue;
+        if (due <= 0) return 0;
+        var scale = world.clock.timeScale;
+        return scale > 0 ? due / scale : double.PositiveInfinity;
+    }
+
+    /// <summary>Writes the frame on the window; draws the final state once more and writes that before
+    /// it is presented when the window's picture is not the world's (a resize since, a change not drawn while away).</summary>
+    private static bool WriteScreenshot(Engine.World world, Renderer renderer, InputPump input, string path, ILog log)
+    {
+        var current = !world.redrawPending && Raylib.GetScreenWidth() == world.display.screenWidth
+            && Raylib.GetScreenHeight() == world.display.screenHeight;
+        // What the window shows is what the player saw: a change the loop failed to draw shows here.
+        if (current && input.WindowPicture() is var (w, h, rgba) && w == world.display.screenWidth && h == world.display.screenHeight)
+            return Screenshot.Write(path, w, h, rgba);
         Raylib.BeginDrawing();
         renderer.Draw(world);
         var ok = Screenshot.Capture(path);

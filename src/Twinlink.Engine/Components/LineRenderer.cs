@@ -7,11 +7,15 @@ public sealed class LineRenderer : Component
 {
     private List<Vector3> points = new();
 
-    public Rgba startColor { get; set; } = Rgba.White;
-    public Rgba endColor { get; set; } = Rgba.White;
+    private Rgba startColorField = Rgba.White;
+    public Rgba startColor { get => startColorField; set => Drawn(ref startColorField, value); }
 
+    private Rgba endColorField = Rgba.White;
+    public Rgba endColor { get => endColorField; set => Drawn(ref endColorField, value); }
+
+    private float widthField = 0.1f;
     /// <summary>Width in world units.</summary>
-    public float width { get; set; } = 0.1f;
+    public float width { get => widthField; set => Drawn(ref widthField, value); }
 
     /// <summary>Setting a larger count adds points at the origin; a smaller one drops the tail.</summary>
     public int positionCount
@@ -20,19 +24,27 @@ public sealed class LineRenderer : Component
         set
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value));
+            if (value == points.Count) return;
             if (value < points.Count) points.RemoveRange(value, points.Count - value);
             while (points.Count < value) points.Add(Vector3.Zero);
+            PictureChanged();
         }
     }
 
     public Vector3 GetPosition(int index) => points[index];
 
-    public void SetPosition(int index, Vector3 point) { points[index] = point; }
+    public void SetPosition(int index, Vector3 point)
+    {
+        if (points[index] == point) return;
+        points[index] = point;
+        PictureChanged();
+    }
 
     public void SetPositions(IReadOnlyList<Vector3> newPoints)
     {
         points.Clear();
         points.AddRange(newPoints);
+        PictureChanged();
     }
 
     public IReadOnlyList<Vector3> positions => points;

@@ -20,8 +20,11 @@ public sealed class ParticleEmitter : Behaviour
     // Particles are decoration: their chance must not disturb the game's seeded draws.
     private static readonly Random looks = new(7);
 
-    public Rgba startColor { get; set; } = Rgba.White;
-    public Sprite? sprite { get; set; }
+    private Rgba startColorField = Rgba.White;
+    public Rgba startColor { get => startColorField; set => Drawn(ref startColorField, value); }
+
+    private Sprite? spriteField;
+    public Sprite? sprite { get => spriteField; set => Drawn(ref spriteField, value); }
     public int burstCount { get; set; } = 16;
     public float minSpeed { get; set; } = 1f;
     public float maxSpeed { get; set; } = 3f;
@@ -31,8 +34,9 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Start size in world units.</summary>
     public float startSize { get; set; } = 0.15f;
 
+    private float endSizeFactorField = 0.2f;
     /// <summary>Size at the end of life, as a share of the start size.</summary>
-    public float endSizeFactor { get; set; } = 0.2f;
+    public float endSizeFactor { get => endSizeFactorField; set => Drawn(ref endSizeFactorField, value); }
 
     public Vector2 gravity { get; set; } = new(0, -4f);
 
@@ -47,6 +51,7 @@ public sealed class ParticleEmitter : Behaviour
     public void Play()
     {
         isPlaying = true;
+        PictureChanged();
         var origin = new Vector2(sceneObject.position.X, sceneObject.position.Y);
         for (var i = 0; i < burstCount; i++)
         {
@@ -66,6 +71,7 @@ public sealed class ParticleEmitter : Behaviour
     public void Stop()
     {
         isPlaying = false;
+        if (particles.Count > 0) PictureChanged();
         particles.Clear();
     }
 
@@ -78,6 +84,8 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (particles.Count == 0) return;
         var dt = world.clock.deltaTime;
+        // Particles in flight move every frame, and the last one's going is a change too.
+        if (dt > 0) PictureChanged();
         var keep = MathF.Pow(drag, dt);
         for (var i = particles.Count - 1; i >= 0; i--)
         {

@@ -5,14 +5,19 @@ namespace Twinlink.Engine;
 /// <summary>Draws a sprite in the world at its object's position, scaled and rotated with it.</summary>
 public sealed class SpriteRenderer : Component
 {
-    public Sprite? sprite { get; set; }
-    public Rgba color { get; set; } = Rgba.White;
+    private Sprite? spriteField;
+    public Sprite? sprite { get => spriteField; set => Drawn(ref spriteField, value); }
 
+    private Rgba colorField = Rgba.White;
+    public Rgba color { get => colorField; set => Drawn(ref colorField, value); }
+
+    private Vector2? sizeField;
     /// <summary>World size at scale 1; the sprite's own size when not set.</summary>
-    public Vector2? size { get; set; }
+    public Vector2? size { get => sizeField; set => Drawn(ref sizeField, value); }
 
+    private int sortingOrderField;
     /// <summary>Drawn before other sprites of the same depth when lower.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder { get => sortingOrderField; set => Drawn(ref sortingOrderField, value); }
 
     internal bool wasVisible;
 

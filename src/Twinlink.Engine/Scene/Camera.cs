@@ -9,10 +9,16 @@ public sealed class Camera
 
     public Camera(DisplaySettings display) { this.display = display; }
 
-    public Vector2 position { get; set; }
+    /// <summary>Told when what the camera sees moves (the world's redraw).</summary>
+    internal Action? changed;
+
+    private Vector2 positionField;
+    private float orthographicSizeField = 5f;
+
+    public Vector2 position { get => positionField; set { if (Change.Set(ref positionField, value)) changed?.Invoke(); } }
 
     /// <summary>Half the visible height in world units.</summary>
-    public float orthographicSize { get; set; } = 5f;
+    public float orthographicSize { get => orthographicSizeField; set { if (Change.Set(ref orthographicSizeField, value)) changed?.Invoke(); } }
 
     public float halfWidth => orthographicSize * display.aspect;
 

@@ -14,8 +14,23 @@ public abstract class Component
     /// <summary>True once the component was removed or its object destroyed.</summary>
     public bool isRemoved { get; internal set; }
 
+    private bool enabledField = true;
+
     /// <summary>Components a disabled behaviour keeps but does not run.</summary>
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => enabledField;
+        set => Drawn(ref enabledField, value);
+    }
+
+    /// <summary>Sets a value the picture is drawn from; the world hears when it really changed.</summary>
+    protected void Drawn<T>(ref T field, T value)
+    {
+        if (Change.Set(ref field, value)) PictureChanged();
+    }
+
+    /// <summary>The picture changed in a way no setter saw (points of a list, particles moving).</summary>
+    protected void PictureChanged() { sceneObject?.world?.RequestRedraw(); }
 
     public World world => sceneObject.world ?? throw new InvalidOperationException($"{GetType().Name} on {sceneObject.name} is not in a world");
 

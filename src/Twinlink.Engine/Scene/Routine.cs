@@ -86,6 +86,10 @@ public sealed class Routine
         }
     }
 
+    /// <summary>Game time from which the routine may resume (on a later frame than its last step);
+    /// one waiting for another routine is due when that one is.</summary>
+    internal double dueAt => waitingFor is { isDone: false } other ? Math.Max(resumeAt, other.dueAt) : resumeAt;
+
     internal bool ReadyAt(long frame, double now) =>
         !isDone && frame > startedFrame && now >= resumeAt - 1e-9 && (waitingFor == null || waitingFor.isDone);
 }

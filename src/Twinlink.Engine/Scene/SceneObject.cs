@@ -18,13 +18,18 @@ public sealed class SceneObject
     /// <summary>The world this object lives in; null for a template.</summary>
     public World? world { get; internal set; }
 
-    /// <summary>Position relative to the parent; x right, y up, z depth (larger is farther).</summary>
-    public Vector3 localPosition { get; set; }
+    // The transform's setters tell the world when the picture changes; setting the same value is free.
+    private Vector3 localPositionField;
+    private Vector3 localScaleField = Vector3.One;
+    private float localRotationField;
 
-    public Vector3 localScale { get; set; } = Vector3.One;
+    /// <summary>Position relative to the parent; x right, y up, z depth (larger is farther).</summary>
+    public Vector3 localPosition { get => localPositionField; set { if (Change.Set(ref localPositionField, value)) world?.RequestRedraw(); } }
+
+    public Vector3 localScale { get => localScaleField; set { if (Change.Set(ref localScaleField, value)) world?.RequestRedraw(); } }
 
     /// <summary>Rotation about the screen normal, in degrees, counter-clockwise.</summary>
-    public float localRotation { get; set; }
+    public float localRotation { get => localRotationField; set { if (Change.Set(ref localRotationField, value)) world?.RequestRedraw(); } }
 
     /// <summary>Survives screen loads (set through <see cref="World.DontDestroyOnLoad"/> on a root).</summary>
     public bool survivesLoads { get; internal set; }
@@ -51,6 +56,7 @@ public sealed class SceneObject
         if (activeSelfField == value) return;
         var wasActive = activeInHierarchy;
         activeSelfField = value;
+        world?.RequestRedraw();
         var nowActive = activeInHierarchy;
         if (world != null && wasActive != nowActive) world.OnActiveChanged(this, nowActive);
     }
@@ -103,6 +109,7 @@ public sealed class SceneObject
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        world?.RequestRedraw();
         if (keepWorldPosition)
         {
             position = worldPos;
@@ -118,6 +125,7 @@ public sealed class SceneObject
         if (component.sceneObject != null) throw new InvalidOperationException("component already belongs to an object");
         component.sceneObject = this;
         components.Add(component);
+        world?.RequestRedraw();
         world?.OnComponentAdded(component);
         return component;
     }
@@ -155,18 +163,24 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponentInternal(Component c) { components.Remove(c); }
+    internal void RemoveComponentInternal(Component c)
+    {
+        components.Remove(c);
+        world?.RequestRedraw();
+    }
 
     internal void DetachFromParentInternal()
     {
         parent?.children.Remove(this);
         parent = null;
+        world?.RequestRedraw();
     }
 
     internal void AttachChildInternal(SceneObject child)
     {
         child.parent = this;
         children.Add(child);
+        world?.RequestRedraw();
     }
 
     internal void SetActiveSelfInternal(bool value) { activeSelfField = value; }

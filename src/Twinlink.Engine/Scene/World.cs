@@ -43,7 +43,7 @@ public sealed partial class World
         this.log = log ?? NullLog.Instance;
         this.audio = audio ?? new SilentAudioDevice();
         this.app = app ?? new RecordingAppControl();
-        camera = new Camera(display);
+        camera = new Camera(display) { changed = RequestRedraw };
         focus = new FocusRing(this);
     }
 
@@ -123,6 +123,7 @@ public sealed partial class World
     private void Enter(SceneObject tree)
     {
         var nodes = tree.SelfAndDescendants().ToList();
+        RequestRedraw();
         foreach (var n in nodes)
         {
             n.world = this;
@@ -194,6 +195,7 @@ public sealed partial class World
     public void DestroyNow(SceneObject? obj)
     {
         if (obj == null || obj.isDestroyed) return;
+        RequestRedraw();
         foreach (var n in obj.SelfAndDescendants().ToList())
         {
             n.isDestroyed = true;
@@ -322,6 +324,7 @@ public sealed partial class World
             {
                 display.screenWidth = Math.Max(1, (int)e.x);
                 display.screenHeight = Math.Max(1, (int)e.y);
+                RequestRedraw();
             }
         }
         if (!appActive && pausesWhenAway)

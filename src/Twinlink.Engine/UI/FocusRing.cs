@@ -14,7 +14,13 @@ public sealed class FocusRing
     /// <summary>The button with the ring, while it can still be pressed; none otherwise.</summary>
     public UIButton? focused => current != null && Focusable(current) ? current : null;
 
-    private UIButton? current;
+    private UIButton? currentField;
+
+    private UIButton? current
+    {
+        get => currentField;
+        set { if (Change.Set(ref currentField, value)) world.RequestRedraw(); }
+    }
 
     /// <summary>Moves the ring to the next (or, backwards, the previous) button; from none, to the first (last).</summary>
     public void Move(bool backwards)

@@ -6,23 +6,29 @@ namespace Twinlink.Engine;
 /// or the whole canvas. The canvas has a reference size and is scaled to fit the window.</summary>
 public sealed class UIRect : Component
 {
+    private Vector2 anchorField = new(0.5f, 0.5f);
     /// <summary>Point of the parent rectangle the element hangs from, 0..1 each way ((0,0) top left).</summary>
-    public Vector2 anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchor { get => anchorField; set => Drawn(ref anchorField, value); }
 
+    private Vector2 pivotField = new(0.5f, 0.5f);
     /// <summary>Point of the element placed on the anchor, 0..1 each way.</summary>
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot { get => pivotField; set => Drawn(ref pivotField, value); }
 
+    private Vector2 offsetField;
     /// <summary>Offset from the anchor in canvas units.</summary>
-    public Vector2 offset { get; set; }
+    public Vector2 offset { get => offsetField; set => Drawn(ref offsetField, value); }
 
+    private Vector2 sizeField = new(100, 100);
     /// <summary>Size in canvas units; ignored when <see cref="stretch"/>.</summary>
-    public Vector2 size { get; set; } = new(100, 100);
+    public Vector2 size { get => sizeField; set => Drawn(ref sizeField, value); }
 
+    private bool stretchField;
     /// <summary>Fills the parent rectangle, inset by <see cref="offset"/> on every side.</summary>
-    public bool stretch { get; set; }
+    public bool stretch { get => stretchField; set => Drawn(ref stretchField, value); }
 
+    private bool fillHeightField;
     /// <summary>Takes the parent's full height (inset by offset.Y) and its own width, placed by anchor and pivot across.</summary>
-    public bool fillHeight { get; set; }
+    public bool fillHeight { get => fillHeightField; set => Drawn(ref fillHeightField, value); }
 
     /// <summary>The element's rectangle on the canvas: x, y top left, then width and height, scale applied.</summary>
     public RectF canvasRect
