@@ -17,6 +17,7 @@ public class CommandLineTests
         foreach (var option in new[] { "--data-dir", "--seed", "--mode", "--demo", "--demo-pace", "--headless", "--levels", "--waves", "--frames", "--window", "--screenshot", "--app-id", "--player", "--offline", "--no-video" })
             Assert.Contains(option, r.stdout);
         Assert.DoesNotContain("--selftest-scene", r.stdout);
+        Assert.DoesNotContain("--write-desktop-files", r.stdout);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public static class CommandLine
         }
         if (parsed.error == null && parsed.versionAsked)
         {
-            (output ?? Console.Out).Write(Help.Version() + "\n");
+            (output ?? Console.Out).Write(Help.VersionLine() + "\n");
             return 0;
         }
         var why = parsed.error;
@@ -43,6 +43,7 @@ public static class CommandLine
         var player = parsed.Value(Options.player);
         var server = parsed.Value(Options.server);
         var replay = parsed.Value(Options.replay);
+        var desktopFiles = parsed.Value(Options.desktopFiles);
         var headless = parsed.IsSet(Options.headless);
 
         string? dataPath = null;
@@ -76,6 +77,9 @@ public static class CommandLine
             return Refuse(out why, "--server takes an http or https URL, not '" + server + "'");
         string? replayPath = null;
         if (replay != null && (replayPath = FullPath(replay)) == null) return Refuse(out why, "--replay '" + replay + "' is not a usable file name");
+        string? desktopFilesPath = null;
+        if (desktopFiles != null && (desktopFiles.Length == 0 || desktopFiles.StartsWith('-') || (desktopFilesPath = FullPath(desktopFiles)) == null))
+            return Refuse(out why, "--write-desktop-files takes a folder, not '" + desktopFiles + "'");
 
         return new HostOptions
         {
@@ -101,6 +105,7 @@ public static class CommandLine
             verbose = parsed.IsSet(Options.verbose) || Environment.GetEnvironmentVariable("TWINLINK_VERBOSE") is "1" or "true",
             selfTestScene = parsed.IsSet(Options.selfTestScene),
             replay = replayPath,
+            desktopFiles = desktopFilesPath,
         };
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Reflection;
+using Twinlink.Game.Runs;
 
 namespace Twinlink.Desktop.Cli;
 
@@ -6,6 +8,8 @@ namespace Twinlink.Desktop.Cli;
 public static class Help
 {
     public const string About = "Twinlink: join pairs of matching tiles before the time runs out.";
+
+    public const string WindowDefault = "fitted to the screen";
 
     private const string HelpWords = "-?, -h, --help";
 
@@ -28,24 +32,31 @@ public static class Help
         Row(output, "--version", "Show version information", width);
     }
 
-    /// <summary>The game's version, without the build's source stamp.</summary>
-    public static string Version()
+    /// <summary>What --version prints: the name, version, the rules recorded runs are played under, and the commit built.</summary>
+    public static string VersionLine() =>
+        "Twinlink " + RunFormat.GameVersion + " (rules " + RunFormat.RulesVersion.ToString(CultureInfo.InvariantCulture) + ", commit " + Commit() + ")";
+
+    /// <summary>The commit the build came from, which the SDK stamps after a '+' in the
+    /// informational version; a build from outside a git checkout has none.</summary>
+    public static string Commit()
     {
         var version = typeof(Help).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
         var plus = version.IndexOf('+');
-        return plus < 0 ? version : version[..plus];
+        var commit = plus < 0 ? "" : version[(plus + 1)..];
+        return commit.Length == 0 ? "unknown" : commit[..Math.Min(12, commit.Length)];
     }
 
-    private static string? Default(CommandOption option)
+    /// <summary>The default an option's help line shows, or null.</summary>
+    internal static string? Default(CommandOption option)
     {
         if (option == Options.dataDir) return DataDirectory.DefaultPath();
         // The window's default is the screen's shape, which its description says; no one size is.
-        if (option == Options.window) return "fitted to the screen";
+        if (option == Options.window) return WindowDefault;
         if (option == Options.appId) return HostOptions.DefaultAppId;
         return null;
     }
 
-    private static string Left(CommandOption option) => option.takesValue ? option.name + " <" + option.valueName + ">" : option.name;
+    internal static string Left(CommandOption option) => option.takesValue ? option.name + " <" + option.valueName + ">" : option.name;
 
     private static void Row(TextWriter output, string left, string text, int width) =>
         output.Write("  " + left.PadRight(width) + "  " + text + "\n");

@@ -42,6 +42,9 @@ public sealed record HostOptions
     /// <summary>A run file to play back instead of playing.</summary>
     public string? replay { get; init; }
 
+    /// <summary>A folder to write the icons and the manual page a package installs into, instead of playing.</summary>
+    public string? desktopFiles { get; init; }
+
     public const string DefaultAppId = "io.twinlink.game";
 
     /// <summary>Runs meant for scripts end with one JSON line of counters on stdout.</summary>

@@ -23,9 +23,10 @@ public static class Options
     public static readonly CommandOption verbose = new("--verbose", null, "Debug lines and start-up timings to stderr as well as to the log");
     public static readonly CommandOption replay = new("--replay", "FILE", "Play a recorded run (the data dir's runs/ keeps the last 50): in the window, or with --headless as fast as it goes");
     public static readonly CommandOption selfTestScene = new("--selftest-scene", null, "Draws the renderer's own test scene", hidden: true);
+    public static readonly CommandOption desktopFiles = new("--write-desktop-files", "DIR", "Writes the icons and the manual page a package installs into DIR", hidden: true);
 
     public static readonly CommandOption[] all = Numbered(
-        dataDir, seed, mode, date, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTestScene);
+        dataDir, seed, mode, date, demo, demoPace, headless, levels, waves, frames, window, screenshot, appId, player, offline, server, noVideo, verbose, replay, selfTestScene, desktopFiles);
 
     private static CommandOption[] Numbered(params CommandOption[] options)
     {

@@ -12,6 +12,7 @@ public static class App
     public static int Run(HostOptions options, StartupTimings timings, StopSignal stop)
     {
         timings.Mark("command line parsed");
+        if (options.desktopFiles != null) return DesktopFiles.Write(options.desktopFiles);
         if (options.replay != null)
         {
             // Watching a run touches nothing in the data dir; its debug lines reach stderr only when asked for.

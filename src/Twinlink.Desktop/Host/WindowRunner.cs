@@ -59,6 +59,8 @@ public static class WindowRunner
             return session;
         });
 
+        var icons = WindowIcon.Paint(cache);
+
         // Opened hidden, so it appears once, at the size and place it keeps.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.window.width, options.window.height, Title);
@@ -74,6 +76,7 @@ public static class WindowRunner
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icons.Result);
         Raylib.SetWindowMinSize(WindowSize.Min, WindowSize.Min);
         var (prefs, stored) = prefsOpening.Result;
         WindowPlacement.Apply(stored, options.windowGiven ? options.window : null);

@@ -10,9 +10,8 @@ public static class StoreFactory
     {
         if (db != null)
         {
-            var cs = new NpgsqlConnectionStringBuilder(PostgresUrl.ToConnectionString(db));
             // A password kept in a file (readable by the service only) stays out of the command line.
-            if (passwordFile != null) cs.Password = File.ReadAllText(passwordFile).TrimEnd('\r', '\n');
+            var cs = new NpgsqlConnectionStringBuilder(DbPasswordFile.Apply(PostgresUrl.ToConnectionString(db), passwordFile));
             // The same few statements run all day: prepared once per connection, they are not planned again.
             if (cs.MaxAutoPrepare == 0) cs.MaxAutoPrepare = 64;
             return new SqlBoardStore(new NpgsqlDataSourceBuilder(cs.ConnectionString).Build(), SqlDialect.Postgres);

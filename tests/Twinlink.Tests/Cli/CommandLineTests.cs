@@ -1,4 +1,5 @@
 using Twinlink.Desktop.Cli;
+using Twinlink.Game.Runs;
 
 namespace Twinlink.Tests.Cli;
 
@@ -160,18 +161,18 @@ public class CommandLineTests
             Assert.Equal(!option.hidden, lines.Any(l => l.TrimStart().StartsWith(left + " ", StringComparison.Ordinal) && l.Contains(option.description)));
         }
         Assert.Contains($"[default: {DataDirectory.DefaultPath()}]", r.output);
-        Assert.Contains("[default: fitted to the screen]", r.output);
+        Assert.Contains($"[default: {Help.WindowDefault}]", r.output);
         Assert.Contains($"[default: {HostOptions.DefaultAppId}]", r.output);
         Assert.Contains(lines, l => l.Contains("--version"));
     }
 
     [Fact]
-    public void Version_prints_the_version_alone()
+    public void Version_prints_the_name_version_rules_and_commit()
     {
         var r = Run("--version");
 
         Assert.Equal(0, r.code);
         Assert.Null(r.options);
-        Assert.Matches(@"^\d+\.\d+\.\d+\S*\n$", r.output);
+        Assert.Matches(@"^Twinlink \d+\.\d+\.\d+ \(rules " + RunFormat.RulesVersion + @", commit ([0-9a-f]{12}|unknown)\)\n$", r.output);
     }
 }

@@ -15,7 +15,7 @@ public class ArtDump
         var dir = Environment.GetEnvironmentVariable("TWINLINK_DUMP_ART")!;
         Directory.CreateDirectory(dir);
         var art = ArtBook.Build();
-        foreach (var s in art.AllSprites()) Png.Write(Path.Combine(dir, s.Name + ".png"), s.Width, s.Height, s.Pixels);
+        foreach (var s in art.AllSprites()) PngFile.Write(Path.Combine(dir, s.Name + ".png"), s.Width, s.Height, s.Pixels);
 
         var bg = Rgba.FromHex(0x5B6C9A);
         var tiles = art.spriteItem.Concat([art.SpriteRocket, art.SpriteFind, art.SpriteTime, art.SpriteSelected]).ToList();
@@ -134,6 +134,6 @@ internal sealed class Sheet
             bytes[j + 2] = (byte)Math.Clamp((int)MathF.Round(px[i + 2] * 255), 0, 255);
             bytes[j + 3] = 255;
         }
-        Png.Write(path, w, h, bytes);
+        PngFile.Write(path, w, h, bytes);
     }
 }

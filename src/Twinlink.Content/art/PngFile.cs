@@ -1,10 +1,13 @@
 using System.IO.Compression;
 
-namespace Twinlink.Tests.Content;
+namespace Twinlink.Game.Content;
 
-/// <summary>Just enough of PNG to look at generated art: 8-bit RGBA, no filtering.</summary>
-internal static class Png
+/// <summary>Just enough of PNG for generated art (the icons a package installs, art dumps):
+/// 8-bit straight RGBA, no filtering.</summary>
+public static class PngFile
 {
+    public static void Write(Canvas canvas, string path) => Write(path, canvas.Width, canvas.Height, canvas.ToRgba());
+
     public static void Write(string path, int width, int height, byte[] rgba)
     {
         using var file = File.Create(path);
@@ -18,7 +21,7 @@ internal static class Png
         Chunk(file, "IHDR", header);
 
         using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             for (int y = 0; y < height; y++)
             {
