@@ -44,7 +44,7 @@ internal static class FolderRules
         // the stored keys that make up each one's saved game.
         [Runs] = [Engine, Board, Kit, Services, Play, Normal, Survival, Daily, App],
 
-        [Desktop + ".Cli"] = [Online, Daily],
+        [Desktop + ".Cli"] = [Online, Daily, Runs],
         [Desktop + ".Audio"] = [Engine],
         [Desktop + ".Rendering"] = [Engine, Content],
         [Desktop + ".SelfTest"] = [Engine],
