@@ -88,15 +88,18 @@ public class RendererTests : IClassFixture<XServer>
     }
 
     /// <summary>The exit screenshot of seed 5's demo on a fixed step after <paramref name="frames"/> frames, with one setting of the environment.</summary>
-    private PngImage DemoShot(int frames, string variable, string value)
+    private PngImage DemoShot(int frames, string variable, string value) => DemoShot(frames, variable, value, out _);
+
+    private PngImage DemoShot(int frames, string variable, string value, out string log)
     {
-        using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--demo", "--seed", "5", "--window", "540x960", "--frames", frames.ToString() },
+        using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--demo", "--seed", "5", "--window", "540x960", "--frames", frames.ToString(), "--verbose" },
             new Dictionary<string, string?> { ["TWINLINK_FIXED_STEP"] = "1", [variable] = value }, screenshotAtExit: true);
         var r = game.WaitForExit();
         Assert.True(r.exitCode == 0, r.ToString());
         // Pairs were played, so the picture has a line, particles or slid tiles behind it.
         var pairs = System.Text.RegularExpressions.Regex.Match(r.stdout, "\"pairs\":(\\d+)");
         Assert.True(pairs.Success && int.Parse(pairs.Groups[1].Value) >= 2, r.stdout);
+        log = game.LogText() + r.stderr;
         return game.ExitScreenshot();
     }
 
@@ -116,11 +119,14 @@ public class RendererTests : IClassFixture<XServer>
     {
         // The exit screenshot is read back from the X server, so a change the loop failed to draw
         // would show as the older picture.
-        var onChange = DemoShot(frames, "TWINLINK_DRAW", "changed");
+        var onChange = DemoShot(frames, "TWINLINK_DRAW", "changed", out var log);
         var always = DemoShot(frames, "TWINLINK_DRAW", "always");
 
         Assert.True(onChange.DistinctColours() > 1000, "a board, not a cleared window");
         Assert.Equal(0, Differing(onChange, always));
+        // Most of those frames were drawn only where they changed, over the frame before them.
+        var loop = System.Text.RegularExpressions.Regex.Match(log, @"(\d+) drawn, (\d+) of them in parts");
+        Assert.True(loop.Success && int.Parse(loop.Groups[2].Value) > int.Parse(loop.Groups[1].Value) / 2, log);
     }
 
     [WindowFact]

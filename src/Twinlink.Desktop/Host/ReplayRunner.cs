@@ -127,6 +127,15 @@ public static class ReplayRunner
         double budget = 0, played = 0;
         var length = run.steps.Sum(t => (double)t);
         (int width, int height)? asked = null;
+        // As the game's own window: a frame is drawn only where it changed, and not at all when nothing
+        // did (a paused or ended run), where GL can show part of a frame; otherwise whole, every frame.
+        var present = PartPresent.Open();
+        using var exposes = present != null ? ExposeWatch.Open() : null;
+        renderer.Forget();
+        string? shownStatus = null;
+        var shownSize = (0, 0);
+        var last = Raylib.GetTime();
+        var frameStart = last;
         while (!stop.requested && !Raylib.WindowShouldClose())
         {
             // From the queue of presses, not the key's state: a press and its release that reach one
@@ -142,10 +151,13 @@ public static class ReplayRunner
             }
             if (escape) break;
 
+            var now = Raylib.GetTime();
+            var elapsed = now - last;
+            last = now;
             // The run's own steps, as many as the wall time at this speed has room for.
             if (!paused && !player.done)
             {
-                budget = Math.Min(budget + Raylib.GetFrameTime() * Speeds[speed], 1.0);
+                budget = Math.Min(budget + elapsed * Speeds[speed], 1.0);
                 while (!player.done && player.frame < run.steps.Count && budget >= run.steps[(int)player.frame])
                 {
                     budget -= run.steps[(int)player.frame];
@@ -161,10 +173,28 @@ public static class ReplayRunner
             if (asked != want && (Raylib.GetScreenWidth() != want.width || Raylib.GetScreenHeight() != want.height)) SizeTo(want.width, want.height);
             asked = want;
 
-            Raylib.BeginDrawing();
-            renderer.Draw(player.world);
-            Status(player, paused, Speeds[speed], played, length);
-            Raylib.EndDrawing();
+            var status = StatusText(player, paused, Speeds[speed], played, length);
+            if (present == null)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(player.world, list => Status(list, status));
+                Raylib.EndDrawing(); // waits for the frame's turn, then polls the window
+                continue;
+            }
+            var exposed = exposes?.Take() ?? false;
+            var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var found = player.world.TakeRedraw() || status != shownStatus || (w, h) != shownSize
+                ? renderer.DrawChanges(player.world, all: false, list => Status(list, status))
+                : Damage.Found.Nothing;
+            shownSize = (w, h);
+            // After an expose the back buffer still holds the whole picture the X server lost.
+            if (found == Damage.Found.Whole || exposed) present.Show(new PixelRect(0, 0, w, h), h);
+            else if (found == Damage.Found.Parts) present.Show(renderer.parts.bounds, h);
+            shownStatus = status;
+            frameStart = Math.Max(frameStart + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
+            var wait = frameStart - Raylib.GetTime();
+            if (wait > 0) Raylib.WaitTime(wait);
+            Raylib.PollInputEvents();
         }
         return player;
     }
@@ -223,11 +253,14 @@ public static class ReplayRunner
     /// <summary>The replay's own line: time as m:ss of the run's length and the speed, or how it
     /// ended. It sits in a small box at the bottom right, clear of the score (top left and in the
     /// side bar), shrinking its letters to fit a narrow window.</summary>
-    private static void Status(RunPlayer player, bool paused, float speed, double played, double length)
-    {
-        var text = player.done
+    private static string StatusText(RunPlayer player, bool paused, float speed, double played, double length) =>
+        player.done
             ? (player.divergenceFrame is { } d ? $"END: DIVERGED AT FRAME {d}" : "END OF RUN") + "  (any key goes back)"
             : $"REPLAY  {Clock(played)} / {Clock(length)}  {speed:0.##}x{(paused ? "  PAUSED" : "")}";
+
+    /// <summary>The status line's box over the frame, in Raylib's own small font.</summary>
+    private static void Status(DrawList list, string text)
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var size = 18;
         while (size > 8 && Raylib.MeasureText(text, size) > w - 24) size--;
@@ -235,8 +268,11 @@ public static class ReplayRunner
         var height = size + 10;
         var x = Math.Max(0, w - width - 6);
         var y = Math.Max(0, h - height - 6);
-        Raylib.DrawRectangle(x, y, width, height, new Color(0, 0, 0, 170));
-        Raylib.DrawText(text, x + 8, y + 5, size, Color.RayWhite);
+        list.Rectangle(new Rectangle(x, y, width, height), new Color(0, 0, 0, 170));
+        // As DrawText draws it: the built-in font, a spacing of a tenth of the size.
+        var font = Raylib.GetFontDefault();
+        var (drawn, spacing) = (Math.Max(size, 10), Math.Max(size, 10) / 10);
+        list.Text(font, text, new System.Numerics.Vector2(x + 8, y + 5), drawn, spacing, Raylib.MeasureTextEx(font, text, drawn, spacing).X, Color.RayWhite);
     }
 
     /// <summary>Seconds as m:ss.</summary>

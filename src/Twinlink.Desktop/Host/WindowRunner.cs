@@ -176,6 +176,10 @@ public static class WindowRunner
         uncapped |= fixedStep;
         // For comparing pictures and measuring what drawing costs: every frame drawn, changed or not.
         var drawAlways = Environment.GetEnvironmentVariable("TWINLINK_DRAW") == "always";
+        // Frames drawn only where they changed and shown in those parts, where GL can show a part;
+        // every frame whole for the comparisons above.
+        var present = drawAlways ? null : PartPresent.Open();
+        renderer.Forget();
         var frameTimes = new FrameTimes();
         var frameLog = FrameLog.FromEnvironment(prefs);
         var away = new AwayDrawing();
@@ -187,7 +191,7 @@ public static class WindowRunner
         var planned = 1.0 / 60.0;
         world.RequestRedraw();
         // Wakes of the loop and the frames of them drawn, for a verbose run's summary.
-        long loops = 0, drawnFrames = 0;
+        long loops = 0, drawnFrames = 0, drawnInParts = 0;
         try
         {
             while (!stop.requested)
@@ -224,7 +228,21 @@ public static class WindowRunner
                 var stillAway = !world.appActive && world.pausesWhenAway;
                 var draw = drawAlways || exposed || changed;
                 loops++;
-                if (draw)
+                if (draw && present != null)
+                {
+                    var found = renderer.DrawChanges(world, all: exposed);
+                    if (found != Rendering.Damage.Found.Nothing) drawnFrames++;
+                    if (found == Rendering.Damage.Found.Parts) drawnInParts++;
+                    Show(present, renderer, found);
+                    draw = found != Rendering.Damage.Found.Nothing;
+                    if (draw)
+                    {
+                        // As ending a drawing would have.
+                        Raylib.PollInputEvents();
+                        input.Sample(world.input);
+                    }
+                }
+                else if (draw)
                 {
                     drawnFrames++;
                     Raylib.BeginDrawing();
@@ -270,7 +288,8 @@ public static class WindowRunner
             if (options.verbose)
             {
                 log.Log(frameTimes.Summary());
-                log.Log($"loop: {loops} wakes for {session.frames} frames stepped, {drawnFrames} drawn");
+                log.Log($"loop: {loops} wakes for {session.frames} frames stepped, {drawnFrames} drawn, {drawnInParts} of them in parts"
+                    + (renderer.pixelsOfFrames > 0 ? $" ({100.0 * renderer.pixelsDrawn / renderer.pixelsOfFrames:0.0}% of their pixels)" : ""));
             }
             frameLog?.Write();
         }
@@ -302,6 +321,19 @@ public static class WindowRunner
         var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
         if (input.SampleFocus(world.input)) world.RequestRedraw();
+    }
+
+    /// <summary>Puts what <see cref="Renderer.DrawChanges"/> drew on the window.</summary>
+    private static void Show(PartPresent present, Renderer renderer, Rendering.Damage.Found found)
+    {
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (found == Rendering.Damage.Found.Whole) present.Show(new PixelRect(0, 0, w, h), h);
+        else if (found == Rendering.Damage.Found.Parts)
+        {
+            // One copy around them all: each copy is a trip to the X server, and the back buffer holds
+            // the whole frame, so what lies between the parts is shown as it already is.
+            present.Show(renderer.parts.bounds, h);
+        }
     }
 
     /// <summary>Real seconds until the world has something due; a stopped game clock has nothing due.</summary>

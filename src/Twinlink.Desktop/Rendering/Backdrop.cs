@@ -16,6 +16,8 @@ public sealed partial class Backdrop : IDisposable
 
     private RenderTexture2D target;
     private Key made;
+    // Counts the pictures drawn into the target, so a frame knows when the one held has changed.
+    private int serial;
     private Key last;
     // Frames in a row (counted up to two) the last picture has been the same, and the same for the
     // one before it: a change after a still spell (a new level's background) is kept at once; a
@@ -40,10 +42,11 @@ public sealed partial class Backdrop : IDisposable
     }
 
     /// <summary>Starts the frame with the clear and <paramref name="texture"/> drawn unturned, as
-    /// DrawTexturePro draws it with these arguments. True when it was copied; false when the caller is
-    /// to clear and draw it as usual: the picture does not cover the window, or it keeps changing (a
-    /// picture that changes every frame is never worth keeping).</summary>
-    public bool TryCopy(Texture2D texture, Rectangle source, Rectangle dest, System.Numerics.Vector2 origin, Color tint)
+    /// DrawTexturePro draws it with these arguments, copied from the picture held: true when the copy
+    /// went into <paramref name="list"/>; false when the caller is to clear and draw it as usual: the
+    /// picture does not cover the window, or it keeps changing (a picture that changes every frame is
+    /// never worth keeping).</summary>
+    public bool TryHold(Texture2D texture, Rectangle source, Rectangle dest, System.Numerics.Vector2 origin, Color tint, DrawList list)
     {
         var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (!Enabled || !Covers(dest, origin, w, h) || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) return false;
@@ -60,13 +63,41 @@ public sealed partial class Backdrop : IDisposable
             if (lastRun < 2 && runBefore < 2) return false;
             if (!Make(key, texture)) return false;
         }
+        list.Backdrop(serial);
+        return true;
+    }
+
+    /// <summary>Copies the held picture onto the whole window.</summary>
+    public void CopyWhole()
+    {
+        if (target.Id == 0) return;
+        var (w, h) = (target.Texture.Width, target.Texture.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
-        return true;
     }
+
+    /// <summary>Puts the part <paramref name="r"/> (window pixels, top-left origin) of the held picture on
+    /// the window as it is, pixel for pixel: drawn as a quad of the held texture, which a software
+    /// renderer takes in with the rest of the frame, where a copy of every part would wait for it.</summary>
+    public void DrawPart(PixelRect r)
+    {
+        if (target.Id == 0) return;
+        var h = target.Texture.Height;
+        r = r.Clip(target.Texture.Width, h);
+        if (r.isEmpty) return;
+        // Replacing what is there, alpha and all, as the whole copy does.
+        Rlgl.SetBlendFactors(One, Zero, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // The texture's rows run from the bottom: the part's rows, turned the right way up.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(r.x, h - r.bottom, r.w, -r.h), new Rectangle(r.x, r.y, r.w, r.h),
+            System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private const int One = 1, Zero = 0, FuncAdd = 0x8006;
 
     private static bool Covers(Rectangle r, System.Numerics.Vector2 origin, int w, int h)
     {
@@ -87,6 +118,7 @@ public sealed partial class Backdrop : IDisposable
         Raylib.DrawTexturePro(texture, key.source, key.dest, key.origin, 0, key.tint);
         Raylib.EndTextureMode();
         made = key;
+        serial++;
         return true;
     }
 

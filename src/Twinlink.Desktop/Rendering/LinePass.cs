@@ -14,18 +14,18 @@ public sealed class LinePass
 
     public LinePass(TextureCache textures) { this.textures = textures; }
 
-    public void Draw(World world)
+    public void Draw(World world, DrawList list)
     {
         foreach (var o in world.allObjects)
         {
             if (o.isDestroyed || !o.activeInHierarchy) continue;
             var line = o.GetComponent<LineRenderer>();
             if (line == null || !line.enabled || line.positionCount < 2) continue;
-            DrawLine(world.camera, line);
+            DrawLine(world.camera, line, list);
         }
     }
 
-    private void DrawLine(Camera camera, LineRenderer line)
+    private void DrawLine(Camera camera, LineRenderer line, DrawList list)
     {
         var points = line.positions;
         var n = points.Count;
@@ -55,15 +55,7 @@ public sealed class LinePass
             var side = new Vector2(-d.Y, d.X) / len * half;
             var ca = ColourAt(i).ToRaylib();
             var cb = ColourAt(i + 1).ToRaylib();
-            Rlgl.CheckRenderBatchLimit(6);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Vertex(a + side, ca);
-            Vertex(a - side, ca);
-            Vertex(b - side, cb);
-            Vertex(a + side, ca);
-            Vertex(b - side, cb);
-            Vertex(b + side, cb);
-            Rlgl.End();
+            list.Quad(a + side, a - side, b - side, b + side, ca, cb);
         }
         // Joins (and the two ends) are discs of the line's width.
         var disc = textures.disc;
@@ -71,13 +63,7 @@ public sealed class LinePass
         for (var i = 0; i < n; i++)
         {
             var c = screen[i];
-            Raylib.DrawTexturePro(disc, src, new Rectangle(c.X - half, c.Y - half, width, width), Vector2.Zero, 0f, ColourAt(i).ToRaylib());
+            list.Texture(disc, src, new Rectangle(c.X - half, c.Y - half, width, width), Vector2.Zero, 0f, ColourAt(i).ToRaylib());
         }
-    }
-
-    private static void Vertex(Vector2 v, Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(v.X, v.Y);
     }
 }

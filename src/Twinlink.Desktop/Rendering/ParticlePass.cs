@@ -11,7 +11,7 @@ public sealed class ParticlePass
 
     public ParticlePass(TextureCache textures) { this.textures = textures; }
 
-    public void Draw(World world)
+    public void Draw(World world, DrawList list)
     {
         var camera = world.camera;
         var ppu = camera.pixelsPerUnit;
@@ -31,7 +31,7 @@ public sealed class ParticlePass
                 var colour = emitter.ColorOf(p);
                 if (colour.a <= 0f) continue;
                 var at = camera.WorldToScreen(p.position);
-                Raylib.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), -p.spin, colour.ToRaylib());
+                list.Texture(tex, src, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2, size / 2), -p.spin, colour.ToRaylib());
             }
         }
     }

@@ -39,7 +39,7 @@ public sealed class SpritePass
 
     /// <summary>Clears the window and draws the sprites: the first one, when it covers the window and
     /// stays still, is copied with the clear from the backdrop held.</summary>
-    public void Draw(World world)
+    public void Draw(World world, DrawList list)
     {
         spare.AddRange(visible);
         visible.Clear();
@@ -88,11 +88,11 @@ public sealed class SpritePass
             if (!cleared)
             {
                 cleared = true;
-                if (o.rotation == 0 && backdrop.TryCopy(tex, src, dest, origin, tint)) continue;
-                Raylib.ClearBackground(Colors.Background);
+                if (o.rotation == 0 && backdrop.TryHold(tex, src, dest, origin, tint, list)) continue;
+                list.Clear(Colors.Background);
             }
-            Raylib.DrawTexturePro(tex, src, dest, origin, -o.rotation, tint);
+            list.Texture(tex, src, dest, origin, -o.rotation, tint);
         }
-        if (!cleared) Raylib.ClearBackground(Colors.Background);
+        if (!cleared) list.Clear(Colors.Background);
     }
 }

@@ -14,6 +14,8 @@ public sealed class UiPass
 
     private readonly TextureCache textures;
     private readonly GameFont font;
+    // The frame being drawn into, for the duration of Draw.
+    private DrawList list = null!;
 
     public UiPass(TextureCache textures, GameFont font)
     {
@@ -21,8 +23,9 @@ public sealed class UiPass
         this.font = font;
     }
 
-    public void Draw(World world)
+    public void Draw(World world, DrawList into)
     {
+        list = into;
         var scale = UICanvas.Scale(world.display.screenWidth, world.display.screenHeight);
         // Asked first: finding the focus walks the draw order, whose list the loop below reads.
         var focused = world.focus.focused?.sceneObject;
@@ -62,13 +65,13 @@ public sealed class UiPass
 
     /// <summary>The keyboard's focus: a bright rounded ring just outside the focused button, with a
     /// dark edge so it reads on light cards and dark bars alike.</summary>
-    private static void DrawFocusRing(UIRect rect, float scale)
+    private void DrawFocusRing(UIRect rect, float scale)
     {
         var r = ToPixels(rect.canvasRect, scale);
         var thick = MathF.Max(2, 4 * scale);
         Rectangle Around(float pad) => new(r.x - pad, r.y - pad, r.w + 2 * pad, r.h + 2 * pad);
-        Raylib.DrawRectangleRoundedLinesEx(Around(4 * scale + thick), 0.3f, 8, thick, new Color(40, 20, 70, 235));
-        Raylib.DrawRectangleRoundedLinesEx(Around(4 * scale), 0.3f, 8, thick, new Color(255, 214, 60, 255));
+        list.Ring(Around(4 * scale + thick), 0.3f, thick, new Color(40, 20, 70, 235));
+        list.Ring(Around(4 * scale), 0.3f, thick, new Color(255, 214, 60, 255));
     }
 
     private static RectF ToPixels(RectF r, float scale) => new(r.x * scale, r.y * scale, r.w * scale, r.h * scale);
@@ -88,7 +91,7 @@ public sealed class UiPass
         var fill = Math.Clamp(image.fillAmount, 0f, 1f);
         if (image.sprite == null)
         {
-            Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.w * fill, r.h), colour.ToRaylib());
+            list.Rectangle(new Rectangle(r.x, r.y, r.w * fill, r.h), colour.ToRaylib());
             return;
         }
         var tex = textures.Get(image.sprite);
@@ -107,17 +110,17 @@ public sealed class UiPass
         if (inner.w <= 0 || inner.h <= 0) return;
         var colour = slider.fillColor.Times(tint);
         if (slider.fillSprite == null)
-            Raylib.DrawRectangleRec(new Rectangle(inner.x, inner.y, inner.w * v, inner.h), colour.ToRaylib());
+            list.Rectangle(new Rectangle(inner.x, inner.y, inner.w * v, inner.h), colour.ToRaylib());
         else
             DrawCropped(textures.Get(slider.fillSprite), inner, v, colour);
     }
 
     /// <summary>The left share <paramref name="fill"/> of the picture into the left share of the rectangle.</summary>
-    private static void DrawCropped(Texture2D tex, RectF r, float fill, Rgba colour)
+    private void DrawCropped(Texture2D tex, RectF r, float fill, Rgba colour)
     {
         var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
         var dst = new Rectangle(r.x, r.y, r.w * fill, r.h);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, colour.ToRaylib());
+        list.Texture(tex, src, dst, Vector2.Zero, 0f, colour.ToRaylib());
     }
 
     /// <summary>The largest rectangle of the picture's shape that fits, centred.</summary>
@@ -152,8 +155,8 @@ public sealed class UiPass
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * size));
             if (label.shadow)
-                Raylib.DrawTextEx(font.font, text, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shadow);
-            Raylib.DrawTextEx(font.font, text, at, size, spacing, colour.ToRaylib());
+                list.Text(font.font, text, at + new Vector2(shadowOffset, shadowOffset), size, spacing, width, shadow);
+            list.Text(font.font, text, at, size, spacing, width, colour.ToRaylib());
         }
     }
 }
