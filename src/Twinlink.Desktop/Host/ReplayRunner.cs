@@ -182,7 +182,7 @@ public static class ReplayRunner
                 continue;
             }
             var exposed = exposes?.Take() ?? false;
-            var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var found = player.world.TakeRedraw() || status != shownStatus || (w, h) != shownSize
                 ? renderer.DrawChanges(player.world, all: false, list => Status(list, status))
                 : Damage.Found.Nothing;

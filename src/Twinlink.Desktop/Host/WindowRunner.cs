@@ -326,7 +326,7 @@ public static class WindowRunner
     /// <summary>Puts what <see cref="Renderer.DrawChanges"/> drew on the window.</summary>
     private static void Show(PartPresent present, Renderer renderer, Rendering.Damage.Found found)
     {
-        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (found == Rendering.Damage.Found.Whole) present.Show(new PixelRect(0, 0, w, h), h);
         else if (found == Rendering.Damage.Found.Parts)
         {

@@ -54,7 +54,11 @@ public sealed class Renderer : IDisposable
     public Damage.Found DrawChanges(World world, bool all, Action<DrawList>? over = null)
     {
         Record(world, over);
-        var found = all || !shownHeld ? Damage.Found.Whole : damage.Between(shown, frame);
+        var resized = frame.screenWidth != shown.screenWidth || frame.screenHeight != shown.screenHeight;
+        // A software GL sizes its buffers to the window only at a swap: one first, so the frame is
+        // drawn at the window's size (what it shows for that moment is what the window showed).
+        if (!shownHeld || resized) Raylib.SwapScreenBuffer();
+        var found = all || !shownHeld || resized ? Damage.Found.Whole : damage.Between(shown, frame);
         if (found != Damage.Found.Nothing)
         {
             var whole = (long)frame.screenWidth * frame.screenHeight;
@@ -82,7 +86,8 @@ public sealed class Renderer : IDisposable
 
     private void Record(World world, Action<DrawList>? over)
     {
-        frame.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The size GL draws at now (Raylib's render size is the first window's until a full-screen toggle).
+        frame.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         sprites.Draw(world, frame); // clears the window first
         lines.Draw(world, frame);
         particles.Draw(world, frame);
