@@ -56,8 +56,16 @@ public sealed class Renderer : IDisposable
         Record(world, over);
         var resized = frame.screenWidth != shown.screenWidth || frame.screenHeight != shown.screenHeight;
         // A software GL sizes its buffers to the window only at a swap: one first, so the frame is
-        // drawn at the window's size (what it shows for that moment is what the window showed).
-        if (!shownHeld || resized) Raylib.SwapScreenBuffer();
+        // drawn at the window's size. What that swap shows for a moment is the last frame, or, where
+        // the buffer holds nothing known (a swap may hand back any buffer), the clear the window
+        // opened with.
+        if (!shownHeld)
+        {
+            Raylib.ClearBackground(Colors.Background);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+        }
+        else if (resized) Raylib.SwapScreenBuffer();
         var found = all || !shownHeld || resized ? Damage.Found.Whole : damage.Between(shown, frame);
         if (found != Damage.Found.Nothing)
         {
