@@ -187,9 +187,7 @@ public static class ReplayRunner
                 ? renderer.DrawChanges(player.world, all: false, list => Status(list, status))
                 : Damage.Found.Nothing;
             shownSize = (w, h);
-            // After an expose the back buffer still holds the whole picture the X server lost.
-            if (found == Damage.Found.Whole || exposed) present.Show(new PixelRect(0, 0, w, h), h);
-            else if (found == Damage.Found.Parts) present.Show(renderer.parts.bounds, h);
+            present.Show(found, renderer.parts, w, h, all: exposed);
             shownStatus = status;
             frameStart = Math.Max(frameStart + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
             var wait = frameStart - Raylib.GetTime();

@@ -233,7 +233,7 @@ public static class WindowRunner
                     var found = renderer.DrawChanges(world, all: exposed);
                     if (found != Rendering.Damage.Found.Nothing) drawnFrames++;
                     if (found == Rendering.Damage.Found.Parts) drawnInParts++;
-                    Show(present, renderer, found);
+                    present.Show(found, renderer.parts, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     draw = found != Rendering.Damage.Found.Nothing;
                     if (draw)
                     {
@@ -321,19 +321,6 @@ public static class WindowRunner
         var (w, h) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         if (w != world.display.screenWidth || h != world.display.screenHeight) world.input.Add(InputEvent.Resize(w, h));
         if (input.SampleFocus(world.input)) world.RequestRedraw();
-    }
-
-    /// <summary>Puts what <see cref="Renderer.DrawChanges"/> drew on the window.</summary>
-    private static void Show(PartPresent present, Renderer renderer, Rendering.Damage.Found found)
-    {
-        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (found == Rendering.Damage.Found.Whole) present.Show(new PixelRect(0, 0, w, h), h);
-        else if (found == Rendering.Damage.Found.Parts)
-        {
-            // One copy around them all: each copy is a trip to the X server, and the back buffer holds
-            // the whole frame, so what lies between the parts is shown as it already is.
-            present.Show(renderer.parts.bounds, h);
-        }
     }
 
     /// <summary>Real seconds until the world has something due; a stopped game clock has nothing due.</summary>

@@ -139,7 +139,7 @@ public sealed class Damage
     }
 
     /// <summary>Adds a rectangle, joining it to any it overlaps or nearly touches.</summary>
-    public void Add(PixelRect r)
+    private void Add(PixelRect r)
     {
         if (r.isEmpty) return;
         for (var i = 0; i < count; i++)
@@ -165,11 +165,8 @@ public sealed class Damage
         rects[count++] = r;
     }
 
-    /// <summary>Clears the rectangles; for building a set with <see cref="Add"/> alone.</summary>
-    public void Reset() => count = 0;
-
     /// <summary>Merges the pair that grows least until <see cref="MaxRects"/> are left.</summary>
-    public void Reduce()
+    private void Reduce()
     {
         while (count > MaxRects)
         {

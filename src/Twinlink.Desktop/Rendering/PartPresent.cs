@@ -40,9 +40,20 @@ public sealed unsafe partial class PartPresent
         }
     }
 
+    /// <summary>Shows what <see cref="Renderer.DrawChanges"/> found and drew: the whole window, the box
+    /// around its parts, or nothing; with <paramref name="all"/> the whole window whatever was drawn (the
+    /// back buffer holds all of it, so a picture the X server lost is shown again without drawing).</summary>
+    public void Show(Damage.Found found, Damage parts, int width, int height, bool all = false)
+    {
+        if (found == Damage.Found.Whole || all) Show(new PixelRect(0, 0, width, height), height);
+        // One copy around them all: each copy is a trip to the X server, and the back buffer holds the
+        // whole frame, so what lies between the parts is shown as it already is.
+        else if (found == Damage.Found.Parts) Show(parts.bounds, height);
+    }
+
     /// <summary>Shows <paramref name="r"/> (window pixels, top-left origin) of what was drawn; the drawing
-    /// must have left Raylib's batch for GL already.</summary>
-    public void Show(PixelRect r, int windowHeight)
+    /// has left Raylib's batch for GL already.</summary>
+    private void Show(PixelRect r, int windowHeight)
     {
         if (r.isEmpty) return;
         // GL counts rows from the bottom; the copy flushes GL itself.
