@@ -15,6 +15,7 @@ given as a ratio against the bare window's of the same round, min / median / max
   paused   a level with the settings panel open (the clock stops)
   away     a level with the keyboard focus on another window (the game stands still)
   playing  the demo playing a level
+  replay   a recorded run (tests/Twinlink.Tests/Runs/recorded/normal-new.twrun) replayed in its window at 1x
 
 With --latency N it times instead N presses on a tile of an untouched board to the window
 showing the tile selected (or let go), read from the X server every few milliseconds.
@@ -46,7 +47,8 @@ import frames  # noqa: E402
 import startup  # noqa: E402
 
 TICK = os.sysconf("SC_CLK_TCK")
-CASES = ["menu", "board", "clear", "paused", "away", "playing"]
+CASES = ["menu", "board", "clear", "paused", "away", "playing", "replay"]
+RECORDED = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "tests", "Twinlink.Tests", "Runs", "recorded", "normal-new.twrun")
 # Window pixels at 540x960: the settings button, and the two bottom-left tiles of level 1's board.
 GEAR = (502, 38)
 PAIR = [(110, 612), (174, 612)]
@@ -255,6 +257,8 @@ def main():
             "paused": (lambda g: [g, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "paused")], settings),
             "away": (lambda g: [g, *size, "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "away")], focus_away),
             "playing": (lambda g: [g, *size, "--mode", "normal", "--demo", "--seed", "3", "--data-dir", data_dir(work, "playing")], None),
+            # The replay's window takes the run's recorded size; nothing of the player's is read.
+            "replay": (lambda g: [g, "--replay", RECORDED], None),
         }
         bare_cmd = [bare, "--seconds", str(args.settle + args.seconds + 30)]
         results = {(name, c): [] for name in games for c in cases}
