@@ -15,8 +15,9 @@ public class TeachWindowTests : IClassFixture<XServer>
     {
         using var game = TwinlinkWindow.Start(x, new[] { "--mode", "normal", "--window", "540x960", "--seed", "5" }, taught: false);
         game.WaitForWindow();
-        // The cream card over the board, in its blank strip between the words and the buttons.
-        var (cx, cy) = (100, 625);
+        // The cream card, in its blank strip between the title and the picture: above every board,
+        // so a dealt tile's cream face there cannot pass for it.
+        var (cx, cy) = (100, 300);
         var card = game.ScreenshotWhen(s => s[cx, cy] is { r: > 230, g: > 225, b: > 195 }, TimeSpan.FromSeconds(20));
         Assert.True(card[cx, cy] is { r: > 230, g: > 225, b: > 195 }, $"the rule card is shown: {card.Describe(cx, cy)}");
         Assert.False(SavedPrefs.Read(game)?.Has(HowToPlay.KEY_TEACH) ?? false);
