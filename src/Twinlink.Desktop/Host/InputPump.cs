@@ -90,9 +90,10 @@ internal sealed class InputPump : IDisposable
     }
 
     /// <summary>Sleeps until <paramref name="until"/> (Raylib's clock). Events that come before
-    /// <paramref name="eventsEndFrom"/> are sampled and the sleep goes on, so frames keep their pace;
-    /// one that comes later ends it at once, untaken, for the frame it wakes to take. Without a
-    /// connection to wait on, the window is polled every millisecond.</summary>
+    /// <paramref name="eventsEndFrom"/> are sampled and the sleep goes on, so frames keep their pace,
+    /// but no longer than to <paramref name="eventsEndFrom"/>: a rest does not hold back the frame
+    /// that answers them. One that comes later ends it at once, untaken, for the frame it wakes to
+    /// take. Without a connection to wait on, the window is polled every millisecond.</summary>
     public void WaitUntil(double until, double eventsEndFrom, PointerInput input)
     {
         while (true)
@@ -104,7 +105,9 @@ internal sealed class InputPump : IDisposable
             else if (Raylib.GetTime() >= eventsEndFrom) return;
             exposed |= exposes?.Take() ?? false;
             Raylib.PollInputEvents();
+            var waiting = input.pendingCount;
             Sample(input);
+            if (input.pendingCount > waiting || exposed) until = Math.Min(until, eventsEndFrom);
         }
     }
 

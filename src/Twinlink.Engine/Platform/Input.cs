@@ -22,6 +22,9 @@ public sealed class PointerInput
     /// <summary>Adds one event for the next frame.</summary>
     public void Add(InputEvent e) { pending.Add(e); }
 
+    /// <summary>How many events wait for the next frame.</summary>
+    public int pendingCount => pending.Count;
+
     /// <summary>The events the world took for the frame being stepped (or stepped last), in order:
     /// exactly what a recording of the run must hold to feed the frame again.</summary>
     public IReadOnlyList<InputEvent> frameEvents => frame;
