@@ -18,10 +18,11 @@ given as a ratio against the bare window's of the same round, min / median / max
   replay   a recorded run (tests/Twinlink.Tests/Runs/recorded/normal-new.twrun) replayed in its window at 1x
 
 With --latency N it times instead N presses on a tile of an untouched board to the window
-showing the tile selected (or let go), read from the X server every few milliseconds.
+showing the tile selected (or let go), read from the X server every few milliseconds; with --soon
+each press comes 0-400 ms after the window showed the last, as a quick player's do.
 
   bench/idle.py [--runs 5] [--seconds 4] [--settle 3] [--display :N] [--game PATH] [--only menu,board]
-                [--vs REF [--vs-game PATH]] [--latency N]
+                [--vs REF [--vs-game PATH]] [--latency N [--soon]]
 
 With --vs REF the game as committed at REF (say main) is published alongside and measured right
 after this tree's in every case of every round.
@@ -137,10 +138,12 @@ class Screen:
         return pixels
 
 
-def latency(game, env, work, clicks):
+def latency(game, env, work, clicks, soon=False):
     """Milliseconds from a press on a tile of an untouched board to the window showing it selected,
     press after press on the two bottom-left tiles in turn (different pictures in seed 3's first
-    board, so each press moves the selection), a second or so apart so the game is at rest each time."""
+    board, so each press moves the selection), a second or so apart so the game is at rest each time;
+    with soon, 0-400 ms after the window showed the last one, as a quick player's come, some in the
+    frames just after a change ends."""
     p = subprocess.Popen([game, "--window", "540x960", "--mode", "normal", "--seed", "3", "--data-dir", data_dir(work, "latency")],
                          env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     screen = Screen(env["DISPLAY"])
@@ -153,7 +156,7 @@ def latency(game, env, work, clicks):
         for i in range(clicks):
             x, y = PAIR[i % 2]
             xdo(env, "mousemove", "--window", wid, str(x), str(y))
-            time.sleep(0.8 + random.random() * 0.4)
+            time.sleep(random.random() * 0.4 if soon and i > 0 else 0.8 + random.random() * 0.4)
             before = screen.region(wid, *area)
             start = time.monotonic()
             xdo(env, "mousedown", "1")
@@ -195,6 +198,8 @@ def main():
     ap.add_argument("--only", help="cases to run, comma-separated: " + ",".join(CASES))
     ap.add_argument("--latency", type=int, default=0, metavar="N",
                     help="instead of the cases: N presses on a tile of an untouched board, timed to the window showing them")
+    ap.add_argument("--soon", action="store_true",
+                    help="with --latency: each press 0-400 ms after the window showed the last, not a second after")
     ap.add_argument("--vs", metavar="REF", help="also measure the game as committed at this git ref, case by case in turn")
     ap.add_argument("--vs-game", metavar="PATH", help="with --vs: REF's twinlink, built already")
     args = ap.parse_args()
@@ -245,7 +250,7 @@ def main():
             print(f"  {'':<26} {'min':>8} {'median':>8} {'max':>8} {'missed':>8}")
             for _ in range(args.runs):
                 for name, g in games.items():
-                    ms = latency(g, env, work, args.latency)
+                    ms = latency(g, env, work, args.latency, args.soon)
                     print(f"  {name:<26} {min(ms):8.1f} {statistics.median(ms):8.1f} {max(ms):8.1f} {args.latency - len(ms):8d}")
             return
 
