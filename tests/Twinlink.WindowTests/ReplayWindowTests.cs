@@ -43,8 +43,10 @@ public class ReplayWindowTests : IClassFixture<XServer>
         Assert.True(w.stderr.Trim().Length == 0, "nothing on stderr without --verbose: " + w.stderr);
     }
 
-    [WindowFact]
-    public void A_headless_run_replays_verified_in_the_window_and_Esc_stops_it_early()
+    [WindowTheory]
+    [InlineData("Escape")]
+    [InlineData("close button")]
+    public void A_headless_run_replays_verified_in_the_window_and_Esc_or_the_close_button_stops_it_early(string how)
     {
         var data = Directory.CreateTempSubdirectory("twinlink-replay-").FullName;
         var rec = TwinlinkExe.Run(new[] { "--data-dir", data, "--headless", "--demo", "--mode", "normal", "--seed", "9", "--frames", "1200" });
@@ -52,7 +54,8 @@ public class ReplayWindowTests : IClassFixture<XServer>
         var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "runs"), "*.twrun"));
 
         using var watch = TwinlinkWindow.Start(x, "--replay", file);
-        watch.Keys("Escape");
+        if (how == "Escape") watch.Keys("Escape");
+        else watch.CloseButton();
         var r = watch.WaitForExit(TimeSpan.FromSeconds(30));
         // Stopped part way: played honestly so far, but not the whole run.
         Assert.Equal(1, r.exitCode);

@@ -127,20 +127,24 @@ public static class ReplayRunner
         double budget = 0, played = 0;
         var length = run.steps.Sum(t => (double)t);
         (int width, int height)? asked = null;
+        (int, int)? fittedFor = null;
         // As the game's own window: a frame is drawn only where it changed, and not at all when nothing
         // did (a paused or ended run), where GL can show part of a frame; otherwise whole, every frame.
         var present = PartPresent.Open();
         using var exposes = present != null ? ExposeWatch.Open() : null;
+        // Between frames the loop sleeps until the next is due or the X server has something for it.
+        var waiter = present != null ? EventWait.Open(exposes?.connection ?? -1) : null;
         renderer.Forget();
         string? shownStatus = null;
         var shownSize = (0, 0);
         var last = Raylib.GetTime();
         var frameStart = last;
-        while (!stop.requested && !Raylib.WindowShouldClose())
+        var escape = false;
+        // From the queue of presses, not the key's state: a press and its release that reach one
+        // poll of the window (a late frame) leave the state as it was, but queue the press. Each poll
+        // empties the queue, so it is read after every one.
+        void TakeKeys()
         {
-            // From the queue of presses, not the key's state: a press and its release that reach one
-            // poll of the window (a late frame) leave the state as it was, but queue the press.
-            var escape = false;
             for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             {
                 // Once the run has ended, any key goes back.
@@ -149,6 +153,10 @@ public static class ReplayRunner
                 else if (k is KeyboardKey.Equal or KeyboardKey.KpAdd) speed = Math.Min(speed + 1, Speeds.Length - 1);
                 else if (k is KeyboardKey.Minus or KeyboardKey.KpSubtract) speed = Math.Max(speed - 1, 0);
             }
+        }
+        while (!stop.requested && !Raylib.WindowShouldClose())
+        {
+            TakeKeys();
             if (escape) break;
 
             var now = Raylib.GetTime();
@@ -167,11 +175,16 @@ public static class ReplayRunner
                 if (player.frame >= run.steps.Count) player.Step();
             }
             // The window follows the screen the run was played on, as far as this screen allows; asked
-            // once for each size, as a window manager may keep its own.
+            // once for each size, as a window manager may keep its own. Fitted only when the run's size
+            // changes: asking the screen's size costs the X server several round trips.
             var d = player.world.display;
-            var want = Fit(d.screenWidth, d.screenHeight);
-            if (asked != want && (Raylib.GetScreenWidth() != want.width || Raylib.GetScreenHeight() != want.height)) SizeTo(want.width, want.height);
-            asked = want;
+            if ((d.screenWidth, d.screenHeight) != fittedFor)
+            {
+                fittedFor = (d.screenWidth, d.screenHeight);
+                var want = Fit(d.screenWidth, d.screenHeight);
+                if (asked != want && (Raylib.GetScreenWidth() != want.width || Raylib.GetScreenHeight() != want.height)) SizeTo(want.width, want.height);
+                asked = want;
+            }
 
             var status = StatusText(player, paused, Speeds[speed], played, length);
             if (present == null)
@@ -190,9 +203,23 @@ public static class ReplayRunner
             present.Show(found, renderer.parts, w, h, all: exposed);
             shownStatus = status;
             frameStart = Math.Max(frameStart + 1.0 / 60, Raylib.GetTime() - 1.0 / 60);
-            var wait = frameStart - Raylib.GetTime();
-            if (wait > 0) Raylib.WaitTime(wait);
-            Raylib.PollInputEvents();
+            // Raylib's close request holds only until its next poll: once heard, the loop ends unpolled.
+            var closing = false;
+            while (!escape && !stop.requested)
+            {
+                var left = frameStart - Raylib.GetTime();
+                if (left <= 0) break;
+                if (waiter == null)
+                {
+                    Raylib.WaitTime(left);
+                    break;
+                }
+                if (!waiter.Wait(left)) break;
+                Raylib.PollInputEvents();
+                TakeKeys();
+                if (closing = Raylib.WindowShouldClose()) break;
+            }
+            if (!closing) Raylib.PollInputEvents();
         }
         return player;
     }
