@@ -140,6 +140,7 @@ public static class ReplayRunner
         var last = Raylib.GetTime();
         var frameStart = last;
         var escape = false;
+        var exposedInWait = false;
         // From the queue of presses, not the key's state: a press and its release that reach one
         // poll of the window (a late frame) leave the state as it was, but queue the press. Each poll
         // empties the queue, so it is read after every one.
@@ -194,7 +195,8 @@ public static class ReplayRunner
                 Raylib.EndDrawing(); // waits for the frame's turn, then polls the window
                 continue;
             }
-            var exposed = exposes?.Take() ?? false;
+            var exposed = exposedInWait | (exposes?.Take() ?? false);
+            exposedInWait = false;
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var found = player.world.TakeRedraw() || status != shownStatus || (w, h) != shownSize
                 ? renderer.DrawChanges(player.world, all: false, list => Status(list, status))
@@ -215,6 +217,8 @@ public static class ReplayRunner
                     break;
                 }
                 if (!waiter.Wait(left)) break;
+                // An expose left unread would wake the wait again at once, until the frame.
+                exposedInWait |= exposes?.Take() ?? false;
                 Raylib.PollInputEvents();
                 TakeKeys();
                 if (closing = Raylib.WindowShouldClose()) break;
